@@ -1,0 +1,177 @@
+namespace KwixBird.Platform;
+
+/// <summary>
+/// Plays a clip through the mixer. It keeps the latest samples it sent to the output, per channel, so the game
+/// can measure what is heard. A source on an inactive object is silent; deactivating the object stops it.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    internal const int HistoryLength = 2048;
+    private readonly float[][] _history = [new float[HistoryLength], new float[HistoryLength]];
+    private int _historyHead;
+    private int _silentTail = HistoryLength;
+    private double _position;
+
+    [field: SerializeField] public AudioClip? Clip { get; set; }
+    [field: SerializeField] public bool Loop { get; set; }
+    [field: SerializeField] public float Volume { get; set; } = 1f;
+    [field: SerializeField] public bool Mute { get; set; }
+    [field: SerializeField] public bool PlayOnAwake { get; set; }
+
+    public bool IsPlaying { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Playback position in seconds.</summary>
+    public float Time
+    {
+        get => Clip is null ? 0f : (float)(_position / Clip.Frequency);
+        set => _position = Clip is null ? 0 : Math.Clamp(value, 0f, Clip.Length) * Clip.Frequency;
+    }
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake && Clip is not null)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnEnable() => Runtime.Current.Audio.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Runtime.Current.Audio.Remove(this);
+    }
+
+    /// <summary>Starts the clip from the beginning; a paused source resumes where it was paused.</summary>
+    public void Play()
+    {
+        if (IsPaused)
+        {
+            UnPause();
+            return;
+        }
+        _position = 0;
+        IsPlaying = Clip is not null;
+    }
+
+    public void Pause()
+    {
+        if (IsPlaying)
+        {
+            IsPlaying = false;
+            IsPaused = true;
+        }
+    }
+
+    public void UnPause()
+    {
+        if (IsPaused)
+        {
+            IsPaused = false;
+            IsPlaying = Clip is not null;
+        }
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        _position = 0;
+    }
+
+    /// <summary>Copies the latest output samples of a channel (oldest first) into <paramref name="samples"/>.</summary>
+    public void GetOutputData(float[] samples, int channel)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Length > HistoryLength)
+        {
+            throw new ArgumentException($"At most {HistoryLength} output samples are kept, not {samples.Length}.", nameof(samples));
+        }
+        if (channel is < 0 or > 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channel), "The output has channels 0 and 1.");
+        }
+        float[] history = _history[channel];
+        int n = samples.Length;
+        int live = Math.Max(0, n - _silentTail);
+        Array.Clear(samples, live, n - live);
+        int start = _historyHead - _silentTail - live;
+        for (int i = 0; i < live; i++)
+        {
+            samples[i] = history[(start + i + 2 * HistoryLength) % HistoryLength];
+        }
+    }
+
+    /// <summary>Adds this source's next <paramref name="frames"/> frames into the stereo mix at the output rate.</summary>
+    internal void MixInto(float[] mix, int frames, int outputRate)
+    {
+        if (!IsPlaying || Clip is null || !GameObject.ActiveInHierarchy)
+        {
+            _silentTail = Math.Min(HistoryLength, _silentTail + frames);
+            return;
+        }
+        AudioClip clip = Clip;
+        float gain = Mute ? 0f : Volume;
+        float[] data = clip.Data;
+        int channels = clip.Channels;
+        int length = clip.Samples;
+        double step = clip.Frequency / (double)outputRate;
+        float[] left = _history[0];
+        float[] right = _history[1];
+        FlushSilence();
+        for (int f = 0; f < frames; f++)
+        {
+            float l = 0f;
+            float r = 0f;
+            if (IsPlaying)
+            {
+                int index = (int)_position;
+                if (index >= length)
+                {
+                    if (Loop && length > 0)
+                    {
+                        _position -= length;
+                        index = (int)_position;
+                    }
+                    else
+                    {
+                        IsPlaying = false;
+                        _position = 0;
+                    }
+                }
+                if (IsPlaying)
+                {
+                    l = data[index * channels] * gain;
+                    r = channels == 2 ? data[index * channels + 1] * gain : l;
+                    _position += step;
+                }
+            }
+            mix[2 * f] += l;
+            mix[2 * f + 1] += r;
+            left[_historyHead] = l;
+            right[_historyHead] = r;
+            _historyHead = (_historyHead + 1) % HistoryLength;
+        }
+    }
+
+    private void FlushSilence()
+    {
+        // Silence since the last mix is written lazily, so idle sources cost nothing per frame.
+        int pending = _silentTail;
+        _silentTail = 0;
+        if (pending >= HistoryLength)
+        {
+            Array.Clear(_history[0]);
+            Array.Clear(_history[1]);
+            return;
+        }
+        for (int i = 0; i < pending; i++)
+        {
+            _history[0][_historyHead] = 0f;
+            _history[1][_historyHead] = 0f;
+            _historyHead = (_historyHead + 1) % HistoryLength;
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace KwixBird.Platform;
+
+/// <summary>What the engine knows about a component type: which notifications it overrides, its companions, its copied fields.</summary>
+internal sealed class ComponentTypeInfo
+{
+    private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> s_cache = new();
+
+    private ComponentTypeInfo(Type type)
+    {
+        Type = type;
+        HasUpdate = Overrides(type, nameof(Component.Update));
+        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter2D));
+        DisallowMultiple = type.GetCustomAttribute<DisallowMultipleComponentAttribute>(inherit: true) is not null;
+        Required = type.GetCustomAttributes<RequireComponentAttribute>(inherit: true).Select(a => a.Required).ToArray();
+        CopiedFields = CollectCopiedFields(type);
+    }
+
+    public Type Type { get; }
+    public bool HasUpdate { get; }
+    public bool HasLateUpdate { get; }
+    public bool HasTrigger { get; }
+    public bool DisallowMultiple { get; }
+    public Type[] Required { get; }
+
+    /// <summary>Public fields and [SerializeField] fields, from the component's own type down to <see cref="Component"/>.</summary>
+    public FieldInfo[] CopiedFields { get; }
+
+    public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
+
+    public Action CreateOperation(Component target, string methodName)
+    {
+        for (Type? t = Type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            MethodInfo? method = t.GetMethod(methodName, InstanceMembers, Type.EmptyTypes);
+            if (method is not null && method.ReturnType == typeof(void))
+            {
+                return (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+            }
+        }
+        throw new MissingMethodException($"{target.Describe()} has no operation named '{methodName}' without arguments to call by name.");
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
+
+    private static FieldInfo[] CollectCopiedFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(InstanceMembers))
+            {
+                bool copied = (f.IsPublic && f.GetCustomAttribute<NonCopiedAttribute>() is null) || f.GetCustomAttribute<SerializeFieldAttribute>() is not null;
+                if (copied && !f.IsInitOnly)
+                {
+                    fields.Add(f);
+                }
+            }
+        }
+        return fields.ToArray();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace KwixBird.Platform;
+
+/// <summary>
+/// The pointer (a mouse button or a touch) and the space key. A host queues what happened since the last frame;
+/// the frame then sees which went down in it. Positions are screen pixels with (0, 0) at the bottom left.
+/// </summary>
+public sealed class InputState
+{
+    private int _pointerPresses;
+    private int _pointerReleases;
+    private int _spacePresses;
+    private bool _pointerHeldQueued;
+    private bool _spaceHeldQueued;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDownThisFrame { get; private set; }
+    public bool PointerUpThisFrame { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool SpaceDownThisFrame { get; private set; }
+    public bool SpaceHeld { get; private set; }
+
+    public void QueuePointerPosition(Vector2 position) => PointerPosition = position;
+
+    public void QueuePointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        _pointerPresses++;
+        _pointerHeldQueued = true;
+    }
+
+    public void QueuePointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        _pointerReleases++;
+        _pointerHeldQueued = false;
+    }
+
+    public void QueueSpaceDown()
+    {
+        _spacePresses++;
+        _spaceHeldQueued = true;
+    }
+
+    public void QueueSpaceUp() => _spaceHeldQueued = false;
+
+    internal void BeginFrame()
+    {
+        PointerDownThisFrame = _pointerPresses > 0;
+        PointerUpThisFrame = _pointerReleases > 0;
+        SpaceDownThisFrame = _spacePresses > 0;
+        PointerHeld = _pointerHeldQueued;
+        SpaceHeld = _spaceHeldQueued;
+        _pointerPresses = 0;
+        _pointerReleases = 0;
+        _spacePresses = 0;
+    }
+}
+
+public enum KeyCode
+{
+    Space,
+}
+
+public static class Input
+{
+    private static InputState State => Runtime.Current.Input;
+
+    /// <summary>The primary pointer button (0) went down in this frame; a touch counts.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerDownThisFrame;
+
+    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUpThisFrame;
+
+    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+
+    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Space && State.SpaceDownThisFrame;
+
+    public static bool GetKey(KeyCode key) => key == KeyCode.Space && State.SpaceHeld;
+
+    public static Vector2 mousePosition => State.PointerPosition;
+}

@@ -1,0 +1,666 @@
+using System.Numerics;
+
+namespace KwixBird.Platform;
+
+/// <summary>
+/// The running program: its scene objects, clocks, input, physics, audio, settings and log, and the frame loop.
+///
+/// Notification order (each step runs for components in the order they were added):
+///   Adding a component to an object that is active in the hierarchy: Awake, then OnEnable (if enabled), inside the call.
+///   Adding it to an inactive object: nothing until the object first becomes active in the hierarchy.
+///   An object becoming active in the hierarchy: for the object, then its active children depth first, per component:
+///     Awake (the first time only), then OnEnable (if enabled).
+///   An object becoming inactive: OnDisable of its enabled components, then its children; its timed sequences end.
+///   Enabled set false / true on an awake component of an active object: OnDisable / OnEnable at once.
+///   While a scene is being built (and a copy is being assembled) no notification runs; they run once it is complete.
+///
+/// One frame:
+///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
+///   2. the input of this frame becomes visible; the pointer is offered to the user interface;
+///   3. Start, once, for every enabled component of an active object that has not started;
+///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
+///   5. Update of every started, enabled component of an active object;
+///   6. timed sequences resume whose wait is over (never in the frame they started waiting), then due timed calls;
+///   7. LateUpdate (animators, animations and camera shakes step here);
+///   8. the audio mixer advances by the real frame time;
+///   9. end of frame: destroyed objects get OnDisable and OnDestroy; a requested scene load replaces the scene.
+/// At application exit every awake component gets OnApplicationQuit.
+/// </summary>
+public sealed class Runtime
+{
+    private const double TimeEpsilon = 1e-9;
+    private static Runtime? s_current;
+
+    private readonly List<GameObject> _objects = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startBatch = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
+    private readonly List<string> _errors = [];
+    private int _deferNotifications;
+    private int _creationCounter;
+    private bool _needsCompaction;
+    private string? _pendingScene;
+
+    public Runtime(RuntimeOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Random = options.Random ?? new SystemRandomSource();
+        DateTime = options.DateTime ?? SystemDateTimeSource.Instance;
+        DataDirectory = options.DataDirectory;
+        Log = options.Log ?? new Log(DataDirectory is null ? null : Path.Combine(DataDirectory, "kwixbird.log"), options.EchoLogToConsole);
+        Settings = new SettingsStore(DataDirectory is null ? null : Path.Combine(DataDirectory, "settings.json"), Log);
+        SecurePrefs = new SecurePrefsStore(DataDirectory, Log);
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer(options.AudioSampleRate);
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Ui = new UiSystem(this);
+    }
+
+    /// <summary>The runtime that the engine's class-wide entry points (Time, Input, Scene, …) act on.</summary>
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("No game runtime is running: start a host first.");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public GameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public IRandomSource Random { get; set; }
+    public IDateTimeSource DateTime { get; set; }
+    public string? DataDirectory { get; }
+    public Log Log { get; }
+    public SettingsStore Settings { get; }
+    public SecurePrefsStore SecurePrefs { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioMixer Audio { get; }
+    public ScreenInfo Screen { get; }
+    public UiSystem Ui { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal InvokeScheduler Invokes { get; }
+
+    /// <summary>Name of the loaded scene; null before any scene was loaded.</summary>
+    public string? ActiveSceneName { get; private set; }
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Errors raised by components inside the frame loop; each was also written to the log.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    internal IReadOnlyList<Component> AllComponents => _components;
+
+    public void MakeCurrent() => s_current = this;
+
+    internal static void ClearCurrent(Runtime runtime)
+    {
+        if (s_current == runtime)
+        {
+            s_current = null;
+        }
+    }
+
+    // ---- scenes ---------------------------------------------------------------------------------------
+
+    public void RegisterScene(string name, Action build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (!_scenes.TryAdd(name, build))
+        {
+            throw new InvalidOperationException($"A scene named '{name}' is already registered.");
+        }
+    }
+
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Asks for the scene to replace the loaded one at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        EnsureScene(name);
+        _pendingScene = name;
+    }
+
+    /// <summary>Replaces the loaded scene at once (used by hosts before the first frame).</summary>
+    public void LoadSceneNow(string name)
+    {
+        EnsureScene(name);
+        _pendingScene = null;
+        UnloadScene();
+        ActiveSceneName = name;
+        BuildDeferred(_scenes[name]);
+    }
+
+    /// <summary>Builds objects with every notification held back until the build returns, like loading a scene file.</summary>
+    public void BuildDeferred(Action build)
+    {
+        int firstNew = _objects.Count;
+        _deferNotifications++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _deferNotifications--;
+        }
+        if (_deferNotifications == 0)
+        {
+            NotifyBuilt(firstNew);
+        }
+    }
+
+    private void EnsureScene(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !_scenes.ContainsKey(name))
+        {
+            throw new ArgumentException($"No scene named '{name}' is registered; known scenes: {string.Join(", ", _scenes.Keys)}.", nameof(name));
+        }
+    }
+
+    private void UnloadScene()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject obj = _objects[i];
+            if (obj.Transform.Parent is null && !obj.SurvivesSceneLoad && !obj.IsDestroyed)
+            {
+                DestroyNow(obj);
+            }
+        }
+        Compact();
+    }
+
+    private void NotifyBuilt(int firstNew)
+    {
+        int count = _objects.Count;
+        for (int i = firstNew; i < count; i++)
+        {
+            GameObject obj = _objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed)
+            {
+                NotifyActivation(obj);
+            }
+        }
+    }
+
+    // ---- the frame loop -------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        if (!(realDeltaSeconds >= 0) || !double.IsFinite(realDeltaSeconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), $"A frame cannot last {realDeltaSeconds} s.");
+        }
+        MakeCurrent();
+        Clock.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        Ui.ProcessPointer();
+        RunStarts();
+        Physics.Step(Clock.DeltaTime);
+        RunUpdates(_updaters, late: false);
+        Coroutines.Tick();
+        Invokes.Tick();
+        RunUpdates(_lateUpdaters, late: true);
+        Audio.Advance(realDeltaSeconds);
+        EndOfFrame();
+    }
+
+    /// <summary>The application exits: every awake component is told, and services stop creating themselves.</summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        IsQuitting = true;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.Awoken && !c.IsDestroyed)
+            {
+                Call(c, "OnApplicationQuit", static x => x.OnApplicationQuit());
+            }
+        }
+    }
+
+    internal bool TimeReached(double until) => Clock.Time + TimeEpsilon >= until;
+
+    internal bool RealTimeReached(double until) => Clock.RealTime + TimeEpsilon >= until;
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (Component c in _startBatch)
+        {
+            c.StartQueued = false;
+            if (c.Started || c.IsDestroyed)
+            {
+                continue;
+            }
+            if (c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                Call(c, "Start", static x => x.Start());
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunUpdates(List<Component> list, bool late)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = list[i];
+            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                try
+                {
+                    if (late)
+                    {
+                        c.LateUpdate();
+                    }
+                    else
+                    {
+                        c.Update();
+                    }
+                }
+                catch (Exception ex)
+                {
+                    ReportError(c, late ? "LateUpdate" : "Update", ex);
+                }
+            }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            GameObject obj = _destroyQueue[i];
+            if (!obj.IsDestroyed)
+            {
+                DestroyNow(obj);
+            }
+        }
+        _destroyQueue.Clear();
+        if (_pendingScene is not null)
+        {
+            string name = _pendingScene;
+            _pendingScene = null;
+            UnloadScene();
+            ActiveSceneName = name;
+            BuildDeferred(_scenes[name]);
+        }
+        if (_needsCompaction)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        _needsCompaction = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        Physics.Compact();
+        Audio.Compact();
+    }
+
+    internal void ReportError(Component c, string hook, Exception ex)
+    {
+        string line = $"{c.Describe()}.{hook}: {ex.GetType().Name}: {ex.Message}";
+        _errors.Add(line);
+        Log.Error(line);
+    }
+
+    private void Call(Component c, string hook, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            ReportError(c, hook, ex);
+        }
+    }
+
+    // ---- objects and components ---------------------------------------------------------------------
+
+    internal void Register(GameObject obj)
+    {
+        obj.CreationIndex = _creationCounter++;
+        _objects.Add(obj);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        ComponentTypeInfo info = c.TypeInfo;
+        if (info.HasUpdate)
+        {
+            _updaters.Add(c);
+        }
+        if (info.HasLateUpdate)
+        {
+            _lateUpdaters.Add(c);
+        }
+        if (_deferNotifications == 0 && c.GameObject.ActiveInHierarchy)
+        {
+            NotifyComponentActive(c);
+        }
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (_deferNotifications > 0 || !c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (c.Enabled && !c.EnableNotified)
+        {
+            c.EnableNotified = true;
+            c.OnEnable();
+            QueueStart(c);
+        }
+        else if (!c.Enabled && c.EnableNotified)
+        {
+            c.EnableNotified = false;
+            c.OnDisable();
+        }
+    }
+
+    internal void SetHierarchyActive(GameObject obj, bool active)
+    {
+        if (obj.ActiveInHierarchy == active)
+        {
+            return;
+        }
+        if (active)
+        {
+            Activate(obj);
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    private void Activate(GameObject obj)
+    {
+        obj.SetActiveInHierarchyFlag(true);
+        if (_deferNotifications == 0)
+        {
+            NotifyComponentsActive(obj);
+        }
+        List<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (child.ActiveSelf && !child.ActiveInHierarchy)
+            {
+                Activate(child);
+            }
+        }
+    }
+
+    private void NotifyActivation(GameObject obj)
+    {
+        NotifyComponentsActive(obj);
+    }
+
+    private void NotifyComponentsActive(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+            NotifyComponentActive(components[i]);
+        }
+    }
+
+    private void NotifyComponentActive(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+        }
+        if (c.Enabled && !c.EnableNotified && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            c.EnableNotified = true;
+            c.OnEnable();
+            QueueStart(c);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Deactivate(GameObject obj)
+    {
+        obj.SetActiveInHierarchyFlag(false);
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.EnableNotified)
+            {
+                c.EnableNotified = false;
+                if (_deferNotifications == 0)
+                {
+                    Call(c, "OnDisable", static x => x.OnDisable());
+                }
+            }
+            Coroutines.StopAll(c);
+        }
+        List<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.ActiveInHierarchy)
+            {
+                Deactivate(children[i].GameObject);
+            }
+        }
+    }
+
+    internal void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending)
+        {
+            return;
+        }
+        if (obj.IsTemplate || obj.World != this)
+        {
+            throw new InvalidOperationException($"'{obj.Name}' is not an object of the running scene and cannot be destroyed.");
+        }
+        obj.DestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            Deactivate(obj);
+        }
+        DestroyTree(obj);
+        obj.Transform.Parent?.Children.Remove(obj.Transform);
+        _needsCompaction = true;
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        foreach (Component c in obj.ComponentList)
+        {
+            if (c.Awoken && !c.IsDestroyed)
+            {
+                Call(c, "OnDestroy", static x => x.OnDestroy());
+            }
+            c.IsDestroyed = true;
+            Coroutines.StopAll(c);
+        }
+        obj.MarkDestroyed();
+        foreach (Transform child in obj.Transform.Children)
+        {
+            DestroyTree(child.GameObject);
+        }
+    }
+
+    internal void DontDestroyOnLoad(GameObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            throw new InvalidOperationException($"'{obj.Name}' is not a root object; only a root object can survive scene loads.");
+        }
+        obj.MarkSurvivesSceneLoad();
+    }
+
+    internal GameObject? Find(string nameOrPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(nameOrPath);
+        bool rooted = nameOrPath[0] == '/';
+        string path = rooted ? nameOrPath[1..] : nameOrPath;
+        int slash = path.LastIndexOf('/');
+        string leaf = slash < 0 ? path : path[(slash + 1)..];
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject obj = _objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.Name == leaf && MatchesAncestors(obj, path, slash, rooted))
+            {
+                return obj;
+            }
+        }
+        return null;
+    }
+
+    private static bool MatchesAncestors(GameObject obj, string path, int end, bool rooted)
+    {
+        Transform current = obj.Transform;
+        while (end >= 0)
+        {
+            int start = path.LastIndexOf('/', Math.Max(end - 1, 0)) + 1;
+            if (end == 0)
+            {
+                start = 0;
+            }
+            string segment = path[start..end];
+            Transform? parent = current.Parent;
+            if (parent is null || parent.GameObject.Name != segment)
+            {
+                return false;
+            }
+            current = parent;
+            end = start - 1;
+        }
+        return !rooted || current.Parent is null;
+    }
+
+    // ---- copies ---------------------------------------------------------------------------------------
+
+    internal GameObject Instantiate(GameObject original)
+    {
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{original.Name}' has been destroyed and cannot be copied.");
+        }
+        GameObject copy = ObjectCopier.Copy(original, isTemplate: false);
+        JoinTree(copy);
+        if (copy.ActiveSelf && _deferNotifications == 0)
+        {
+            NotifyTreeActive(copy);
+        }
+        return copy;
+    }
+
+    private void JoinTree(GameObject obj)
+    {
+        bool parentActive = obj.Transform.Parent is null || obj.Transform.Parent.GameObject.ActiveInHierarchy;
+        obj.JoinWorld(this, obj.ActiveSelf && parentActive);
+        Register(obj);
+        foreach (Component c in obj.ComponentList)
+        {
+            _components.Add(c);
+            if (c.TypeInfo.HasUpdate)
+            {
+                _updaters.Add(c);
+            }
+            if (c.TypeInfo.HasLateUpdate)
+            {
+                _lateUpdaters.Add(c);
+            }
+        }
+        foreach (Transform child in obj.Transform.Children)
+        {
+            JoinTree(child.GameObject);
+        }
+    }
+
+    private void NotifyTreeActive(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        NotifyComponentsActive(obj);
+        List<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            NotifyTreeActive(children[i].GameObject);
+        }
+    }
+
+    /// <summary>Where screen-space points land in the world, through the main camera.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        Camera? cam = Camera.Main;
+        if (cam is null)
+        {
+            return new Vector3(screen, 0f);
+        }
+        return cam.ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, 0f));
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public IRandomSource? Random { get; init; }
+    public IDateTimeSource? DateTime { get; init; }
+
+    /// <summary>Where settings, saves and logs live; null keeps them in memory only.</summary>
+    public string? DataDirectory { get; init; }
+
+    public Log? Log { get; init; }
+    public bool EchoLogToConsole { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public int AudioSampleRate { get; init; } = AudioMixer.DefaultSampleRate;
+}

@@ -1,0 +1,58 @@
+namespace KwixBird.Platform;
+
+/// <summary>Where the game keeps its settings, saves and logs.</summary>
+public static class DataDirectory
+{
+    public const string EnvironmentVariable = "KWIXBIRD_DATA_DIR";
+
+    /// <summary>
+    /// An explicit directory wins, then $KWIXBIRD_DATA_DIR, then $XDG_DATA_HOME/kwixbird, then ~/.local/share/kwixbird.
+    /// The directory is created when missing.
+    /// </summary>
+    public static string Resolve(string? explicitDirectory, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? chosen = explicitDirectory;
+        if (string.IsNullOrWhiteSpace(chosen))
+        {
+            chosen = environment(EnvironmentVariable);
+        }
+        if (string.IsNullOrWhiteSpace(chosen))
+        {
+            string? xdg = environment("XDG_DATA_HOME");
+            chosen = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                ? Path.Combine(xdg, "kwixbird")
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "kwixbird");
+        }
+        string full = Path.GetFullPath(chosen);
+        Directory.CreateDirectory(full);
+        return full;
+    }
+}
+
+/// <summary>Writes a file so that a reader sees either the old or the new content, never a half-written one.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string content)
+    {
+        string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(directory);
+        string temp = Path.Combine(directory, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(content);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Moves a damaged file out of the way under a new name and returns that name.</summary>
+    public static string SetAside(string path)
+    {
+        string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        File.Move(path, aside, overwrite: true);
+        return aside;
+    }
+}

@@ -1,0 +1,83 @@
+namespace KwixBird.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>The program's log: kept in memory (the latest lines), echoed to the console on request, appended to a file.</summary>
+public sealed class Log
+{
+    private const int KeptLines = 512;
+    private readonly Queue<(LogLevel Level, string Text)> _recent = new();
+    private readonly string? _filePath;
+    private readonly bool _echo;
+    private bool _fileFailed;
+
+    public Log(string? filePath = null, bool echoToConsole = false)
+    {
+        _filePath = filePath;
+        _echo = echoToConsole;
+    }
+
+    public IEnumerable<(LogLevel Level, string Text)> Recent => _recent;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(LogLevel level, string text)
+    {
+        foreach ((LogLevel l, string t) in _recent)
+        {
+            if (l == level && t.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        if (_recent.Count == KeptLines)
+        {
+            _recent.Dequeue();
+        }
+        _recent.Enqueue((level, text));
+        string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {text}";
+        if (_echo)
+        {
+            Console.Error.WriteLine(line);
+        }
+        if (_filePath is not null && !_fileFailed)
+        {
+            try
+            {
+                File.AppendAllText(_filePath, line + Environment.NewLine);
+            }
+            catch (IOException)
+            {
+                _fileFailed = true;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                _fileFailed = true;
+            }
+        }
+    }
+}
+
+/// <summary>The engine's log, as game code writes to it.</summary>
+public static class Debug
+{
+    public static void Log(string text) => Runtime.Current.Log.Info(text);
+
+    public static void LogWarning(string text) => Runtime.Current.Log.Warning(text);
+
+    public static void LogError(string text) => Runtime.Current.Log.Error(text);
+}

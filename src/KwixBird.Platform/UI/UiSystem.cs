@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace KwixBird.Platform;
+
+/// <summary>
+/// Offers each pointer press to the widgets before the frame's updates. A press on a widget that handles it
+/// (an interactable button or an event trigger, on the widget hit or above it) is consumed and reported by
+/// <see cref="PointerConsumed"/>; a button is clicked when the pointer is released over it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime _world;
+    private Component? _pressed;
+
+    internal UiSystem(Runtime world) => _world = world;
+
+    /// <summary>This frame's pointer press landed on a widget that handled it.</summary>
+    public bool PointerConsumed { get; private set; }
+
+    internal void ProcessPointer()
+    {
+        PointerConsumed = false;
+        InputState input = _world.Input;
+        if (input.PointerDownThisFrame)
+        {
+            Component? handler = HandlerAt(input.PointerPosition);
+            if (handler is not null)
+            {
+                PointerConsumed = true;
+                _pressed = handler;
+                if (handler is Button b)
+                {
+                    b.IsPressed = true;
+                }
+                Fire(handler.GameObject, EventTriggerType.PointerDown, input.PointerPosition);
+            }
+        }
+        if (input.PointerUpThisFrame && _pressed is { } pressed)
+        {
+            _pressed = null;
+            if (pressed is Button b)
+            {
+                b.IsPressed = false;
+            }
+            if (!pressed.IsDestroyed && pressed.GameObject.ActiveInHierarchy && HandlerAt(input.PointerPosition) == pressed)
+            {
+                Fire(pressed.GameObject, EventTriggerType.PointerUp, input.PointerPosition);
+                Fire(pressed.GameObject, EventTriggerType.PointerClick, input.PointerPosition);
+                if (pressed is Button button && button.Interactable)
+                {
+                    button.OnClick.Invoke();
+                }
+            }
+        }
+    }
+
+    /// <summary>The topmost widget under a screen point that handles the pointer, if any.</summary>
+    public Component? HandlerAt(Vector2 screenPoint)
+    {
+        Graphic? top = null;
+        int topOrder = int.MinValue;
+        IReadOnlyList<GameObject> objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            GameObject o = objects[i];
+            if (o.ActiveInHierarchy && o.Transform.Parent is null && o.GetComponent<Canvas>() is { Enabled: true } canvas)
+            {
+                Vector2 point = screenPoint / canvas.ScaleFactor;
+                Graphic? hit = TopmostIn(o.Transform, point);
+                if (hit is not null && canvas.SortingOrder >= topOrder)
+                {
+                    top = hit;
+                    topOrder = canvas.SortingOrder;
+                }
+            }
+        }
+        return top is null ? null : HandlerOf(top.GameObject);
+    }
+
+    private static Graphic? TopmostIn(Transform t, Vector2 point)
+    {
+        Graphic? found = null;
+        GameObject o = t.GameObject;
+        if (o.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
+        {
+            return null;
+        }
+        if (o.GetComponent<Graphic>() is { Enabled: true, RaycastTarget: true } g && g.Rect.WorldRect.Contains(point))
+        {
+            found = g;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform child = t.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy)
+            {
+                found = TopmostIn(child, point) ?? found;
+            }
+        }
+        return found;
+    }
+
+    private static Component? HandlerOf(GameObject o)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is { Interactable: true } b)
+            {
+                return b;
+            }
+            if (t.GameObject.GetComponent<EventTrigger>() is { } trigger)
+            {
+                return trigger;
+            }
+        }
+        return null;
+    }
+
+    private static void Fire(GameObject o, EventTriggerType kind, Vector2 position)
+    {
+        if (o.GetComponent<EventTrigger>() is not { } trigger)
+        {
+            return;
+        }
+        PointerEventData? data = null;
+        for (int i = 0; i < trigger.Triggers.Count; i++)
+        {
+            EventTriggerEntry entry = trigger.Triggers[i];
+            if (entry.EventID == kind)
+            {
+                data ??= new PointerEventData(position);
+                entry.Callback.Invoke(data);
+            }
+        }
+    }
+
+    /// <summary>The screen-pixel centre of a widget, for pressing it from code.</summary>
+    public static Vector2 ScreenCentre(RectTransform rect)
+    {
+        Canvas? canvas = rect.GameObject.GetComponentInParent<Canvas>();
+        float scale = canvas?.ScaleFactor ?? 1f;
+        Rect r = rect.WorldRect;
+        return new Vector2((r.X + r.Width / 2f) * scale, (r.Y + r.Height / 2f) * scale);
+    }
+}
+
+public static class EventSystem
+{
+    /// <summary>This frame's pointer press was taken by a widget.</summary>
+    public static bool IsPointerOverGameObject() => Runtime.Current.Ui.PointerConsumed;
+}
