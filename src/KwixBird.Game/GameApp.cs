@@ -1,3 +1,4 @@
+using KwixBird.Game.Scenes;
 using KwixBird.Platform;
 
 namespace KwixBird.Game;
@@ -8,19 +9,20 @@ public sealed class GameOptions
     /// <summary>The game plays itself through the pointer, restarting after each death.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Reduce flashing: no camera shake, no picture flashing more than three times a second.</summary>
+    /// <summary>Reduce flashing for this run: no camera shake, nothing flashing more than three times a second.</summary>
     public bool Calm { get; init; }
 }
 
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
 public static class GameApp
 {
-    public const string FirstScene = "scene_UNIVERSAL";
+    public const string FirstScene = PlayScene.Ordinary;
 
     /// <summary>Registers every scene of the game on the runtime.</summary>
     public static void RegisterScenes(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        PlayScene.Register(runtime);
     }
 
     /// <summary>Applies the host's options; call after <see cref="RegisterScenes"/> and before the first scene loads.</summary>
@@ -28,12 +30,35 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        runtime.MakeCurrent();
+        CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
+        if (options.Autoplay)
+        {
+            Autopilot.Create();
+        }
     }
 
-    /// <summary>Adds the game's figures (runs, deaths, best score, …) to a host's run summary.</summary>
+    /// <summary>Adds the game's figures to a host's run summary.</summary>
     public static void Summarize(Runtime runtime, IDictionary<string, object> summary)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(summary);
+        summary["runs"] = RunStats.Runs;
+        summary["deaths"] = RunStats.Deaths;
+        summary["best"] = runtime.Settings.GetInt(GameController.RecordKey);
+        summary["lastScore"] = RunStats.LastScore;
+        summary["pipesPassed"] = RunStats.PipesPassed;
+        summary["bestRunPipes"] = RunStats.BestRunPipes;
+        var powerUps = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (CurrentPowerUp kind in Enum.GetValues<CurrentPowerUp>())
+        {
+            if (kind != CurrentPowerUp.None)
+            {
+                powerUps[kind.ToString()] = PowerUpStats.Pickups(kind);
+            }
+        }
+        summary["powerUps"] = powerUps;
+        summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
+        summary["errors"] = runtime.Errors.Count;
     }
 }

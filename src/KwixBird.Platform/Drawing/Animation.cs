@@ -208,6 +208,7 @@ public sealed class Animator : Component
 {
     private readonly List<string> _triggers = [];
     private AnimatorState? _state;
+    private bool _activeBefore;
 
     [field: SerializeField] public AnimatorController? Controller { get; set; }
 
@@ -226,13 +227,19 @@ public sealed class Animator : Component
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
-    protected internal override void Awake()
+    /// <summary>Each activation starts over in the default state with no trigger set.</summary>
+    protected internal override void OnEnable()
     {
-        if (Controller is not null)
+        if (Controller is not null && GameObject.ActiveInHierarchy && !_activeBefore)
         {
+            _triggers.Clear();
             _state = Controller.Find(Controller.DefaultState) ?? throw new InvalidOperationException($"{Describe()}: the default state '{Controller.DefaultState}' does not exist.");
+            StateTime = 0f;
         }
+        _activeBefore = true;
     }
+
+    protected internal override void OnDisable() => _activeBefore = GameObject.ActiveInHierarchy;
 
     protected internal override void LateUpdate()
     {

@@ -1,0 +1,43 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// The "reduce flashing" setting: when on, the camera never shakes and a flashing element (a label, a picture,
+/// an overlay) is not flashed again within a third of a second of its previous flash.
+/// </summary>
+public static class CalmMode
+{
+    public const string SettingKey = "ReduceFlashing";
+    public const float MinimumFlashInterval = 1f / 3f;
+
+    private static bool _enabled;
+
+    static CalmMode() => ProgramState.OnReset(static () => _enabled = false);
+
+    public static bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            CameraShake.Suppressed = value;
+        }
+    }
+
+    /// <summary>Whether a flash may happen now; records it when it may. Always true while the setting is off.</summary>
+    public static bool TryFlash(ref float lastFlashTime)
+    {
+        if (!_enabled)
+        {
+            return true;
+        }
+        float now = Time.time;
+        if (now - lastFlashTime < MinimumFlashInterval)
+        {
+            return false;
+        }
+        lastFlashTime = now;
+        return true;
+    }
+}

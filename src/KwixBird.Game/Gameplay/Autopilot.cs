@@ -1,0 +1,123 @@
+using System.Numerics;
+using KwixBird.Game.Scenes;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// Plays the game through the pointer, as a person would: it taps to start, flaps when the bird is below the
+/// next gap (or a pickup worth taking) and not already rising fast, and presses restart after each death.
+/// It decides after each frame and its taps reach the game in the next one.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    private const float AimBelow = 0.06f;
+    private const float RisingFast = 0.5f;
+
+    private bool _pointerDown;
+    private GameObject? _pool;
+    private GameController? _poolScene;
+
+    /// <summary>Creates the autopilot on an object that survives scene loads.</summary>
+    public static Autopilot Create()
+    {
+        var go = new GameObject(nameof(Autopilot));
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<Autopilot>();
+    }
+
+    protected override void LateUpdate()
+    {
+        InputState input = Runtime.Current.Input;
+        if (_pointerDown)
+        {
+            input.QueuePointerUp(input.PointerPosition);
+            _pointerDown = false;
+            return;
+        }
+        if (GameObject.Find("ReadyScreen") is not null)
+        {
+            Press(input, PlayAreaCentre());
+            return;
+        }
+        BirdController? bird = BirdController.Instance;
+        if (bird is null || !GameObject.Exists(bird.GameObject))
+        {
+            return;
+        }
+        if (!bird.Enabled)
+        {
+            if (Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy)
+            {
+                Press(input, UiSystem.ScreenCentre(buttons.RestartButton2.GetComponent<RectTransform>()!));
+            }
+            return;
+        }
+        Vector3 position = bird.Transform.Position;
+        float vy = bird.GameObject.GetComponent<Rigidbody2D>()!.Velocity.Y;
+        if (position.Y < TargetHeight(position.X) - AimBelow && vy < RisingFast)
+        {
+            Press(input, PlayAreaCentre());
+        }
+    }
+
+    private void Press(InputState input, Vector2 at)
+    {
+        input.QueuePointerDown(at);
+        _pointerDown = true;
+    }
+
+    private static Vector2 PlayAreaCentre()
+    {
+        ScreenInfo screen = Runtime.Current.Screen;
+        return new Vector2(screen.Width / 2f, screen.Height / 2f);
+    }
+
+    /// <summary>The gap of the nearest pipe pair ahead, or a pickup on the way to it; mid-screen when nothing is ahead.</summary>
+    private float TargetHeight(float birdX)
+    {
+        GameObject? pool = Pool();
+        float nearestPipeX = float.MaxValue;
+        float target = Tuning.GapCentre;
+        float pickupX = float.MaxValue;
+        float pickupY = 0f;
+        if (pool is null)
+        {
+            return target;
+        }
+        float clearance = Tuning.PipeWidth / 2f + Tuning.BirdRadius;
+        Transform t = pool.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject o = t.GetChild(i).GameObject;
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            Vector3 p = o.Transform.Position;
+            if (o.GetComponent<Pipe>() is not null && p.X + clearance > birdX && p.X < nearestPipeX)
+            {
+                nearestPipeX = p.X;
+                target = p.Y + Tuning.GapCentre;
+            }
+            else if (o.GetComponent<PowerUp>() is { Enabled: true } && p.X > birdX && p.X < pickupX)
+            {
+                pickupX = p.X;
+                pickupY = p.Y;
+            }
+        }
+        bool pipesHarmless = PowerUp.CurrentPowerup != CurrentPowerUp.None || !GameController.IsPowerUpDone;
+        bool pickupFirst = pickupX < nearestPipeX - clearance && MathF.Abs(pickupY - target) < Tuning.Gap * 1.5f;
+        return pickupX < float.MaxValue && (pickupFirst || pipesHarmless) ? pickupY + AimBelow : target;
+    }
+
+    private GameObject? Pool()
+    {
+        if (_poolScene != GameController.Instance || !GameObject.Exists(_pool))
+        {
+            _poolScene = GameController.Instance;
+            _pool = GameObject.Find("ObjectPool");
+        }
+        return _pool;
+    }
+}

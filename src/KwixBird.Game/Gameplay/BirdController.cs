@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Numerics;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// The player's bird: flaps on a tap, tilts with its speed, dies on the ground or a pipe, scores in a pipe's
+/// score zone, and celebrates each point with a sound, a meme label and a picture.
+/// </summary>
+[RequireComponent(typeof(Rigidbody2D))]
+[RequireComponent(typeof(AudioSource))]
+public sealed class BirdController : Component
+{
+    public const string GroundTag = "Ground";
+    public const string ObstacleTag = "Obstacle";
+    public const string ScoresTag = "Scores";
+    public const string HitmarkName = "Hitmark";
+
+    public static BirdController? Instance;
+    private static AudioClip? _lastPlayedClip;
+
+    static BirdController() => ProgramState.OnReset(static () =>
+    {
+        Instance = null;
+        _lastPlayedClip = null;
+    });
+
+    public AudioClip FlyClip = null!;
+    public AudioClip DieClip = null!;
+    public AudioClip HitClip = null!;
+    public AudioClip DieClip2 = null!;
+    public AudioClip Dandstorm = null!;
+    public float JumpForce = 100f;
+    public float DeadSpeed = 0.1f;
+    public GameObject Sniper = null!;
+
+    public AudioClip[] ScoresClips = [];
+    public GameObject[] PipeLabels = [];
+    public GameObject[] Pics = [];
+    public float TextTime = 0.25f;
+    public float PicsTime = 0.5f;
+    public float SoundTime = 3f;
+
+    private Rigidbody2D _body = null!;
+    private Animator? _animator;
+    private AudioSource m_Audio = null!;
+    private int _pipeIndex;
+    private int _gameOverIndex;
+    private int _picIndex;
+    private bool _isPlayingAudio;
+    private bool _isPic;
+    private float _lastLabelFlash = float.NegativeInfinity;
+    private float _lastPicFlash = float.NegativeInfinity;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _body = GameObject.GetComponent<Rigidbody2D>()!;
+        _animator = GameObject.GetComponent<Animator>();
+        m_Audio = GameObject.GetComponent<AudioSource>()!;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))
+        {
+            Wing();
+        }
+        float vy = _body.Velocity.Y;
+        Vector3 euler = Transform.LocalEulerAngles;
+        if (vy >= 0f)
+        {
+            Transform.LocalEulerAngles = euler with { Z = MathF.Min(26f, 100f * vy) };
+        }
+        else if (vy < -0.05f)
+        {
+            Transform.LocalEulerAngles = euler with { Z = -MathF.Min(90f, 40f * -vy) };
+        }
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        string tag = other.Tag;
+        bool ground = tag == GroundTag;
+        if (ground && !GameController.GameOver)
+        {
+            StartCoroutine(SniperShot());
+        }
+        bool deadlyPipe = tag == ObstacleTag && !GameController.GameOver && PowerUp.CurrentPowerup == CurrentPowerUp.None && GameController.IsPowerUpDone;
+        if (deadlyPipe || (ground && !GameController.GameOver))
+        {
+            Die();
+            return;
+        }
+        if (tag == ScoresTag)
+        {
+            if (!GameController.GameOver)
+            {
+                RunStats.PipePassed();
+            }
+            GetScore();
+        }
+    }
+
+    /// <summary>Shows a hit-marker from the pool at <paramref name="position"/>; nothing when the pool has none.</summary>
+    public void HitmarkEffect(Vector3 position)
+    {
+        GameObject? marker = ObjectPooler.Instance?.GetPooledObject(HitmarkName);
+        if (marker is null)
+        {
+            return;
+        }
+        marker.Transform.Position = position;
+        marker.SetActive(true);
+    }
+
+    /// <summary>Flashes a start-of-run label.</summary>
+    public void GameStartText()
+    {
+        if (PipeLabels.Length == 0 || !CalmMode.TryFlash(ref _lastLabelFlash))
+        {
+            return;
+        }
+        int index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
+        PipeLabels[index].SetActive(true);
+        _gameOverIndex = index;
+        SetLabel(PipeLabels[index], KwixText.Instance!.GetRandomText(KwixText.Instance.GameStart));
+        StartCoroutine(IsGameOver());
+    }
+
+    /// <summary>Flashes a picture unless one is shown.</summary>
+    public void Pictures()
+    {
+        if (_isPic || Pics.Length == 0 || !CalmMode.TryFlash(ref _lastPicFlash))
+        {
+            return;
+        }
+        int index = KwixBird.Platform.Random.Range(0, Pics.Length);
+        Pics[index].SetActive(true);
+        _picIndex = index;
+        StartCoroutine(IsPic());
+    }
+
+    private void Wing()
+    {
+        _body.IsKinematic = false;
+        _body.Velocity = Vector2.Zero;
+        _body.Velocity = new Vector2(0f, JumpForce);
+        AudioUtility.Instance?.PlayClip(FlyClip, false);
+    }
+
+    private void Die()
+    {
+        GameController.Instance!.EndGame();
+        _body.Velocity = Vector2.Zero;
+        _body.GravityScale = DeadSpeed;
+        HitmarkEffect(Transform.Position);
+        Enabled = false;
+        _animator?.SetTrigger("Dead");
+        AudioUtility.Instance?.PlayClip(DieClip2, false);
+        AudioUtility.Instance?.PlayClip(HitClip, false);
+        if (KwixMasterRace.IsCopyright())
+        {
+            StartCoroutine(EndMusic());
+        }
+        else
+        {
+            AudioUtility.Instance?.PlayClip(DieClip, true);
+        }
+    }
+
+    private void GetScore()
+    {
+        int points = PowerUp.CurrentPowerup switch
+        {
+            CurrentPowerUp.Zunk => 2,
+            CurrentPowerUp.Illuminati => KwixBird.Platform.Random.Range(2, 7),
+            _ => 1,
+        };
+        GameController.Scores += points;
+        ScoresController.Instance!.SetScores(GameController.Scores);
+        PlayScoreSound();
+        ShowScoreLabel();
+        Pictures();
+    }
+
+    private void PlayScoreSound()
+    {
+        if (_isPlayingAudio || PowerUp.CurrentPowerup == CurrentPowerUp.Illuminati || ScoresClips.Length == 0)
+        {
+            return;
+        }
+        _isPlayingAudio = true;
+        AudioClip clip = RandomPick.OtherThan(ScoresClips, _lastPlayedClip);
+        m_Audio.Clip = clip;
+        _lastPlayedClip = clip;
+        m_Audio.Play();
+        StartCoroutine(StopAudio(clip.Length));
+    }
+
+    private void ShowScoreLabel()
+    {
+        if (PipeLabels.Length == 0 || !CalmMode.TryFlash(ref _lastLabelFlash))
+        {
+            return;
+        }
+        int index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
+        PipeLabels[index].SetActive(true);
+        _pipeIndex = index;
+        SetLabel(PipeLabels[index], KwixText.Instance!.GetRandomText(KwixText.Instance.PassPipe));
+        StartCoroutine(IsScore(index));
+    }
+
+    private static void SetLabel(GameObject label, string text)
+    {
+        if (label.GetComponentInChildren<Text>(includeInactive: true) is { } t)
+        {
+            t.Value = text;
+        }
+    }
+
+    private IEnumerator StopAudio(float time)
+    {
+        yield return new WaitForSeconds(MathF.Min(time, SoundTime));
+        m_Audio.Stop();
+        _isPlayingAudio = false;
+    }
+
+    /// <summary>Hides the label this score showed (a later score's label keeps its own full time).</summary>
+    private IEnumerator IsScore(int labelIndex)
+    {
+        yield return new WaitForSeconds(TextTime);
+        PipeLabels[labelIndex].SetActive(false);
+    }
+
+    private IEnumerator IsGameOver()
+    {
+        yield return new WaitForSeconds(TextTime);
+        PipeLabels[_gameOverIndex].SetActive(false);
+    }
+
+    private IEnumerator IsPic()
+    {
+        _isPic = true;
+        yield return new WaitForSeconds(PicsTime);
+        Pics[_picIndex].SetActive(false);
+        _isPic = false;
+    }
+
+    private IEnumerator EndMusic()
+    {
+        AudioUtility.Instance?.PlayClip(DieClip, false);
+        yield return new WaitForSeconds(DieClip.Length);
+        AudioUtility.Instance?.PlayClip(Dandstorm, true);
+    }
+
+    private IEnumerator SniperShot()
+    {
+        Sniper.SetActive(true);
+        Sniper.Transform.Position = Transform.Position;
+        yield return new WaitForSeconds(0.75f);
+        Sniper.SetActive(false);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>The game-over buttons (restart, leaderboard, achievements) and the secret panel.</summary>
+public sealed class Buttons : Component
+{
+    public static Buttons? Instance;
+
+    static Buttons() => ProgramState.OnReset(static () => Instance = null);
+
+    public AudioClip? illuminate;
+    public GameObject RestartButton2 = null!;
+    public GameObject SecretPanel = null!;
+
+    protected override void Awake() => Instance = this;
+
+    /// <summary>Loads the active scene again: a fresh run.</summary>
+    public void Restart() => SceneManager.LoadScene(SceneManager.ActiveSceneName!);
+
+    /// <summary>The leaderboard button.</summary>
+    public void Share()
+    {
+        if (illuminate is not null)
+        {
+            AudioUtility.Instance?.PlayClip(illuminate, false);
+        }
+    }
+
+    /// <summary>The achievements button: no game service is connected yet, so it only answers with the button sound.</summary>
+    public void Achieve()
+    {
+        if (illuminate is not null)
+        {
+            AudioUtility.Instance?.PlayClip(illuminate, false);
+        }
+    }
+
+    public IEnumerator ShowButtons()
+    {
+        yield return new WaitForSeconds(1.5f);
+        RestartButton2.SetActive(true);
+    }
+
+    public void ShowSecret()
+    {
+        SecretPanel.SetActive(true);
+        RestartButton2.SetActive(false);
+    }
+
+    public void HideSecret()
+    {
+        SecretPanel.SetActive(false);
+        RestartButton2.SetActive(true);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Collections;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// Owns a run: the score, the best score, the game-over flag, the grace after a power-up, the game-over event,
+/// and the power-up phases with their overlays. Restarting reloads the scene; the class-wide state survives.
+/// </summary>
+[RequireComponent(typeof(AudioSource))]
+public sealed class GameController : Component
+{
+    public const string RecordKey = "Record";
+    public const string OrdinaryScene = "scene_UNIVERSAL";
+
+    public static GameController? Instance;
+    public static ObscuredInt Scores;
+    public static int Record;
+    public static bool GameOver;
+    public static bool IsPowerUpDone = true;
+
+    public delegate void GameOverCallback();
+
+    public static event GameOverCallback? OnGameOver;
+
+    static GameController() => ProgramState.OnReset(static () =>
+    {
+        Instance = null;
+        Scores = 0;
+        Record = 0;
+        GameOver = false;
+        IsPowerUpDone = true;
+        OnGameOver = null;
+    });
+
+    public List<Animator> bgAnimators = [];
+    public List<SpriteRenderer> bgSprites = [];
+    public float powerUpTime = 7f;
+    public float SanicTime = 5f;
+    public float WowTime = 2.9f;
+    public float FuckerTime = 1.9f;
+    public float DoritosTime = 7f;
+    public GameObject Items = null!;
+    public GameObject Zonko = null!;
+    public GameObject Airhorn = null!;
+    public GameObject Wow = null!;
+    public GameObject Fucker = null!;
+    public GameObject Doritos = null!;
+    public GameObject Flare = null!;
+    public AudioClip? EquipAudio;
+    public GameObject[] StartGameUI = [];
+    public GameObject Bird = null!;
+    public GameObject GameOverUI = null!;
+    public GameObject BackgroundSprite = null!;
+    public GameObject BackgroundRotated = null!;
+
+    private AudioSource m_Audio = null!;
+
+    /// <summary>True unless the active scene is exactly the ordinary-content scene.</summary>
+    public static bool IsCopyrightScene() => SceneManager.ActiveSceneName != OrdinaryScene;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Application.targetFrameRate = 60;
+        m_Audio = GameObject.GetComponent<AudioSource>()!;
+    }
+
+    protected override void Start()
+    {
+        Record = Math.Max(0, PlayerPrefs.GetInt(RecordKey, 0));
+        Scores = 0;
+        GameOver = false;
+        // A reload during the grace after a power-up ends that grace's routine; the new run starts able to die.
+        IsPowerUpDone = true;
+        PowerUpStats.PhasesCut();
+        ScoresController.Instance!.SetVisible(false);
+        DisablePowerAnim();
+        BackgroundSprite.FitSpriteToScreen(0.9f, 0.9f);
+        BackgroundRotated.FitRotationScaleToScreen(0.5f);
+    }
+
+    protected override void Update()
+    {
+        if (PowerUp.CurrentPowerup != CurrentPowerUp.None || GameOver)
+        {
+            m_Audio.Pause();
+        }
+    }
+
+    public void StartGame()
+    {
+        RunStats.RunStarted();
+        PipeGenerator.Instance!.StartGenerator();
+        PowerUpGenerator.Instance!.StartGenerator();
+        Bird.GetComponent<Animator>()!.SetTrigger("Ready");
+        BirdController.Instance!.GameStartText();
+        ScoresController.Instance!.SetVisible(true);
+        DisablePowerUp();
+        GameOverUI.SetActive(false);
+        StartGameEnable(true);
+    }
+
+    public void EndGame()
+    {
+        GameOver = true;
+        OnGameOver?.Invoke();
+        int score = Scores;
+        RunStats.RunEnded(score);
+        if (score > Record)
+        {
+            Record = score;
+            PlayerPrefs.SetInt(RecordKey, Record);
+        }
+        PipeGenerator.Instance!.StopGenerator();
+        PowerUpGenerator.Instance!.StopGenerator();
+        StartCoroutine(Buttons.Instance!.ShowButtons());
+        ScoresController.Instance!.SetScore(score);
+        ScoresController.Instance.SetRecord(Record);
+        MedalController.Instance!.SetMedal(score);
+        StartCoroutine(GameOverEnable());
+        StartGameEnable(false);
+    }
+
+    // ---- power-up phases ------------------------------------------------------------------------------
+
+    /// <summary>Starts a phase of the current power-up: overlays, and the timer that ends it.</summary>
+    public void SetPowerUp()
+    {
+        Items.SetActive(true);
+        if (PowerUp.CurrentPowerup is CurrentPowerUp.Mtn or CurrentPowerUp.Doritos)
+        {
+            StartCoroutine(AirhornMtn());
+        }
+        if (IsCopyrightScene())
+        {
+            Zonko.SetActive(true);
+        }
+        StartCoroutine(PowerUpTimer());
+    }
+
+    public void BackgroundAnimation(bool enabled)
+    {
+        foreach (Animator animator in bgAnimators)
+        {
+            animator.Enabled = enabled;
+        }
+        if (!enabled)
+        {
+            foreach (SpriteRenderer sprite in bgSprites)
+            {
+                sprite.Color = new Color(1f, 1f, 1f, 1f);
+            }
+        }
+    }
+
+    public IEnumerator PowerUpWOW()
+    {
+        Wow.SetActive(true);
+        Flare.SetActive(true);
+        yield return new WaitForSeconds(WowTime);
+        Wow.SetActive(false);
+    }
+
+    public IEnumerator PowerUpFucker()
+    {
+        Fucker.SetActive(true);
+        yield return new WaitForSeconds(FuckerTime);
+        Fucker.SetActive(false);
+    }
+
+    public IEnumerator PowerUpDoritos()
+    {
+        Doritos.SetActive(true);
+        yield return new WaitForSeconds(DoritosTime);
+        Doritos.SetActive(false);
+    }
+
+    private IEnumerator PowerUpTimer()
+    {
+        PowerUpGenerator.Instance!.StopGenerator();
+        PowerUpStats.PhaseStarted();
+        yield return new WaitForSeconds(PowerUp.CurrentPowerup == CurrentPowerUp.Sanic ? SanicTime : powerUpTime);
+        PowerUpStats.PhaseEnded();
+        if (!GameOver)
+        {
+            PowerUpGenerator.Instance!.StartGenerator();
+        }
+        DisablePowerUp();
+        DisablePowerSpeed();
+        m_Audio.Play();
+    }
+
+    private IEnumerator AirhornMtn()
+    {
+        Airhorn.SetActive(true);
+        yield return new WaitForSeconds(2.5f);
+        Airhorn.SetActive(false);
+    }
+
+    private void DisablePowerUp()
+    {
+        if (!GameOver)
+        {
+            Items.SetActive(false);
+            if (IsCopyrightScene())
+            {
+                Zonko.SetActive(false);
+            }
+        }
+        DisablePowerAnim();
+    }
+
+    private void DisablePowerAnim()
+    {
+        PowerUp.CurrentPowerup = CurrentPowerUp.None;
+        BackgroundAnimation(false);
+        Flare.SetActive(false);
+    }
+
+    private void DisablePowerSpeed()
+    {
+        PipeGenerator.Instance!.StopGenerator();
+        if (!GameOver)
+        {
+            PipeGenerator.Instance.StartGenerator();
+        }
+        StartCoroutine(PipeTransition());
+    }
+
+    private static IEnumerator PipeTransition()
+    {
+        IsPowerUpDone = false;
+        yield return new WaitForSeconds(0.5f);
+        IsPowerUpDone = true;
+    }
+
+    private void StartGameEnable(bool enabled)
+    {
+        foreach (GameObject ui in StartGameUI)
+        {
+            ui.SetActive(enabled);
+        }
+    }
+
+    private IEnumerator GameOverEnable()
+    {
+        yield return new WaitForSeconds(0.5f);
+        GameOverUI.SetActive(true);
+    }
+}

@@ -1,0 +1,53 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>A pipe pair: scrolls left at the power-up's speed, shows the power-up's artwork, returns to the pool past the left line.</summary>
+public sealed class Pipe : Component
+{
+    public float Speed;
+    public float PowerUpSpeed;
+    public float PowerUpSpeedMtn;
+    public float PowerUpSpeedSanic;
+    public float PowerUpSpeedIlluminati;
+    public GameObject Pipe_Up = null!;
+    public GameObject Pipe_Down = null!;
+    public GameObject Zonko_Up = null!;
+    public GameObject Zonko_Down = null!;
+    public GameObject Illuminati_Up = null!;
+    public GameObject Illuminati_Down = null!;
+    public GameObject Mtn_Up = null!;
+    public GameObject Mtn_Down = null!;
+
+    protected override void Update()
+    {
+        if (GameController.GameOver)
+        {
+            Enabled = false;
+        }
+        CurrentPowerUp current = PowerUp.CurrentPowerup;
+        float speed = current switch
+        {
+            CurrentPowerUp.Zunk => PowerUpSpeed,
+            CurrentPowerUp.Mtn or CurrentPowerUp.Doritos => PowerUpSpeedMtn,
+            CurrentPowerUp.Sanic => PowerUpSpeedSanic,
+            CurrentPowerUp.Illuminati => KwixBird.Platform.Random.Range(PowerUpSpeedIlluminati / 10f, PowerUpSpeedIlluminati),
+            _ => Speed,
+        };
+        Transform.Translate(-speed * Time.deltaTime, 0f, 0f);
+        if (Transform.Position.X < -1f)
+        {
+            GameObject.SetActive(false);
+        }
+        ShowHalves(Pipe_Up, Pipe_Down, current is CurrentPowerUp.None or CurrentPowerUp.Sanic or CurrentPowerUp.Doritos);
+        ShowHalves(Zonko_Up, Zonko_Down, current == CurrentPowerUp.Zunk);
+        ShowHalves(Mtn_Up, Mtn_Down, current == CurrentPowerUp.Mtn);
+        ShowHalves(Illuminati_Up, Illuminati_Down, current == CurrentPowerUp.Illuminati);
+    }
+
+    private static void ShowHalves(GameObject up, GameObject down, bool shown)
+    {
+        up.SetActive(shown);
+        down.SetActive(shown);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// The audio service: short sounds on one-shot players from the scene's pool, music on its own source with a
+/// cross-fade. It creates itself on first use and lives for the whole process.
+/// </summary>
+[RequireComponent(typeof(AudioSource))]
+public sealed class AudioUtility : AutoComponent<AudioUtility>
+{
+    public const string AudioObjectName = "AudioPool";
+
+    public float musicVolume = 1f;
+
+    private AudioSource _music = null!;
+    private AudioClip? _lastPlayedClip;
+    private AudioClip? _lastPlayedMusicClip;
+
+    protected override void Awake() => _music = GameObject.GetComponent<AudioSource>()!;
+
+    /// <summary>Plays a clip once on a pooled player (or repeats it when <paramref name="loop"/> is set).</summary>
+    public void PlayClip(AudioClip clip, bool loop)
+    {
+        if (TakePlayer() is not { } player)
+        {
+            return;
+        }
+        AudioSource source = player.GetComponent<AudioSource>()!;
+        source.Clip = clip;
+        source.Loop = loop;
+        source.Play();
+        if (!loop)
+        {
+            StartCoroutine(Deactivate(player, clip.Length));
+        }
+    }
+
+    /// <summary>Plays one clip of the array, never the clip it chose last time unless no other is there.</summary>
+    public void PlayRandomClip(AudioClip[] clips)
+    {
+        if (clips.Length == 0 || TakePlayer() is not { } player)
+        {
+            return;
+        }
+        AudioClip clip = RandomPick.OtherThan(clips, _lastPlayedClip);
+        _lastPlayedClip = clip;
+        AudioSource source = player.GetComponent<AudioSource>()!;
+        source.Clip = clip;
+        source.Loop = false;
+        source.Play();
+        StartCoroutine(Deactivate(player, clip.Length));
+    }
+
+    /// <summary>Cross-fades the music to <paramref name="to"/>; none fades it out and stops it.</summary>
+    public void ChangeMusic(AudioClip? to) => StartCoroutine(CrossFade(to));
+
+    public void ChangeMusicRandom(AudioClip[] clips)
+    {
+        if (clips.Length == 0)
+        {
+            return;
+        }
+        AudioClip clip = RandomPick.OtherThan(clips, _lastPlayedMusicClip);
+        _lastPlayedMusicClip = clip;
+        StartCoroutine(CrossFade(clip));
+    }
+
+    private GameObject? TakePlayer()
+    {
+        Vector3 at = Camera.Main?.Transform.Position ?? Vector3.Zero;
+        GameObject? player = null;
+        ObjectPooler.Instance?.InstantiatePooled(AudioObjectName, at, out player);
+        return player;
+    }
+
+    private static IEnumerator Deactivate(GameObject go, float time)
+    {
+        yield return new WaitForSeconds(time);
+        if (GameObject.Exists(go))
+        {
+            go.SetActive(false);
+        }
+    }
+
+    private IEnumerator CrossFade(AudioClip? to)
+    {
+        float level = 1f;
+        if (_music.Clip is not null)
+        {
+            while (level > 0f)
+            {
+                _music.Volume = level * musicVolume;
+                level -= Time.unscaledDeltaTime;
+                yield return null;
+            }
+        }
+        _music.Clip = to;
+        if (to is null)
+        {
+            _music.Stop();
+            yield break;
+        }
+        level = 0f;
+        if (!_music.IsPlaying)
+        {
+            _music.Play();
+        }
+        while (level < 1f)
+        {
+            _music.Volume = level * musicVolume;
+            level += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        _music.Volume = musicVolume;
+    }
+}

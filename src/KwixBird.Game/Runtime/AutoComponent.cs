@@ -1,0 +1,76 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// Base of services that create themselves on first use and then live for the whole process, each on its own
+/// child of the surviving root object <see cref="RootObjectName"/>.
+/// </summary>
+public abstract class AutoComponent<T> : Component where T : AutoComponent<T>
+{
+    public const string RootObjectName = "AutoComponents";
+
+    private static bool _isRunning = true;
+    private static T? _instance;
+    private static GameObject? _serviceObject;
+    private static bool _isInstantiating;
+
+    static AutoComponent() => ProgramState.OnReset(static () =>
+    {
+        _isRunning = true;
+        _instance = null;
+        _serviceObject = null;
+        _isInstantiating = false;
+    });
+
+    /// <summary>The live service, created on first use; none once the application is exiting and it never existed.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (_instance is null && _isRunning)
+            {
+                if (_isInstantiating)
+                {
+                    string name = typeof(T).FullName!;
+                    throw new InvalidOperationException(
+                        $"The constructor of {name} was called recursively. Look for uses of {name}.Instance in the creation step of {name}.");
+                }
+                _isInstantiating = true;
+                _instance = GetInstance();
+            }
+            return _instance;
+        }
+    }
+
+    protected static bool IsRunning => _isRunning;
+
+    private static T GetInstance()
+    {
+        GameObject? root = GameObject.Find(RootObjectName);
+        if (root is null)
+        {
+            root = new GameObject(RootObjectName);
+            GameObject.DontDestroyOnLoad(root);
+        }
+        string name = typeof(T).Name;
+        _serviceObject = GameObject.Find($"{RootObjectName}/{name}");
+        if (_serviceObject is null)
+        {
+            _serviceObject = new GameObject(name);
+            _serviceObject.Transform.SetParent(root.Transform);
+        }
+        return (T)_serviceObject.AddComponent(typeof(T));
+    }
+
+    /// <summary>A service component attached by hand, before anything asked for the service, is an error.</summary>
+    protected override void Start()
+    {
+        if (_instance is null)
+        {
+            throw new InvalidOperationException($"The script {typeof(T).Name} creates itself and must not be attached to a scene object by hand.");
+        }
+    }
+
+    protected override void OnApplicationQuit() => _isRunning = false;
+}
