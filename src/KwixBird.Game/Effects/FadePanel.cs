@@ -38,7 +38,9 @@ public sealed class FadePanel : Component
         if (!string.IsNullOrEmpty(_currentClip))
         {
             _animation.Play(_currentClip);
-            _animation[_currentClip].Time = 0f;
+            AnimationState state = _animation[_currentClip];
+            state.Time = 0f;
+            state.Enabled = false;
         }
     }
 

@@ -209,7 +209,7 @@ public sealed class BirdController : Component
         PipeLabels[index].SetActive(true);
         _pipeIndex = index;
         SetLabel(PipeLabels[index], KwixText.Instance!.GetRandomText(KwixText.Instance.PassPipe));
-        StartCoroutine(IsScore(index));
+        StartCoroutine(IsScore(PipeLabels[index]));
     }
 
     private static void SetLabel(GameObject label, string text)
@@ -228,10 +228,10 @@ public sealed class BirdController : Component
     }
 
     /// <summary>Hides the label this score showed (a later score's label keeps its own full time).</summary>
-    private IEnumerator IsScore(int labelIndex)
+    private IEnumerator IsScore(GameObject label)
     {
         yield return new WaitForSeconds(TextTime);
-        PipeLabels[labelIndex].SetActive(false);
+        label.SetActive(false);
     }
 
     private IEnumerator IsGameOver()

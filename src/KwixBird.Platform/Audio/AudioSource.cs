@@ -81,7 +81,10 @@ public sealed class AudioSource : Component
         _position = 0;
     }
 
-    /// <summary>Copies the latest output samples of a channel (oldest first) into <paramref name="samples"/>.</summary>
+    /// <summary>
+    /// Copies the latest samples of a channel that this source played (oldest first) into <paramref name="samples"/>:
+    /// the clip's signal before the source's volume and mute, which callers weigh themselves.
+    /// </summary>
     public void GetOutputData(float[] samples, int channel)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -143,13 +146,13 @@ public sealed class AudioSource : Component
                 }
                 if (IsPlaying)
                 {
-                    l = data[index * channels] * gain;
-                    r = channels == 2 ? data[index * channels + 1] * gain : l;
+                    l = data[index * channels];
+                    r = channels == 2 ? data[index * channels + 1] : l;
                     _position += step;
                 }
             }
-            mix[2 * f] += l;
-            mix[2 * f + 1] += r;
+            mix[2 * f] += l * gain;
+            mix[2 * f + 1] += r * gain;
             left[_historyHead] = l;
             right[_historyHead] = r;
             _historyHead = (_historyHead + 1) % HistoryLength;
