@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Globalization;
+using KwixBird.Game;
+using KwixBird.Platform;
+
+namespace KwixBird.Bench;
+
+/// <summary>The autopilot playing the first scene headless for ten minutes of game time: speed, allocation and collections.</summary>
+internal sealed class PlayBenchmark : IBenchmark
+{
+    private const int Frames = 36_000;
+
+    public string Name => "play";
+
+    public int Run(string[] args)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("kwixbird-bench-").FullName;
+        using var host = new HeadlessHost(new HostOptions { DataDirectory = dataDir, RegisterScenes = GameApp.RegisterScenes });
+        GameApp.Configure(host.Runtime, new GameOptions { Autoplay = true });
+        host.LoadScene(GameApp.FirstScene);
+        host.Step(600);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        int gen2Before = GC.CollectionCount(2);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var times = new double[Frames];
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        int gen2 = GC.CollectionCount(2) - gen2Before;
+        Array.Sort(times);
+        double fps = Frames / seconds;
+        double p99 = times[(int)(Frames * 0.99)];
+        double perFrame = allocated / (double)Frames;
+        var summary = new Dictionary<string, object>();
+        GameApp.Summarize(host.Runtime, summary);
+        int best = (int)summary["best"];
+        Console.WriteLine($"frames {Frames}, runs {summary["runs"]}, deaths {summary["deaths"]}, best {best}, pipes {summary["pipesPassed"]}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps:F0} frames/s, p99 {p99:F4} ms, {perFrame:F1} bytes/frame, gen2 collections {gen2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"play\",\"fps\":{fps:F0},\"p99_ms\":{p99:F4},\"alloc_bytes_per_frame\":{perFrame:F1},\"gen2\":{gen2},\"best\":{best}}}"));
+        Directory.Delete(dataDir, recursive: true);
+        return 0;
+    }
+}
