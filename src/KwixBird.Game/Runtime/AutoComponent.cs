@@ -28,13 +28,13 @@ public abstract class AutoComponent<T> : Component where T : AutoComponent<T>
     {
         get
         {
-            if (_instance is null && _isRunning)
+            if (_instance is null && IsRunning)
             {
                 if (_isInstantiating)
                 {
                     string name = typeof(T).FullName!;
                     throw new InvalidOperationException(
-                        $"The constructor of {name} was called recursively. Look for uses of {name}.Instance in the creation step of {name}.");
+                        $"The constructor of {name} was called recursively. Look for uses of {name}.Instance in its creation step (Awake).");
                 }
                 _isInstantiating = true;
                 _instance = GetInstance();
@@ -43,7 +43,8 @@ public abstract class AutoComponent<T> : Component where T : AutoComponent<T>
         }
     }
 
-    protected static bool IsRunning => _isRunning;
+    /// <summary>False from the moment the application starts exiting, also for a service that never lived to hear it.</summary>
+    protected static bool IsRunning => _isRunning && !Application.isQuitting;
 
     private static T GetInstance()
     {

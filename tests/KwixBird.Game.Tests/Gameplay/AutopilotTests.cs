@@ -26,7 +26,7 @@ public class AutopilotTests
         int best;
         using (var first = new GameFixture(options: new GameOptions { Autoplay = true }, dataDir: dir))
         {
-            first.Step(3_000);
+            first.Host.StepUntil(() => RunStats.Deaths >= 1, 36_000);
             best = GameController.Record;
         }
         Assert.True(best > 0);

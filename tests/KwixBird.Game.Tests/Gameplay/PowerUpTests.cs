@@ -292,7 +292,7 @@ public class PowerUpTests
             counts[name] = counts.GetValueOrDefault(name) + 1;
         }
         Assert.DoesNotContain(never, counts.Keys);
-        Assert.Equal(["PowerUP", "PowerUPdoritos", "PowerUPilluminati", "PowerUPsanic", offered], counts.Keys.Order());
+        Assert.Equal(new[] { "PowerUP", "PowerUPdoritos", "PowerUPilluminati", "PowerUPsanic", offered }.Order(), counts.Keys.Order());
         Assert.All(counts.Values, c => Assert.InRange(c, 850, 1150));
     }
 }

@@ -239,6 +239,7 @@ public class RunTests
         KillOnGround(game);
         game.Seconds(1.6);
         game.Host.Click(game.Object("RestartButton2").GetComponent<RectTransform>()!);
+        game.Step();
 
         Assert.NotNull(GameObject.Find("ReadyScreen"));
         Assert.Equal(0, (int)GameController.Scores);

@@ -43,8 +43,8 @@ public class HelperTests
         using GameFixture game = ScreenOf(1080, 1920);
         var go = new GameObject("Rays");
         go.FitRotationScaleToScreen(0.5f);
-        Assert.Equal(11.9735f, go.Transform.LocalScale.X, 3);
-        Assert.Equal(11.9735f, go.Transform.LocalScale.Y, 3);
+        Assert.Equal(11.9735, go.Transform.LocalScale.X, 0.001);
+        Assert.Equal(11.9735, go.Transform.LocalScale.Y, 0.001);
         Assert.Equal(1f, go.Transform.LocalScale.Z);
     }
 
