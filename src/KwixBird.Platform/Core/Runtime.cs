@@ -87,7 +87,7 @@ public sealed class Runtime
 
     public bool IsQuitting { get; private set; }
 
-    /// <summary>Errors raised by components inside the frame loop; each was also written to the log.</summary>
+    /// <summary>Errors raised by components in any notification, inside the frame loop or out; each was also written to the log.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -375,13 +375,13 @@ public sealed class Runtime
         if (c.Enabled && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            c.OnEnable();
+            Call(c, "OnEnable", static x => x.OnEnable());
             QueueStart(c);
         }
         else if (!c.Enabled && c.EnableNotified)
         {
             c.EnableNotified = false;
-            c.OnDisable();
+            Call(c, "OnDisable", static x => x.OnDisable());
         }
     }
 
@@ -446,12 +446,12 @@ public sealed class Runtime
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            Call(c, "Awake", static x => x.Awake());
         }
         if (c.Enabled && !c.EnableNotified && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
         {
             c.EnableNotified = true;
-            c.OnEnable();
+            Call(c, "OnEnable", static x => x.OnEnable());
             QueueStart(c);
         }
     }
