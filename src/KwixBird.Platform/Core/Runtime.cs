@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace KwixBird.Platform;
@@ -8,9 +9,11 @@ namespace KwixBird.Platform;
 /// Notification order (each step runs for components in the order they were added):
 ///   Adding a component to an object that is active in the hierarchy: Awake, then OnEnable (if enabled), inside the call.
 ///   Adding it to an inactive object: nothing until the object first becomes active in the hierarchy.
-///   An object becoming active in the hierarchy: for the object, then its active children depth first, per component:
-///     Awake (the first time only), then OnEnable (if enabled).
-///   An object becoming inactive: OnDisable of its enabled components, then its children; its timed sequences end.
+///   An object becoming active in the hierarchy: the object and its descendants that follow it are active first; then
+///     for the object, then its active children depth first, per component: Awake (the first time only), then OnEnable (if enabled).
+///   An object becoming inactive: the object and its descendants are inactive first; then OnDisable of its enabled
+///     components, then its children's, depth first; their timed sequences end.
+///   A child that a notification moves to another parent meanwhile is left to its new parent; its siblings are still notified.
 ///   Enabled set false / true on an awake component of an active object: OnDisable / OnEnable at once.
 ///   While a scene is being built (and a copy is being assembled) no notification runs; they run once it is complete.
 ///
@@ -184,7 +187,7 @@ public sealed class Runtime
             GameObject obj = _objects[i];
             if (obj.ActiveInHierarchy && !obj.IsDestroyed)
             {
-                NotifyActivation(obj);
+                NotifyComponentsActive(obj);
             }
         }
     }
@@ -391,37 +394,30 @@ public sealed class Runtime
         {
             return;
         }
-        if (active)
+        SetTreeActiveFlags(obj, active);
+        if (!active)
         {
-            Activate(obj);
+            DisableTree(obj);
         }
-        else
+        else if (_deferNotifications == 0)
         {
-            Deactivate(obj);
+            NotifyTreeActive(obj);
         }
     }
 
-    private void Activate(GameObject obj)
+    private static void SetTreeActiveFlags(GameObject obj, bool active)
     {
-        obj.SetActiveInHierarchyFlag(true);
-        if (_deferNotifications == 0)
-        {
-            NotifyComponentsActive(obj);
-        }
+        obj.SetActiveInHierarchyFlag(active);
         List<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
+        for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].GameObject;
-            if (child.ActiveSelf && !child.ActiveInHierarchy)
+            bool childActive = active && child.ActiveSelf;
+            if (child.ActiveInHierarchy != childActive)
             {
-                Activate(child);
+                SetTreeActiveFlags(child, childActive);
             }
         }
-    }
-
-    private void NotifyActivation(GameObject obj)
-    {
-        NotifyComponentsActive(obj);
     }
 
     private void NotifyComponentsActive(GameObject obj)
@@ -465,11 +461,20 @@ public sealed class Runtime
         }
     }
 
-    private void Deactivate(GameObject obj)
+    private void NotifyTreeActive(GameObject obj)
     {
-        obj.SetActiveInHierarchyFlag(false);
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        NotifyComponentsActive(obj);
+        ForEachChild(obj, static (world, child) => world.NotifyTreeActive(child));
+    }
+
+    private void DisableTree(GameObject obj)
+    {
         List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Count && !obj.ActiveInHierarchy; i++)
         {
             Component c = components[i];
             if (c.EnableNotified)
@@ -482,13 +487,37 @@ public sealed class Runtime
             }
             Coroutines.StopAll(c);
         }
-        List<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        if (!obj.ActiveInHierarchy)
         {
-            if (children[i].GameObject.ActiveInHierarchy)
+            ForEachChild(obj, static (world, child) => world.DisableTree(child));
+        }
+    }
+
+    /// <summary>Visits the children an object has now, skipping any that a notification moves elsewhere meanwhile.</summary>
+    private void ForEachChild(GameObject parent, Action<Runtime, GameObject> visit)
+    {
+        List<Transform> children = parent.Transform.Children;
+        int count = children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        Transform[] snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                Deactivate(children[i].GameObject);
+                if (snapshot[i].Parent == parent.Transform)
+                {
+                    visit(this, snapshot[i].GameObject);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 
@@ -508,10 +537,7 @@ public sealed class Runtime
 
     private void DestroyNow(GameObject obj)
     {
-        if (obj.ActiveInHierarchy)
-        {
-            Deactivate(obj);
-        }
+        SetHierarchyActive(obj, false);
         DestroyTree(obj);
         obj.Transform.Parent?.Children.Remove(obj.Transform);
         _needsCompaction = true;
@@ -519,8 +545,10 @@ public sealed class Runtime
 
     private void DestroyTree(GameObject obj)
     {
-        foreach (Component c in obj.ComponentList)
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             if (c.Awoken && !c.IsDestroyed)
             {
                 Call(c, "OnDestroy", static x => x.OnDestroy());
@@ -529,10 +557,7 @@ public sealed class Runtime
             Coroutines.StopAll(c);
         }
         obj.MarkDestroyed();
-        foreach (Transform child in obj.Transform.Children)
-        {
-            DestroyTree(child.GameObject);
-        }
+        ForEachChild(obj, static (world, child) => world.DestroyTree(child));
     }
 
     internal void DontDestroyOnLoad(GameObject obj)
@@ -621,20 +646,6 @@ public sealed class Runtime
         foreach (Transform child in obj.Transform.Children)
         {
             JoinTree(child.GameObject);
-        }
-    }
-
-    private void NotifyTreeActive(GameObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-        NotifyComponentsActive(obj);
-        List<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            NotifyTreeActive(children[i].GameObject);
         }
     }
 
