@@ -15,7 +15,9 @@ namespace KwixBird.Platform;
 ///     components, then its children's, depth first; their timed sequences end.
 ///   A child that a notification moves to another parent meanwhile is left to its new parent; its siblings are still notified.
 ///   Enabled set false / true on an awake component of an active object: OnDisable / OnEnable at once.
-///   While a scene is being built (and a copy is being assembled) no notification runs; they run once it is complete.
+///   While a scene is being built (and a copy is being assembled) no notification runs; they run once it is complete:
+///     every object the build created or changed, in the order it was first touched, gets what its state calls for
+///     (Awake, then OnEnable; or OnDisable for one that went inactive).
 ///
 /// One frame:
 ///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
@@ -41,6 +43,7 @@ public sealed class Runtime
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<GameObject> _heldBack = [];
     private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
     private readonly List<string> _errors = [];
     private int _deferNotifications;
@@ -142,7 +145,6 @@ public sealed class Runtime
     /// <summary>Builds objects with every notification held back until the build returns, like loading a scene file.</summary>
     public void BuildDeferred(Action build)
     {
-        int firstNew = _objects.Count;
         _deferNotifications++;
         try
         {
@@ -150,11 +152,10 @@ public sealed class Runtime
         }
         finally
         {
-            _deferNotifications--;
-        }
-        if (_deferNotifications == 0)
-        {
-            NotifyBuilt(firstNew);
+            if (--_deferNotifications == 0)
+            {
+                NotifyHeldBack();
+            }
         }
     }
 
@@ -179,15 +180,31 @@ public sealed class Runtime
         Compact();
     }
 
-    private void NotifyBuilt(int firstNew)
+    /// <summary>While notifications are held back, remembers an object whose components must be brought up to date.</summary>
+    private void HoldBack(GameObject obj)
     {
-        int count = _objects.Count;
-        for (int i = firstNew; i < count; i++)
+        if (_deferNotifications > 0 && !obj.NotificationHeldBack)
         {
-            GameObject obj = _objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsDestroyed)
+            obj.NotificationHeldBack = true;
+            _heldBack.Add(obj);
+        }
+    }
+
+    private void NotifyHeldBack()
+    {
+        if (_heldBack.Count == 0)
+        {
+            return;
+        }
+        GameObject[] batch = [.. _heldBack];
+        _heldBack.Clear();
+        foreach (GameObject obj in batch)
+        {
+            obj.NotificationHeldBack = false;
+            List<Component> components = obj.ComponentList;
+            for (int i = 0; i < components.Count && !obj.IsDestroyed; i++)
             {
-                NotifyComponentsActive(obj);
+                SyncComponent(components[i]);
             }
         }
     }
@@ -349,6 +366,7 @@ public sealed class Runtime
     {
         obj.CreationIndex = _creationCounter++;
         _objects.Add(obj);
+        HoldBack(obj);
     }
 
     internal void OnComponentAdded(Component c)
@@ -363,28 +381,25 @@ public sealed class Runtime
         {
             _lateUpdaters.Add(c);
         }
-        if (_deferNotifications == 0 && c.GameObject.ActiveInHierarchy)
+        if (_deferNotifications > 0)
         {
-            NotifyComponentActive(c);
+            HoldBack(c.GameObject);
+        }
+        else
+        {
+            SyncComponent(c);
         }
     }
 
     internal void OnEnabledChanged(Component c)
     {
-        if (_deferNotifications > 0 || !c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        if (_deferNotifications > 0)
         {
-            return;
+            HoldBack(c.GameObject);
         }
-        if (c.Enabled && !c.EnableNotified)
+        else
         {
-            c.EnableNotified = true;
-            Call(c, "OnEnable", static x => x.OnEnable());
-            QueueStart(c);
-        }
-        else if (!c.Enabled && c.EnableNotified)
-        {
-            c.EnableNotified = false;
-            Call(c, "OnDisable", static x => x.OnDisable());
+            SyncComponent(c);
         }
     }
 
@@ -405,9 +420,10 @@ public sealed class Runtime
         }
     }
 
-    private static void SetTreeActiveFlags(GameObject obj, bool active)
+    private void SetTreeActiveFlags(GameObject obj, bool active)
     {
         obj.SetActiveInHierarchyFlag(active);
+        HoldBack(obj);
         List<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -429,26 +445,33 @@ public sealed class Runtime
             {
                 return;
             }
-            NotifyComponentActive(components[i]);
+            SyncComponent(components[i]);
         }
     }
 
-    private void NotifyComponentActive(Component c)
+    /// <summary>Brings a component's notifications in line with its object's state: Awake, then OnEnable or OnDisable.</summary>
+    private void SyncComponent(Component c)
     {
         if (c.IsDestroyed)
         {
             return;
         }
-        if (!c.Awoken)
+        if (!c.Awoken && c.GameObject.ActiveInHierarchy)
         {
             c.Awoken = true;
             Call(c, "Awake", static x => x.Awake());
         }
-        if (c.Enabled && !c.EnableNotified && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
+        bool live = c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed;
+        if (live && !c.EnableNotified)
         {
             c.EnableNotified = true;
             Call(c, "OnEnable", static x => x.OnEnable());
             QueueStart(c);
+        }
+        else if (!live && c.EnableNotified)
+        {
+            c.EnableNotified = false;
+            Call(c, "OnDisable", static x => x.OnDisable());
         }
     }
 
@@ -477,13 +500,9 @@ public sealed class Runtime
         for (int i = 0; i < components.Count && !obj.ActiveInHierarchy; i++)
         {
             Component c = components[i];
-            if (c.EnableNotified)
+            if (_deferNotifications == 0)
             {
-                c.EnableNotified = false;
-                if (_deferNotifications == 0)
-                {
-                    Call(c, "OnDisable", static x => x.OnDisable());
-                }
+                SyncComponent(c);
             }
             Coroutines.StopAll(c);
         }
