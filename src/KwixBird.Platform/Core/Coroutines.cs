@@ -195,7 +195,7 @@ internal sealed class CoroutineScheduler(Runtime world)
             co.Stop();
             throw new ArgumentOutOfRangeException(nameof(seconds), $"{co.Owner.Describe()}: a timed sequence cannot wait {seconds} s.");
         }
-        return seconds;
+        return GameClock.Exact(seconds);
     }
 }
 
@@ -211,7 +211,7 @@ internal sealed class InvokeScheduler(Runtime world)
             throw new ArgumentOutOfRangeException(nameof(delay), $"{owner.Describe()}: timed call '{methodName}' cannot wait {delay} s.");
         }
         Action action = owner.NamedOperation(methodName);
-        _calls.Add(new TimedCall(owner, methodName, action, world.Clock.Time + delay, repeatRate));
+        _calls.Add(new TimedCall(owner, methodName, action, world.Clock.Time + GameClock.Exact(delay), GameClock.Exact(repeatRate)));
     }
 
     public void Cancel(Component owner, string? methodName)
@@ -249,7 +249,7 @@ internal sealed class InvokeScheduler(Runtime world)
             }
             while (!call.Cancelled && world.TimeReached(call.Due))
             {
-                if (call.Rate > 0f)
+                if (call.Rate > 0)
                 {
                     call.Due += call.Rate;
                 }
@@ -270,13 +270,13 @@ internal sealed class InvokeScheduler(Runtime world)
         _calls.RemoveAll(static c => c.Cancelled);
     }
 
-    private sealed class TimedCall(Component owner, string name, Action action, double due, float rate)
+    private sealed class TimedCall(Component owner, string name, Action action, double due, double rate)
     {
         public Component Owner { get; } = owner;
         public string Name { get; } = name;
         public Action Action { get; } = action;
         public double Due { get; set; } = due;
-        public float Rate { get; } = rate;
+        public double Rate { get; } = rate;
         public bool Cancelled { get; set; }
     }
 }
