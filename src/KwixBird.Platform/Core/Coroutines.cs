@@ -35,6 +35,10 @@ public sealed class Coroutine
     internal double Until { get; set; }
     internal IAsyncOperation? Operation { get; set; }
     internal Coroutine? Inner { get; set; }
+
+    /// <summary>The inner sequence runs a routine this one yielded directly, so it belongs to this one.</summary>
+    internal bool OwnsInner { get; set; }
+
     internal long YieldFrame { get; set; }
 
     public bool IsDone { get; private set; }
@@ -45,6 +49,10 @@ public sealed class Coroutine
         {
             IsDone = true;
             Owner.RunningCoroutines--;
+            if (OwnsInner)
+            {
+                Inner?.Stop();
+            }
         }
     }
 }
@@ -157,6 +165,7 @@ internal sealed class CoroutineScheduler(Runtime world)
         co.YieldFrame = world.Clock.FrameCount;
         co.Operation = null;
         co.Inner = null;
+        co.OwnsInner = false;
         switch (co.Routine.Current)
         {
             case null:
@@ -181,6 +190,7 @@ internal sealed class CoroutineScheduler(Runtime world)
             case IEnumerator nested:
                 co.Kind = WaitKind.Sequence;
                 co.Inner = Start(co.Owner, nested);
+                co.OwnsInner = true;
                 break;
             default:
                 co.Stop();
