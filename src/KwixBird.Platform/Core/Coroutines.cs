@@ -39,6 +39,9 @@ public sealed class Coroutine
     /// <summary>The inner sequence runs a routine this one yielded directly, so it belongs to this one.</summary>
     internal bool OwnsInner { get; set; }
 
+    /// <summary>The sequence waiting for this one to end.</summary>
+    internal Coroutine? Waiter { get; set; }
+
     internal long YieldFrame { get; set; }
 
     public bool IsDone { get; private set; }
@@ -108,31 +111,41 @@ internal sealed class CoroutineScheduler(Runtime world)
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
-            Coroutine co = _running[i];
-            if (co.IsDone)
-            {
-                continue;
-            }
-            if (co.Owner.IsDestroyed || !co.Owner.GameObject.ActiveInHierarchy)
-            {
-                co.Stop();
-                continue;
-            }
-            if (co.YieldFrame == world.Clock.FrameCount || !Ready(co))
-            {
-                continue;
-            }
-            try
-            {
-                Advance(co);
-            }
-            catch (Exception ex)
-            {
-                co.Stop();
-                world.ReportError(co.Owner, "timed sequence", ex);
-            }
+            Resume(_running[i]);
         }
         _running.RemoveAll(static c => c.IsDone);
+    }
+
+    /// <summary>Runs the next step of a sequence whose wait is over; one that ends lets its waiter go on in the same frame.</summary>
+    private void Resume(Coroutine co)
+    {
+        if (co.IsDone)
+        {
+            return;
+        }
+        if (co.Owner.IsDestroyed || !co.Owner.GameObject.ActiveInHierarchy)
+        {
+            co.Stop();
+            return;
+        }
+        if (co.YieldFrame == world.Clock.FrameCount || !Ready(co))
+        {
+            return;
+        }
+        try
+        {
+            Advance(co);
+        }
+        catch (Exception ex)
+        {
+            co.Stop();
+            world.ReportError(co.Owner, "timed sequence", ex);
+        }
+        if (co.IsDone && co.Waiter is { } waiter)
+        {
+            co.Waiter = null;
+            Resume(waiter);
+        }
     }
 
     private bool Ready(Coroutine co) => co.Kind switch
@@ -186,11 +199,13 @@ internal sealed class CoroutineScheduler(Runtime world)
             case Coroutine inner:
                 co.Kind = WaitKind.Sequence;
                 co.Inner = inner;
+                inner.Waiter = co;
                 break;
             case IEnumerator nested:
                 co.Kind = WaitKind.Sequence;
                 co.Inner = Start(co.Owner, nested);
                 co.OwnsInner = true;
+                co.Inner.Waiter = co;
                 break;
             default:
                 co.Stop();

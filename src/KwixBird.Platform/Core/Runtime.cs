@@ -25,7 +25,8 @@ namespace KwixBird.Platform;
 ///   3. Start, once, for every enabled component of an active object that has not started;
 ///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
 ///   5. Update of every started, enabled component of an active object;
-///   6. timed sequences resume whose wait is over (never in the frame they started waiting), then due timed calls;
+///   6. timed sequences resume whose wait is over (never in the frame they started waiting; one waiting for another
+///      sequence goes on in the frame that one ends), then due timed calls;
 ///   7. LateUpdate (animators, animations and camera shakes step here);
 ///   8. the audio mixer advances by the real frame time;
 ///   9. end of frame: destroyed objects get OnDisable and OnDestroy; a requested scene load replaces the scene.
