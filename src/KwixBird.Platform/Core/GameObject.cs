@@ -194,6 +194,7 @@ public sealed class GameObject
         {
             return;
         }
+        World.Physics.MarkAttachmentsStale();
         RefreshActiveState();
     }
 
