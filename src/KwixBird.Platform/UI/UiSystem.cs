@@ -48,7 +48,7 @@ public sealed class UiSystem
                 Fire(pressed.GameObject, EventTriggerType.PointerClick, input.PointerPosition);
                 if (pressed is Button button && button.Interactable)
                 {
-                    button.OnClick.Invoke();
+                    Click(button);
                 }
             }
         }
@@ -116,7 +116,22 @@ public sealed class UiSystem
         return null;
     }
 
-    private static void Fire(GameObject o, EventTriggerType kind, Vector2 position)
+    private void Click(Button button)
+    {
+        foreach (Action listener in button.OnClick.Current)
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception ex)
+            {
+                _world.ReportError(button, "OnClick", ex);
+            }
+        }
+    }
+
+    private void Fire(GameObject o, EventTriggerType kind, Vector2 position)
     {
         if (o.GetComponent<EventTrigger>() is not { } trigger)
         {
@@ -126,10 +141,21 @@ public sealed class UiSystem
         for (int i = 0; i < trigger.Triggers.Count; i++)
         {
             EventTriggerEntry entry = trigger.Triggers[i];
-            if (entry.EventID == kind)
+            if (entry.EventID != kind)
             {
-                data ??= new PointerEventData(position);
-                entry.Callback.Invoke(data);
+                continue;
+            }
+            data ??= new PointerEventData(position);
+            foreach (Action<PointerEventData> listener in entry.Callback.Current)
+            {
+                try
+                {
+                    listener(data);
+                }
+                catch (Exception ex)
+                {
+                    _world.ReportError(trigger, kind.ToString(), ex);
+                }
             }
         }
     }
