@@ -97,7 +97,7 @@ public sealed class AudioSource : Component
         int n = samples.Length;
         int live = Math.Max(0, n - _silentTail);
         Array.Clear(samples, live, n - live);
-        int start = _historyHead - _silentTail - live;
+        int start = _historyHead - live;
         for (int i = 0; i < live; i++)
         {
             samples[i] = history[(start + i + 2 * HistoryLength) % HistoryLength];
