@@ -42,6 +42,7 @@ public sealed class AudioSource : Component
     {
         Stop();
         Runtime.Current.Audio.Remove(this);
+        _silentTail = HistoryLength;
     }
 
     /// <summary>Starts the clip from the beginning; a paused source resumes where it was paused.</summary>
