@@ -163,9 +163,17 @@ public sealed class SecurePrefsStore
 
     private void Save()
     {
-        if (_path is not null)
+        if (_path is null)
+        {
+            return;
+        }
+        try
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_entries));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Protected settings could not be saved to {_path}: {ex.Message}");
         }
     }
 
