@@ -5,20 +5,15 @@ internal sealed class TestWorld : IDisposable
 {
     public const string MainScene = "main";
 
-    private TestWorld(HeadlessHost host, TempDirectory? data)
-    {
-        Host = host;
-        Data = data;
-    }
+    private TestWorld(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
-    public TempDirectory? Data { get; }
 
-    public static TestWorld Start(Action build, bool storage = false, IRandomSource? random = null, double step = 1.0 / 60.0,
+    /// <summary>Starts a program; with <paramref name="data"/> its settings, saves and log live there (the caller owns it).</summary>
+    public static TestWorld Start(Action build, TempDirectory? data = null, IRandomSource? random = null, double step = 1.0 / 60.0,
         int screenWidth = 540, int screenHeight = 960, IDateTimeSource? dateTime = null)
     {
-        TempDirectory? data = storage ? new TempDirectory() : null;
         var host = new HeadlessHost(new HostOptions
         {
             Scenes = new Dictionary<string, Action> { [MainScene] = build },
@@ -30,16 +25,12 @@ internal sealed class TestWorld : IDisposable
             ScreenHeight = screenHeight,
         });
         host.LoadScene(MainScene);
-        return new TestWorld(host, data);
+        return new TestWorld(host);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Data?.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>A fresh directory under the system temp folder, removed on dispose.</summary>
