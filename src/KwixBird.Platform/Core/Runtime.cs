@@ -22,7 +22,7 @@ namespace KwixBird.Platform;
 /// One frame:
 ///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
 ///   2. the input of this frame becomes visible; the pointer is offered to the user interface;
-///   3. Start, once, for every enabled component of an active object that has not started;
+///   3. Start, once, for every enabled component of an active object that has not started (in the order they were enabled);
 ///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
 ///   5. Update of every started, enabled component of an active object;
 ///   6. timed sequences resume whose wait is over (never in the frame they started waiting; one waiting for another
