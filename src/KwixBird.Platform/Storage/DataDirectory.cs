@@ -24,7 +24,7 @@ public static class DataDirectory
             string? xdg = environment("XDG_DATA_HOME");
             chosen = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
                 ? Path.Combine(xdg, "kwixbird")
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "kwixbird");
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share", "kwixbird");
         }
         string full = Path.GetFullPath(chosen);
         Directory.CreateDirectory(full);
