@@ -133,9 +133,9 @@ public sealed class StorageTests
     public void The_data_directory_is_the_explicit_one_then_the_variable_then_xdg_then_home(string? explicitDir, string? variable, string? xdg, string expected)
     {
         using var root = new TempDirectory();
-        string Under(string p) => p.StartsWith('~')
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), p[2..])
-            : root.Path + p;
+        string? realHome = Environment.GetEnvironmentVariable("HOME");
+        Environment.SetEnvironmentVariable("HOME", root.File("home"));
+        string Under(string p) => p.StartsWith('~') ? root.File("home") + p[1..] : root.Path + p;
         string? environment(string name) => name switch
         {
             DataDirectory.EnvironmentVariable => variable is { Length: > 0 } ? Under(variable) : variable,
@@ -143,10 +143,17 @@ public sealed class StorageTests
             _ => null,
         };
 
-        string resolved = DataDirectory.Resolve(explicitDir is { Length: > 2 } ? Under(explicitDir) : explicitDir, environment);
+        try
+        {
+            string resolved = DataDirectory.Resolve(explicitDir is { Length: > 2 } ? Under(explicitDir) : explicitDir, environment);
 
-        Assert.Equal(Path.GetFullPath(Under(expected)), resolved);
-        Assert.True(Directory.Exists(resolved));
+            Assert.Equal(Path.GetFullPath(Under(expected)), resolved);
+            Assert.True(Directory.Exists(resolved));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", realHome);
+        }
     }
 
     [Theory]
