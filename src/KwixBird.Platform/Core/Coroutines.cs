@@ -83,11 +83,8 @@ internal sealed class CoroutineScheduler(Runtime world)
         }
         var co = new Coroutine(owner, routine);
         owner.RunningCoroutines++;
+        _running.Add(co);
         Advance(co);
-        if (!co.IsDone)
-        {
-            _running.Add(co);
-        }
         return co;
     }
 
