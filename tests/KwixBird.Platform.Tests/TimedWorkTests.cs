@@ -223,6 +223,24 @@ public sealed class TimedWorkTests
     }
 
     [Fact]
+    public void A_sequence_whose_first_step_turns_its_object_off_and_on_ends_there()
+    {
+        Sequencer s = null!;
+        IEnumerator Flicker()
+        {
+            s.GameObject.SetActive(false);
+            s.GameObject.SetActive(true);
+            yield return null;
+            Note("after");
+        }
+        using var world = TestWorld.Start(() => s = NewSequencer());
+        Coroutine handle = s.StartCoroutine(Flicker());
+        world.Step(2);
+        Assert.Empty(Journal.Entries);
+        Assert.True(handle.IsDone);
+    }
+
+    [Fact]
     public void Timed_calls_come_on_time_repeat_one_interval_apart_and_can_be_cancelled_by_name()
     {
         Sequencer s = null!;
