@@ -5,7 +5,8 @@ namespace KwixBird.Platform;
 /// <summary>
 /// Offers each pointer press to the widgets before the frame's updates. A press on a widget that handles it
 /// (an interactable button or an event trigger, on the widget hit or above it) is consumed and reported by
-/// <see cref="PointerConsumed"/>; a button is clicked when the pointer is released over it.
+/// <see cref="PointerConsumed"/>. The widget that took the press is told of the release wherever it happens;
+/// a button is clicked (and a trigger gets PointerClick) only when the pointer is released over it.
 /// </summary>
 public sealed class UiSystem
 {
@@ -42,9 +43,13 @@ public sealed class UiSystem
             {
                 b.IsPressed = false;
             }
-            if (!pressed.IsDestroyed && pressed.GameObject.ActiveInHierarchy && HandlerAt(input.PointerPosition) == pressed)
+            if (pressed.IsDestroyed || !pressed.GameObject.ActiveInHierarchy)
             {
-                Fire(pressed.GameObject, EventTriggerType.PointerUp, input.PointerPosition);
+                return;
+            }
+            Fire(pressed.GameObject, EventTriggerType.PointerUp, input.PointerPosition);
+            if (HandlerAt(input.PointerPosition) == pressed)
+            {
                 Fire(pressed.GameObject, EventTriggerType.PointerClick, input.PointerPosition);
                 if (pressed is Button button && button.Interactable)
                 {
