@@ -164,6 +164,13 @@ public sealed class UiTests
         world.Host.ReleasePointer(new Vector2(310f, 345f));
         world.Step();
         Assert.Equal(["PointerDown@300,340", "PointerUp@310,345", "PointerClick@310,345"], heard);
+
+        heard.Clear();
+        world.Host.PressPointer(new Vector2(300f, 340f));
+        world.Step();
+        world.Host.ReleasePointer(Elsewhere);
+        world.Step();
+        Assert.Equal(["PointerDown@300,340", "PointerUp@270,800"], heard);
     }
 
     [Theory]
