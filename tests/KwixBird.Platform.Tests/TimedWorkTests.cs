@@ -7,7 +7,7 @@ namespace KwixBird.Platform.Tests;
 internal sealed class Sequencer : Component
 {
     public int StartFrame = -1;
-    public Func<IEnumerator>? Routine;
+    public Action<Sequencer>? AtStartFrame;
 
     public void Ping() => Journal.Write($"{Name}.Ping@{Time.frameCount}");
 
@@ -19,9 +19,9 @@ internal sealed class Sequencer : Component
 
     protected internal override void Update()
     {
-        if (Time.frameCount == StartFrame && Routine is not null)
+        if (Time.frameCount == StartFrame)
         {
-            StartCoroutine(Routine());
+            AtStartFrame?.Invoke(this);
         }
     }
 }
@@ -64,7 +64,7 @@ public sealed class TimedWorkTests
         {
             Sequencer s = NewSequencer();
             s.StartFrame = startFrame;
-            s.Routine = Wait;
+            s.AtStartFrame = x => x.StartCoroutine(Wait());
         }, step: 1.0 / fps);
 
         world.Step(startFrame + frames - 1);
@@ -110,13 +110,7 @@ public sealed class TimedWorkTests
         {
             Sequencer s = NewSequencer();
             s.StartFrame = 3;
-            s.Routine = () =>
-            {
-                IEnumerator routine = Steps();
-                Coroutine handle = s.StartCoroutine(routine);
-                Note(handle.IsDone ? "done" : "started");
-                return Enumerable.Empty<object>().GetEnumerator();
-            };
+            s.AtStartFrame = x => Note(x.StartCoroutine(Steps()).IsDone ? "done" : "started");
         });
         world.Step(6);
         Assert.Equal(["first@3", "started@3", "second@4", "third@5"], Journal.Entries);
