@@ -42,6 +42,7 @@ public sealed class AudioSource : Component
     {
         Stop();
         Runtime.Current.Audio.Remove(this);
+        _silentTail = HistoryLength;
     }
 
     /// <summary>Starts the clip from the beginning; a paused source resumes where it was paused.</summary>
@@ -100,7 +101,7 @@ public sealed class AudioSource : Component
         int n = samples.Length;
         int live = Math.Max(0, n - _silentTail);
         Array.Clear(samples, live, n - live);
-        int start = _historyHead - _silentTail - live;
+        int start = _historyHead - live;
         for (int i = 0; i < live; i++)
         {
             samples[i] = history[(start + i + 2 * HistoryLength) % HistoryLength];

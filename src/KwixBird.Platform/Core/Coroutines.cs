@@ -35,6 +35,13 @@ public sealed class Coroutine
     internal double Until { get; set; }
     internal IAsyncOperation? Operation { get; set; }
     internal Coroutine? Inner { get; set; }
+
+    /// <summary>The inner sequence runs a routine this one yielded directly, so it belongs to this one.</summary>
+    internal bool OwnsInner { get; set; }
+
+    /// <summary>The sequence waiting for this one to end.</summary>
+    internal Coroutine? Waiter { get; set; }
+
     internal long YieldFrame { get; set; }
 
     public bool IsDone { get; private set; }
@@ -45,6 +52,10 @@ public sealed class Coroutine
         {
             IsDone = true;
             Owner.RunningCoroutines--;
+            if (OwnsInner)
+            {
+                Inner?.Stop();
+            }
         }
     }
 }
@@ -72,11 +83,8 @@ internal sealed class CoroutineScheduler(Runtime world)
         }
         var co = new Coroutine(owner, routine);
         owner.RunningCoroutines++;
+        _running.Add(co);
         Advance(co);
-        if (!co.IsDone)
-        {
-            _running.Add(co);
-        }
         return co;
     }
 
@@ -100,31 +108,41 @@ internal sealed class CoroutineScheduler(Runtime world)
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
-            Coroutine co = _running[i];
-            if (co.IsDone)
-            {
-                continue;
-            }
-            if (co.Owner.IsDestroyed || !co.Owner.GameObject.ActiveInHierarchy)
-            {
-                co.Stop();
-                continue;
-            }
-            if (co.YieldFrame == world.Clock.FrameCount || !Ready(co))
-            {
-                continue;
-            }
-            try
-            {
-                Advance(co);
-            }
-            catch (Exception ex)
-            {
-                co.Stop();
-                world.ReportError(co.Owner, "timed sequence", ex);
-            }
+            Resume(_running[i]);
         }
         _running.RemoveAll(static c => c.IsDone);
+    }
+
+    /// <summary>Runs the next step of a sequence whose wait is over; one that ends lets its waiter go on in the same frame.</summary>
+    private void Resume(Coroutine co)
+    {
+        if (co.IsDone)
+        {
+            return;
+        }
+        if (co.Owner.IsDestroyed || !co.Owner.GameObject.ActiveInHierarchy)
+        {
+            co.Stop();
+            return;
+        }
+        if (co.YieldFrame == world.Clock.FrameCount || !Ready(co))
+        {
+            return;
+        }
+        try
+        {
+            Advance(co);
+        }
+        catch (Exception ex)
+        {
+            co.Stop();
+            world.ReportError(co.Owner, "timed sequence", ex);
+        }
+        if (co.IsDone && co.Waiter is { } waiter)
+        {
+            co.Waiter = null;
+            Resume(waiter);
+        }
     }
 
     private bool Ready(Coroutine co) => co.Kind switch
@@ -157,6 +175,7 @@ internal sealed class CoroutineScheduler(Runtime world)
         co.YieldFrame = world.Clock.FrameCount;
         co.Operation = null;
         co.Inner = null;
+        co.OwnsInner = false;
         switch (co.Routine.Current)
         {
             case null:
@@ -177,10 +196,13 @@ internal sealed class CoroutineScheduler(Runtime world)
             case Coroutine inner:
                 co.Kind = WaitKind.Sequence;
                 co.Inner = inner;
+                inner.Waiter = co;
                 break;
             case IEnumerator nested:
                 co.Kind = WaitKind.Sequence;
                 co.Inner = Start(co.Owner, nested);
+                co.OwnsInner = true;
+                co.Inner.Waiter = co;
                 break;
             default:
                 co.Stop();
@@ -195,7 +217,7 @@ internal sealed class CoroutineScheduler(Runtime world)
             co.Stop();
             throw new ArgumentOutOfRangeException(nameof(seconds), $"{co.Owner.Describe()}: a timed sequence cannot wait {seconds} s.");
         }
-        return seconds;
+        return GameClock.Exact(seconds);
     }
 }
 
@@ -211,7 +233,7 @@ internal sealed class InvokeScheduler(Runtime world)
             throw new ArgumentOutOfRangeException(nameof(delay), $"{owner.Describe()}: timed call '{methodName}' cannot wait {delay} s.");
         }
         Action action = owner.NamedOperation(methodName);
-        _calls.Add(new TimedCall(owner, methodName, action, world.Clock.Time + delay, repeatRate));
+        _calls.Add(new TimedCall(owner, methodName, action, world.Clock.Time + GameClock.Exact(delay), GameClock.Exact(repeatRate)));
     }
 
     public void Cancel(Component owner, string? methodName)
@@ -249,7 +271,7 @@ internal sealed class InvokeScheduler(Runtime world)
             }
             while (!call.Cancelled && world.TimeReached(call.Due))
             {
-                if (call.Rate > 0f)
+                if (call.Rate > 0)
                 {
                     call.Due += call.Rate;
                 }
@@ -270,13 +292,13 @@ internal sealed class InvokeScheduler(Runtime world)
         _calls.RemoveAll(static c => c.Cancelled);
     }
 
-    private sealed class TimedCall(Component owner, string name, Action action, double due, float rate)
+    private sealed class TimedCall(Component owner, string name, Action action, double due, double rate)
     {
         public Component Owner { get; } = owner;
         public string Name { get; } = name;
         public Action Action { get; } = action;
         public double Due { get; set; } = due;
-        public float Rate { get; } = rate;
+        public double Rate { get; } = rate;
         public bool Cancelled { get; set; }
     }
 }

@@ -46,6 +46,7 @@ public sealed class GameObject
 
     internal Runtime? World { get; private set; }
     internal bool DestroyPending { get; set; }
+    internal bool NotificationHeldBack { get; set; }
     internal int CreationIndex { get; set; }
     internal List<Component> ComponentList => _components;
     public IReadOnlyList<Component> Components => _components;
@@ -193,6 +194,7 @@ public sealed class GameObject
         {
             return;
         }
+        World.Physics.MarkAttachmentsStale();
         RefreshActiveState();
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace KwixBird.Platform;
@@ -8,19 +9,24 @@ namespace KwixBird.Platform;
 /// Notification order (each step runs for components in the order they were added):
 ///   Adding a component to an object that is active in the hierarchy: Awake, then OnEnable (if enabled), inside the call.
 ///   Adding it to an inactive object: nothing until the object first becomes active in the hierarchy.
-///   An object becoming active in the hierarchy: for the object, then its active children depth first, per component:
-///     Awake (the first time only), then OnEnable (if enabled).
-///   An object becoming inactive: OnDisable of its enabled components, then its children; its timed sequences end.
+///   An object becoming active in the hierarchy: the object and its descendants that follow it are active first; then
+///     for the object, then its active children depth first, per component: Awake (the first time only), then OnEnable (if enabled).
+///   An object becoming inactive: the object and its descendants are inactive first; then OnDisable of its enabled
+///     components, then its children's, depth first; their timed sequences end.
+///   A child that a notification moves to another parent meanwhile is left to its new parent; its siblings are still notified.
 ///   Enabled set false / true on an awake component of an active object: OnDisable / OnEnable at once.
-///   While a scene is being built (and a copy is being assembled) no notification runs; they run once it is complete.
+///   While a scene is being built (and a copy is being assembled) no notification runs; they run once it is complete:
+///     every object the build created or changed, in the order it was first touched, gets what its state calls for
+///     (Awake, then OnEnable; or OnDisable for one that went inactive).
 ///
 /// One frame:
 ///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
 ///   2. the input of this frame becomes visible; the pointer is offered to the user interface;
-///   3. Start, once, for every enabled component of an active object that has not started;
+///   3. Start, once, for every enabled component of an active object that has not started (in the order they were enabled);
 ///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
 ///   5. Update of every started, enabled component of an active object;
-///   6. timed sequences resume whose wait is over (never in the frame they started waiting), then due timed calls;
+///   6. timed sequences resume whose wait is over (never in the frame they started waiting; one waiting for another
+///      sequence goes on in the frame that one ends), then due timed calls;
 ///   7. LateUpdate (animators, animations and camera shakes step here);
 ///   8. the audio mixer advances by the real frame time;
 ///   9. end of frame: destroyed objects get OnDisable and OnDestroy; a requested scene load replaces the scene.
@@ -38,6 +44,7 @@ public sealed class Runtime
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<GameObject> _heldBack = [];
     private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
     private readonly List<string> _errors = [];
     private int _deferNotifications;
@@ -87,7 +94,7 @@ public sealed class Runtime
 
     public bool IsQuitting { get; private set; }
 
-    /// <summary>Errors raised by components inside the frame loop; each was also written to the log.</summary>
+    /// <summary>Errors raised by components in any notification, inside the frame loop or out; each was also written to the log.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -139,7 +146,6 @@ public sealed class Runtime
     /// <summary>Builds objects with every notification held back until the build returns, like loading a scene file.</summary>
     public void BuildDeferred(Action build)
     {
-        int firstNew = _objects.Count;
         _deferNotifications++;
         try
         {
@@ -147,11 +153,10 @@ public sealed class Runtime
         }
         finally
         {
-            _deferNotifications--;
-        }
-        if (_deferNotifications == 0)
-        {
-            NotifyBuilt(firstNew);
+            if (--_deferNotifications == 0)
+            {
+                NotifyHeldBack();
+            }
         }
     }
 
@@ -176,15 +181,31 @@ public sealed class Runtime
         Compact();
     }
 
-    private void NotifyBuilt(int firstNew)
+    /// <summary>While notifications are held back, remembers an object whose components must be brought up to date.</summary>
+    private void HoldBack(GameObject obj)
     {
-        int count = _objects.Count;
-        for (int i = firstNew; i < count; i++)
+        if (_deferNotifications > 0 && !obj.NotificationHeldBack)
         {
-            GameObject obj = _objects[i];
-            if (obj.ActiveInHierarchy && !obj.IsDestroyed)
+            obj.NotificationHeldBack = true;
+            _heldBack.Add(obj);
+        }
+    }
+
+    private void NotifyHeldBack()
+    {
+        if (_heldBack.Count == 0)
+        {
+            return;
+        }
+        GameObject[] batch = [.. _heldBack];
+        _heldBack.Clear();
+        foreach (GameObject obj in batch)
+        {
+            obj.NotificationHeldBack = false;
+            List<Component> components = obj.ComponentList;
+            for (int i = 0; i < components.Count && !obj.IsDestroyed; i++)
             {
-                NotifyActivation(obj);
+                SyncComponent(components[i]);
             }
         }
     }
@@ -346,6 +367,7 @@ public sealed class Runtime
     {
         obj.CreationIndex = _creationCounter++;
         _objects.Add(obj);
+        HoldBack(obj);
     }
 
     internal void OnComponentAdded(Component c)
@@ -360,28 +382,25 @@ public sealed class Runtime
         {
             _lateUpdaters.Add(c);
         }
-        if (_deferNotifications == 0 && c.GameObject.ActiveInHierarchy)
+        if (_deferNotifications > 0)
         {
-            NotifyComponentActive(c);
+            HoldBack(c.GameObject);
+        }
+        else
+        {
+            SyncComponent(c);
         }
     }
 
     internal void OnEnabledChanged(Component c)
     {
-        if (_deferNotifications > 0 || !c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        if (_deferNotifications > 0)
         {
-            return;
+            HoldBack(c.GameObject);
         }
-        if (c.Enabled && !c.EnableNotified)
+        else
         {
-            c.EnableNotified = true;
-            c.OnEnable();
-            QueueStart(c);
-        }
-        else if (!c.Enabled && c.EnableNotified)
-        {
-            c.EnableNotified = false;
-            c.OnDisable();
+            SyncComponent(c);
         }
     }
 
@@ -391,37 +410,31 @@ public sealed class Runtime
         {
             return;
         }
-        if (active)
+        SetTreeActiveFlags(obj, active);
+        if (!active)
         {
-            Activate(obj);
+            DisableTree(obj);
         }
-        else
+        else if (_deferNotifications == 0)
         {
-            Deactivate(obj);
+            NotifyTreeActive(obj);
         }
     }
 
-    private void Activate(GameObject obj)
+    private void SetTreeActiveFlags(GameObject obj, bool active)
     {
-        obj.SetActiveInHierarchyFlag(true);
-        if (_deferNotifications == 0)
-        {
-            NotifyComponentsActive(obj);
-        }
+        obj.SetActiveInHierarchyFlag(active);
+        HoldBack(obj);
         List<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
+        for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].GameObject;
-            if (child.ActiveSelf && !child.ActiveInHierarchy)
+            bool childActive = active && child.ActiveSelf;
+            if (child.ActiveInHierarchy != childActive)
             {
-                Activate(child);
+                SetTreeActiveFlags(child, childActive);
             }
         }
-    }
-
-    private void NotifyActivation(GameObject obj)
-    {
-        NotifyComponentsActive(obj);
     }
 
     private void NotifyComponentsActive(GameObject obj)
@@ -433,26 +446,33 @@ public sealed class Runtime
             {
                 return;
             }
-            NotifyComponentActive(components[i]);
+            SyncComponent(components[i]);
         }
     }
 
-    private void NotifyComponentActive(Component c)
+    /// <summary>Brings a component's notifications in line with its object's state: Awake, then OnEnable or OnDisable.</summary>
+    private void SyncComponent(Component c)
     {
         if (c.IsDestroyed)
         {
             return;
         }
-        if (!c.Awoken)
+        if (!c.Awoken && c.GameObject.ActiveInHierarchy)
         {
             c.Awoken = true;
-            c.Awake();
+            Call(c, "Awake", static x => x.Awake());
         }
-        if (c.Enabled && !c.EnableNotified && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
+        bool live = c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed;
+        if (live && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            c.OnEnable();
+            Call(c, "OnEnable", static x => x.OnEnable());
             QueueStart(c);
+        }
+        else if (!live && c.EnableNotified)
+        {
+            c.EnableNotified = false;
+            Call(c, "OnDisable", static x => x.OnDisable());
         }
     }
 
@@ -465,30 +485,59 @@ public sealed class Runtime
         }
     }
 
-    private void Deactivate(GameObject obj)
+    private void NotifyTreeActive(GameObject obj)
     {
-        obj.SetActiveInHierarchyFlag(false);
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        NotifyComponentsActive(obj);
+        ForEachChild(obj, static (world, child) => world.NotifyTreeActive(child));
+    }
+
+    private void DisableTree(GameObject obj)
+    {
         List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Count && !obj.ActiveInHierarchy; i++)
         {
             Component c = components[i];
-            if (c.EnableNotified)
+            if (_deferNotifications == 0)
             {
-                c.EnableNotified = false;
-                if (_deferNotifications == 0)
-                {
-                    Call(c, "OnDisable", static x => x.OnDisable());
-                }
+                SyncComponent(c);
             }
             Coroutines.StopAll(c);
         }
-        List<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        if (!obj.ActiveInHierarchy)
         {
-            if (children[i].GameObject.ActiveInHierarchy)
+            ForEachChild(obj, static (world, child) => world.DisableTree(child));
+        }
+    }
+
+    /// <summary>Visits the children an object has now, skipping any that a notification moves elsewhere meanwhile.</summary>
+    private void ForEachChild(GameObject parent, Action<Runtime, GameObject> visit)
+    {
+        List<Transform> children = parent.Transform.Children;
+        int count = children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        Transform[] snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                Deactivate(children[i].GameObject);
+                if (snapshot[i].Parent == parent.Transform)
+                {
+                    visit(this, snapshot[i].GameObject);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 
@@ -508,10 +557,7 @@ public sealed class Runtime
 
     private void DestroyNow(GameObject obj)
     {
-        if (obj.ActiveInHierarchy)
-        {
-            Deactivate(obj);
-        }
+        SetHierarchyActive(obj, false);
         DestroyTree(obj);
         obj.Transform.Parent?.Children.Remove(obj.Transform);
         _needsCompaction = true;
@@ -519,8 +565,10 @@ public sealed class Runtime
 
     private void DestroyTree(GameObject obj)
     {
-        foreach (Component c in obj.ComponentList)
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             if (c.Awoken && !c.IsDestroyed)
             {
                 Call(c, "OnDestroy", static x => x.OnDestroy());
@@ -529,10 +577,7 @@ public sealed class Runtime
             Coroutines.StopAll(c);
         }
         obj.MarkDestroyed();
-        foreach (Transform child in obj.Transform.Children)
-        {
-            DestroyTree(child.GameObject);
-        }
+        ForEachChild(obj, static (world, child) => world.DestroyTree(child));
     }
 
     internal void DontDestroyOnLoad(GameObject obj)
@@ -621,20 +666,6 @@ public sealed class Runtime
         foreach (Transform child in obj.Transform.Children)
         {
             JoinTree(child.GameObject);
-        }
-    }
-
-    private void NotifyTreeActive(GameObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-        NotifyComponentsActive(obj);
-        List<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            NotifyTreeActive(children[i].GameObject);
         }
     }
 

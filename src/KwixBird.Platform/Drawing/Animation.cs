@@ -209,13 +209,27 @@ public sealed class Animator : Component
     private readonly List<string> _triggers = [];
     private AnimatorState? _state;
     private bool _activeBefore;
+    [SerializeField] private AnimatorController? _controller;
 
-    [field: SerializeField] public AnimatorController? Controller { get; set; }
+    /// <summary>A new controller starts over from its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller != value)
+            {
+                _controller = value;
+                _state = null;
+                StateTime = 0f;
+            }
+        }
+    }
 
     /// <summary>Step on real time instead of game time.</summary>
     [field: SerializeField] public bool UnscaledTime { get; set; }
 
-    public string? CurrentState => _state?.Name;
+    public string? CurrentState => _state?.Name ?? Controller?.DefaultState;
     public float StateTime { get; private set; }
 
     public void SetTrigger(string name)
@@ -233,7 +247,7 @@ public sealed class Animator : Component
         if (Controller is not null && GameObject.ActiveInHierarchy && !_activeBefore)
         {
             _triggers.Clear();
-            _state = Controller.Find(Controller.DefaultState) ?? throw new InvalidOperationException($"{Describe()}: the default state '{Controller.DefaultState}' does not exist.");
+            _state = DefaultState(Controller);
             StateTime = 0f;
         }
         _activeBefore = true;
@@ -241,9 +255,13 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable() => _activeBefore = GameObject.ActiveInHierarchy;
 
+    private AnimatorState DefaultState(AnimatorController controller) =>
+        controller.Find(controller.DefaultState) ?? throw new InvalidOperationException($"{Describe()}: the default state '{controller.DefaultState}' does not exist.");
+
     protected internal override void LateUpdate()
     {
-        if (Controller is null || _state is null) return;
+        if (Controller is null) return;
+        _state ??= DefaultState(Controller);
         for (int i = 0; i < Controller.Transitions.Count; i++)
         {
             AnimatorTransition tr = Controller.Transitions[i];

@@ -111,6 +111,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<long> _stillTouching = [];
     private readonly List<(Collider2D A, Collider2D B)> _entered = [];
     private int _nextColliderId;
+    private bool _attachmentsStale;
 
     internal PhysicsWorld(Runtime world) => _world = world;
 
@@ -122,9 +123,17 @@ public sealed class PhysicsWorld
         {
             _bodies.Add(body);
         }
+        _attachmentsStale = true;
     }
 
-    internal void RemoveBody(Rigidbody2D body) => _bodies.Remove(body);
+    internal void RemoveBody(Rigidbody2D body)
+    {
+        _bodies.Remove(body);
+        _attachmentsStale = true;
+    }
+
+    /// <summary>A body came or went, or an object changed parent: which body each collider moves with is looked up again.</summary>
+    internal void MarkAttachmentsStale() => _attachmentsStale = true;
 
     internal void AddCollider(Collider2D collider)
     {
@@ -180,6 +189,14 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        if (_attachmentsStale)
+        {
+            _attachmentsStale = false;
+            foreach (Collider2D collider in _colliders)
+            {
+                collider.Body = collider.AttachedRigidbody;
+            }
+        }
         foreach (Rigidbody2D body in _bodies)
         {
             if (!body.Enabled || body.IsDestroyed)

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace KwixBird.Platform;
 
 /// <summary>Where the game keeps its settings, saves and logs.</summary>
@@ -22,7 +24,7 @@ public static class DataDirectory
             string? xdg = environment("XDG_DATA_HOME");
             chosen = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
                 ? Path.Combine(xdg, "kwixbird")
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "kwixbird");
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share", "kwixbird");
         }
         string full = Path.GetFullPath(chosen);
         Directory.CreateDirectory(full);
@@ -33,19 +35,34 @@ public static class DataDirectory
 /// <summary>Writes a file so that a reader sees either the old or the new content, never a half-written one.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string content)
+    public static void WriteAllText(string path, string content) => WriteAllBytes(path, Encoding.UTF8.GetBytes(content));
+
+    /// <summary>Writes through a temporary file that has <paramref name="unixMode"/> from its creation, then renames it.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode = null)
     {
         string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(directory);
         string temp = Path.Combine(directory, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows())
         {
-            writer.Write(content);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            options.UnixCreateMode = mode;
         }
-        File.Move(temp, path, overwrite: true);
+        File.Delete(temp);
+        try
+        {
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
     }
 
     /// <summary>Moves a damaged file out of the way under a new name and returns that name.</summary>

@@ -152,10 +152,13 @@ public sealed class SecurePrefsStore
         _key = RandomNumberGenerator.GetBytes(32);
         if (_keyPath is not null)
         {
-            File.WriteAllBytes(_keyPath, _key);
-            if (!OperatingSystem.IsWindows())
+            try
             {
-                File.SetUnixFileMode(_keyPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                AtomicFile.WriteAllBytes(_keyPath, _key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Install key could not be saved to {_keyPath} ({ex.Message}); protected values will not be trusted after a restart.");
             }
         }
         return _key;
@@ -163,9 +166,17 @@ public sealed class SecurePrefsStore
 
     private void Save()
     {
-        if (_path is not null)
+        if (_path is null)
+        {
+            return;
+        }
+        try
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_entries));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Protected settings could not be saved to {_path}: {ex.Message}");
         }
     }
 

@@ -6,6 +6,7 @@ namespace KwixBird.Platform;
 
 /// <summary>
 /// Stored settings: integers, floats and texts by key, kept in one JSON file that every change rewrites atomically.
+/// A float is written with a fraction or an exponent (12.0), an integer without, so each reads back as its own kind only.
 /// A file that cannot be read is set aside, logged once, and the defaults are used.
 /// </summary>
 public sealed class SettingsStore
@@ -30,7 +31,8 @@ public sealed class SettingsStore
         _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) ? f : defaultValue;
+        _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && !v.TryGetInt64(out _)
+            && v.TryGetSingle(out float f) && float.IsFinite(f) ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
@@ -45,7 +47,13 @@ public sealed class SettingsStore
         {
             throw new ArgumentOutOfRangeException(nameof(value), $"Setting '{key}' cannot store {value.ToString(CultureInfo.InvariantCulture)}.");
         }
-        Set(key, JsonSerializer.SerializeToElement(value));
+        string text = value.ToString("R", CultureInfo.InvariantCulture);
+        if (text.AsSpan().IndexOfAny('.', 'E', 'e') < 0)
+        {
+            text += ".0";
+        }
+        using JsonDocument number = JsonDocument.Parse(text);
+        Set(key, number.RootElement.Clone());
     }
 
     public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? string.Empty));

@@ -5,7 +5,8 @@ namespace KwixBird.Platform;
 /// <summary>
 /// Offers each pointer press to the widgets before the frame's updates. A press on a widget that handles it
 /// (an interactable button or an event trigger, on the widget hit or above it) is consumed and reported by
-/// <see cref="PointerConsumed"/>; a button is clicked when the pointer is released over it.
+/// <see cref="PointerConsumed"/>. The widget that took the press is told of the release wherever it happens;
+/// a button is clicked (and a trigger gets PointerClick) only when the pointer is released over it.
 /// </summary>
 public sealed class UiSystem
 {
@@ -42,13 +43,17 @@ public sealed class UiSystem
             {
                 b.IsPressed = false;
             }
-            if (!pressed.IsDestroyed && pressed.GameObject.ActiveInHierarchy && HandlerAt(input.PointerPosition) == pressed)
+            if (pressed.IsDestroyed || !pressed.GameObject.ActiveInHierarchy)
             {
-                Fire(pressed.GameObject, EventTriggerType.PointerUp, input.PointerPosition);
+                return;
+            }
+            Fire(pressed.GameObject, EventTriggerType.PointerUp, input.PointerPosition);
+            if (HandlerAt(input.PointerPosition) == pressed)
+            {
                 Fire(pressed.GameObject, EventTriggerType.PointerClick, input.PointerPosition);
                 if (pressed is Button button && button.Interactable)
                 {
-                    button.OnClick.Invoke();
+                    Click(button);
                 }
             }
         }
@@ -116,7 +121,22 @@ public sealed class UiSystem
         return null;
     }
 
-    private static void Fire(GameObject o, EventTriggerType kind, Vector2 position)
+    private void Click(Button button)
+    {
+        foreach (Action listener in button.OnClick.Current)
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception ex)
+            {
+                _world.ReportError(button, "OnClick", ex);
+            }
+        }
+    }
+
+    private void Fire(GameObject o, EventTriggerType kind, Vector2 position)
     {
         if (o.GetComponent<EventTrigger>() is not { } trigger)
         {
@@ -126,10 +146,21 @@ public sealed class UiSystem
         for (int i = 0; i < trigger.Triggers.Count; i++)
         {
             EventTriggerEntry entry = trigger.Triggers[i];
-            if (entry.EventID == kind)
+            if (entry.EventID != kind)
             {
-                data ??= new PointerEventData(position);
-                entry.Callback.Invoke(data);
+                continue;
+            }
+            data ??= new PointerEventData(position);
+            foreach (Action<PointerEventData> listener in entry.Callback.Current)
+            {
+                try
+                {
+                    listener(data);
+                }
+                catch (Exception ex)
+                {
+                    _world.ReportError(trigger, kind.ToString(), ex);
+                }
             }
         }
     }

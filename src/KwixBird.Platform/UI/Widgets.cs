@@ -136,10 +136,10 @@ public sealed class RawImage : Graphic
     [field: SerializeField] public Texture2D? Texture { get; set; }
 }
 
-/// <summary>A list of listeners without arguments.</summary>
+/// <summary>A list of listeners without arguments. An invocation calls the listeners there were when it began.</summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> _listeners = [];
+    private readonly Listeners<Action> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
@@ -151,10 +151,43 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        for (int i = 0; i < _listeners.Count; i++)
+        foreach (Action listener in _listeners.Current)
         {
-            _listeners[i]();
+            listener();
         }
+    }
+
+    internal Action[] Current => _listeners.Current;
+}
+
+/// <summary>Listeners kept with a copy for calling, so listeners may add or remove listeners while being called.</summary>
+internal sealed class Listeners<T> where T : Delegate
+{
+    private readonly List<T> _all = [];
+    private T[]? _current;
+
+    public int Count => _all.Count;
+
+    public T[] Current => _current ??= [.. _all];
+
+    public void Add(T listener)
+    {
+        _all.Add(listener);
+        _current = null;
+    }
+
+    public void Remove(T listener)
+    {
+        if (_all.Remove(listener))
+        {
+            _current = null;
+        }
+    }
+
+    public void Clear()
+    {
+        _all.Clear();
+        _current = null;
     }
 }
 
@@ -183,7 +216,7 @@ public sealed class PointerEventData(Vector2 position)
 
 public sealed class TriggerEvent
 {
-    private readonly List<Action<PointerEventData>> _listeners = [];
+    private readonly Listeners<Action<PointerEventData>> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
@@ -193,11 +226,13 @@ public sealed class TriggerEvent
 
     public void Invoke(PointerEventData data)
     {
-        for (int i = 0; i < _listeners.Count; i++)
+        foreach (Action<PointerEventData> listener in _listeners.Current)
         {
-            _listeners[i](data);
+            listener(data);
         }
     }
+
+    internal Action<PointerEventData>[] Current => _listeners.Current;
 }
 
 public sealed class EventTriggerEntry
