@@ -25,13 +25,15 @@ public class ServiceTests
     }
 
     [Fact]
-    public void A_service_that_reads_its_own_instance_while_being_created_fails_naming_itself_twice()
+    public void A_service_that_reads_its_own_instance_while_being_created_raises_the_recursion_error_naming_itself_twice()
     {
         using var game = new GameFixture(scene: null);
-        var error = Assert.Throws<InvalidOperationException>(() => SelfReading.Instance);
+        _ = SelfReading.Instance;
+        string error = Assert.Single(game.Runtime.Errors);
         string name = typeof(SelfReading).FullName!;
-        Assert.Equal(2, error.Message.Split(name).Length - 1);
-        Assert.Contains("recursively", error.Message, StringComparison.Ordinal);
+        Assert.Contains("InvalidOperationException", error, StringComparison.Ordinal);
+        Assert.Equal(2, error.Split(name).Length - 1);
+        Assert.Contains("recursively", error, StringComparison.Ordinal);
     }
 
     [Fact]
