@@ -98,6 +98,9 @@ public sealed class Runtime
     public IReadOnlyList<string> Errors => _errors;
 
     public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Enabled cameras of active objects, in the order they were enabled.</summary>
+    internal List<Camera> Cameras { get; } = [];
     internal IReadOnlyList<Component> AllComponents => _components;
 
     public void MakeCurrent() => s_current = this;

@@ -40,6 +40,10 @@ public sealed class Camera : Component
     public Vector3 ShakeOffset { get; internal set; }
     public float ShakeRoll { get; internal set; }
 
+    protected internal override void OnEnable() => Runtime.Current.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Runtime.Current.Cameras.Remove(this);
+
     public float Aspect
     {
         get
@@ -54,13 +58,12 @@ public sealed class Camera : Component
     {
         get
         {
-            IReadOnlyList<GameObject> objects = Runtime.Current.Objects;
-            for (int i = 0; i < objects.Count; i++)
+            List<Camera> cameras = Runtime.Current.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                GameObject o = objects[i];
-                if (o.ActiveInHierarchy && o.CompareTag(MainCameraTag) && o.GetComponent<Camera>() is { Enabled: true } cam)
+                if (cameras[i].GameObject.CompareTag(MainCameraTag))
                 {
-                    return cam;
+                    return cameras[i];
                 }
             }
             return null;
