@@ -202,7 +202,7 @@ internal static class PlayScene
         ready.AddComponent<ReadyScreen>().GameController = controllerObject;
         Widget("Logo", ready, 0.5f, 0.5f, 0f, 560f, 900f, 360f).Picture("logo");
         Widget("TapHint", ready, 0.5f, 0.5f, 0f, -330f, 300f, 300f).Picture("tap_hint");
-        Widget("HowTo", ready, 0.5f, 0.5f, 0f, -560f, 1000f, 120f).Label("TAP OR PRESS SPACE TO FLAP", 64f, Yellow);
+        Widget("HowTo", ready, 0.5f, 0.5f, 0f, -560f, 1000f, 120f).Label("TAP OR PRESS SPACE TO FLAP", 50f, Yellow);
         Widget("Promise", ready, 0.5f, 0.5f, 0f, -680f, 1000f, 90f).Label("DODGE PIPES. GET REKT. REPEAT.", 48f, White);
     }
 
