@@ -1,0 +1,20 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game.Content;
+
+/// <summary>Ordered dithering, so gradients stay within the palette.</summary>
+internal static class Dither
+{
+    private static readonly int[] s_bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+
+    /// <summary>The 4x4 Bayer threshold of a pixel, in (0, 1).</summary>
+    public static float Threshold(int x, int y) => (s_bayer[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f;
+
+    /// <summary>Picks a colour of the ramp for a position <paramref name="t"/> in [0, 1], dithered between neighbours.</summary>
+    public static Color32 Ramp(IReadOnlyList<Color32> ramp, float t, int x, int y)
+    {
+        float scaled = Math.Clamp(t, 0f, 1f) * (ramp.Count - 1);
+        int lower = Math.Min((int)scaled, ramp.Count - 2);
+        return scaled - lower > Threshold(x, y) ? ramp[lower + 1] : ramp[lower];
+    }
+}
