@@ -9,7 +9,7 @@ internal static class AnimationCatalog
     {
         Sprite[] flap = [sprite("bird_0"), sprite("bird_1"), sprite("bird_2"), sprite("bird_1")];
         yield return new AnimationClip("anim_bird_idle", true,
-            Frames(flap, 6f),
+            Frames(flap, 6f, cycles: 2),
             new ClipCurve("", AnimatedProperty.PositionY, [new(0f, 0f), new(1f / 3f, 0.02f), new(1f, -0.02f), new(4f / 3f, 0f)]));
         yield return new AnimationClip("anim_bird_fly", true, Frames(flap, 12f));
         yield return new AnimationClip("anim_bird_dead", false, new ClipCurve("", AnimatedProperty.Sprite, sprites: [new(0f, sprite("bird_dead"))]));
@@ -29,13 +29,14 @@ internal static class AnimationCatalog
     }
 
     /// <summary>
-    /// Sprite keys at <paramref name="fps"/>, with the first frame repeated one frame after the last so the
-    /// clip's length is a whole cycle and every frame shows for the same time when it loops.
+    /// Sprite keys at <paramref name="fps"/> for a number of cycles, with the first frame repeated one frame after
+    /// the last so the clip's length is whole cycles and every frame shows for the same time when it loops.
     /// </summary>
-    private static ClipCurve Frames(Sprite[] frames, float fps)
+    private static ClipCurve Frames(Sprite[] frames, float fps, int cycles = 1)
     {
-        var keys = new SpriteKey[frames.Length + 1];
-        for (int i = 0; i <= frames.Length; i++)
+        int count = frames.Length * cycles;
+        var keys = new SpriteKey[count + 1];
+        for (int i = 0; i <= count; i++)
         {
             keys[i] = new SpriteKey(i / fps, frames[i % frames.Length]);
         }

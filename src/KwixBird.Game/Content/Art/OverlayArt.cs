@@ -158,9 +158,7 @@ internal static class OverlayArt
         });
         foreach ((float along, float radius, Color32 colour) in new[] { (-30f, 6f, Palette.Sky), (24f, 4f, Palette.Lilac), (40f, 8f, Palette.Ice), (52f, 3f, Palette.Lemon) })
         {
-            var ghost = new PixelCanvas(24, 24);
-            ghost.Polygon(Shapes.Star(12f, 12f, radius, radius * 0.87f, 3, 30f), colour.WithAlpha(96));
-            c.Draw(ghost, (int)(centre + along) - 12, (int)(centre + along) - 12);
+            c.Polygon(Shapes.Star(centre + along, centre + along, radius, radius * 0.87f, 3, 30f), colour.WithAlpha(96));
         }
     }
 
