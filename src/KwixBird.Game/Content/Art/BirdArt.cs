@@ -3,8 +3,8 @@ namespace KwixBird.Game.Content;
 /// <summary>The hero: a round hot-pink bird facing right, 17x12 art pixels.</summary>
 internal static class BirdArt
 {
-    public const int Width = 17;
-    public const int Height = 12;
+    private const int Width = 17;
+    private const int Height = 12;
 
     private static readonly string[] s_body =
     [

@@ -17,4 +17,20 @@ internal static class Dither
         int lower = Math.Min((int)scaled, ramp.Count - 2);
         return scaled - lower > Threshold(x, y) ? ramp[lower + 1] : ramp[lower];
     }
+
+    /// <summary>
+    /// Like <see cref="Ramp"/> but in flat bands of each colour, dithered only across a narrow seam between bands
+    /// (<paramref name="seam"/> is the share of each band that blends into the next).
+    /// </summary>
+    public static Color32 Bands(IReadOnlyList<Color32> ramp, float t, int x, int y, float seam = 0.3f)
+    {
+        float scaled = Math.Clamp(t, 0f, 1f) * (ramp.Count - 1) + 0.5f;
+        int band = Math.Min((int)scaled, ramp.Count - 1);
+        float into = scaled - band;
+        if (band + 1 < ramp.Count && into > 1f - seam)
+        {
+            return (into - (1f - seam)) / seam > Threshold(x, y) ? ramp[band + 1] : ramp[band];
+        }
+        return ramp[band];
+    }
 }

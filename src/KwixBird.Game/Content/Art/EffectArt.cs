@@ -11,10 +11,10 @@ internal static class EffectArt
 
     private static void PaintHitMarker(PixelCanvas c)
     {
-        c.Line(1, 1, 5, 5, Palette.White, 2);
-        c.Line(13, 1, 9, 5, Palette.White, 2);
-        c.Line(1, 13, 5, 9, Palette.White, 2);
-        c.Line(13, 13, 9, 9, Palette.White, 2);
+        c.Line(1, 1, 4, 4, Palette.White, 2);
+        c.Line(13, 1, 10, 4, Palette.White, 2);
+        c.Line(1, 13, 4, 10, Palette.White, 2);
+        c.Line(13, 13, 10, 10, Palette.White, 2);
         c.Outline(Palette.Ink);
     }
 

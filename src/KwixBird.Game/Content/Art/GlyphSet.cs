@@ -16,7 +16,6 @@ internal sealed class GlyphSet
 
     public int Height { get; }
     public int Spacing => 1;
-    public IEnumerable<char> Characters => _glyphs.Keys;
 
     public string[] Glyph(char c) =>
         _glyphs.TryGetValue(c, out string[]? rows) || _glyphs.TryGetValue(char.ToUpperInvariant(c), out rows)

@@ -1,6 +1,6 @@
 namespace KwixBird.Game.Content;
 
-/// <summary>The game's two pixel alphabets: the 5x7 font of every label, and 3x5 figures for stickers and badges.</summary>
+/// <summary>The game's two pixel alphabets: the 5x7 font of every label, and 3x5 figures and letters for stickers and badges.</summary>
 internal static class Glyphs
 {
     public static GlyphSet Large { get; } = new(7,
@@ -89,18 +89,9 @@ internal static class Glyphs
         ('7', "### ..# .#. .#. .#."),
         ('8', "### #.# ### #.# ###"),
         ('9', "### #.# ### ..# ###"),
-        ('A', ".#. #.# ### #.# #.#"),
-        ('B', "##. #.# ##. #.# ##."),
-        ('E', "### #.. ##. #.. ###"),
         ('G', "### #.. #.# #.# ###"),
         ('L', "#.. #.. #.. #.. ###"),
         ('M', "#.# ### ### #.# #.#"),
-        ('O', "### #.# #.# #.# ###"),
-        ('S', "### #.. ### ..# ###"),
-        ('W', "#.# #.# ### ### #.#"),
-        ('X', "#.# #.# .#. #.# #.#"),
-        ('Y', "#.# #.# .#. .#. .#."),
         ('!', "# # # . #"),
-        ('$', ".#. ### ##. .## ###"),
     ]);
 }

@@ -62,9 +62,9 @@ internal static class PickupArt
         }
         c.Disc(9f, 8.5f, 5.8f, Palette.Azure);
         c.Shade((x, y) => x + y < 13 ? Palette.Sky : null);
-        c.Ellipse(11.5f, 11f, 3f, 2.2f, Palette.Sand);
-        c.Stamp(8, 5, "WWkWWk", "WkkWkk", "WkkWkk");
-        c.Stamp(10, 11, "kkkkk", ".kWk.");
+        c.Ellipse(11f, 11.5f, 3.2f, 2f, Palette.Ice);
+        c.Stamp(8, 4, ".kk.kk", "kWWkWW", "kWkkWk", "kWkkWk", ".kk.kk");
+        c.Stamp(8, 10, "k....k", ".kWWk.", "..kk..");
         c.Outline(Palette.Ink);
     }
 

@@ -8,12 +8,19 @@ namespace KwixBird.Game.Content;
 /// </summary>
 internal static class PipeArt
 {
-    public const int Width = 22;
-    public const int Height = 170;
+    private const int Width = 22;
+    private const int Height = 170;
     private const int CapHeight = 12;
 
-    /// <summary>Shading of one look, darkest to brightest, and what is painted over it.</summary>
-    private sealed record Look(string Prefix, Color32[] Body, Color32[] Cap, Action<PixelCanvas, bool> Decorate);
+    /// <summary>Shading of one look, darkest to brightest, what is painted over it, and the cap's colours by row.</summary>
+    private sealed record Look(string Prefix, Color32[] Body, Color32[] Cap, Action<PixelCanvas, bool> Decorate)
+    {
+        public Func<int, Color32[]>? CapRows { get; init; }
+    }
+
+    private static readonly Color32[] s_red = [Palette.Wine, Palette.Red, Palette.Red, Palette.Vermilion, Palette.Orange];
+    private static readonly Color32[] s_gold = [Palette.Orange, Palette.Gold, Palette.Gold, Palette.Lemon, Palette.Cream];
+    private static readonly Color32[] s_green = [Palette.Pine, Palette.Forest, Palette.Grass, Palette.Lime, Palette.Neon];
 
     // Which ramp entry each column of the body (x 2..19) and of the cap (x 1..20) takes: a bright strip on the left, shadow on the right.
     private static readonly int[] s_bodyColumns = [3, 4, 4, 3, 3, 2, 2, 2, 2, 2, 2, 2, 1, 2, 1, 1, 0, 0];
@@ -21,8 +28,8 @@ internal static class PipeArt
 
     private static readonly Look[] s_looks =
     [
-        new("pipe", [Palette.Pine, Palette.Forest, Palette.Grass, Palette.Lime, Palette.Neon], [Palette.Pine, Palette.Forest, Palette.Grass, Palette.Lime, Palette.Neon], DecorateOrdinary),
-        new("pipe_zunk", [Palette.Pine, Palette.Forest, Palette.Grass, Palette.Lime, Palette.Neon], [Palette.Wine, Palette.Red, Palette.Vermilion, Palette.Orange, Palette.Lemon], DecorateZunk),
+        new("pipe", s_green, s_green, static (_, _) => { }),
+        new("pipe_zunk", s_green, s_green, DecorateZunk) { CapRows = row => row < 4 ? s_red : row < 7 ? s_gold : s_green },
         new("pipe_illuminati", [Palette.Ink, Palette.Night, Palette.Grape, Palette.Violet, Palette.Lilac], [Palette.Rust, Palette.Orange, Palette.Gold, Palette.Lemon, Palette.Cream], DecorateIlluminati),
         new("pipe_mtn", [Palette.Forest, Palette.Grass, Palette.Lime, Palette.Neon, Palette.Cream], [Palette.Slate, Palette.Stone, Palette.Mist, Palette.Cloud, Palette.White], DecorateSoda),
     ];
@@ -55,7 +62,7 @@ internal static class PipeArt
         int shade = s_capColumns[x - 1];
         if (row == 1) shade = Math.Min(4, shade + 1);
         if (row == CapHeight - 2) shade = Math.Max(0, shade - 1);
-        return look.Cap[shade];
+        return (look.CapRows?.Invoke(row) ?? look.Cap)[shade];
     }
 
     /// <summary>Body rows (top edge of each decoration) spaced along the pipe, away from the cap.</summary>
@@ -64,15 +71,6 @@ internal static class PipeArt
         for (int offset = CapHeight + 10; offset + height < Height; offset += spacing)
         {
             yield return capAtTop ? offset : Height - offset - height;
-        }
-    }
-
-    private static void DecorateOrdinary(PixelCanvas c, bool capAtTop)
-    {
-        foreach (int y in Along(capAtTop, 40, 2))
-        {
-            c.Paint((x, py) => py == y && x is > 1 and < 20 ? Palette.Forest : null);
-            c.Paint((x, py) => py == y + 1 && x is > 1 and < 20 ? Palette.Lime : null);
         }
     }
 
@@ -100,9 +98,11 @@ internal static class PipeArt
             int zig = 11 + (int)MathF.Round(4f * MathF.Abs(y % 16 / 8f - 1f)) - 2;
             return x == zig - 1 || x == zig + 3 ? Palette.Pine : x >= zig && x <= zig + 2 ? (x == zig ? Palette.Lemon : Palette.Gold) : null;
         });
-        foreach (int y in Along(capAtTop, 36, 3))
+        int i = 0;
+        foreach (int y in Along(capAtTop, 14, 3))
         {
-            c.Stamp(3, y, "kkk", "kWk", "kkk");
+            int x = i++ % 3 switch { 0 => 4, 1 => 15, _ => 5 };
+            c.Stamp(x, y, ".I.", "IWI", ".I.");
         }
     }
 }

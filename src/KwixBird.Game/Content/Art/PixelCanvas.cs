@@ -48,8 +48,6 @@ internal sealed class PixelCanvas
     /// <summary>Like <see cref="Paint"/>, but only over pixels already painted.</summary>
     public void Shade(Func<int, int, Color32?> colour) => Paint((x, y) => IsOpaque(x, y) ? colour(x, y) : null);
 
-    public void Fill(Color32 c) => Array.Fill(Pixels, c);
-
     public void Rect(int x, int y, int width, int height, Color32 c)
     {
         for (int j = Math.Max(0, y); j < Math.Min(Height, y + height); j++)

@@ -36,7 +36,7 @@ internal static class RunnerArt
         c.Shade((x, y) => Crescent(x + 0.5f - 17f, y + 0.5f - 12f + bob) ? Palette.Sky : null);
         c.Ellipse(19f, 16f - bob, 5f, 3.5f, Palette.Ice);
         c.Stamp(18, 6 - bob, "kkk.kkk", "WWWkWWW", "WkWkWkW", "WWWkWWW", ".kk..kk");
-        c.Stamp(20, 14 - bob, "kkkkkk", ".WkWk.", "..kk..");
+        c.Stamp(19, 14 - bob, "kkkkkkk", "kWWWWWk", ".kWWWk.", "..kkk..");
         Leg(c, hipX, hipY - bob, f.FrontX, f.FrontY, Palette.Cobalt, Palette.Gold);
         c.Outline(Palette.Ink);
         foreach (int y in new[] { 8, 13, 18 })
@@ -47,7 +47,7 @@ internal static class RunnerArt
     }
 
     private static bool Crescent(float dx, float dy) =>
-        dx * dx + dy * dy < 8.5f * 8.5f && (dx - 1.8f) * (dx - 1.8f) + (dy - 1.8f) * (dy - 1.8f) > 7.4f * 7.4f && dx + dy < 0f;
+        dx * dx + dy * dy < 8.5f * 8.5f && (dx - 1.2f) * (dx - 1.2f) + (dy - 1.2f) * (dy - 1.2f) > 7.6f * 7.6f && dx + dy < 0f;
 
     private static void Leg(PixelCanvas c, int hipX, int hipY, int dx, int dy, Color32 leg, Color32 shoe)
     {

@@ -5,8 +5,8 @@ namespace KwixBird.Game.Content;
 /// <summary>The world behind the pipes: ground tile, the two skies and the rotating rays.</summary>
 internal static class SceneryArt
 {
-    public const int GroundWidth = 48;
-    public const int GroundHeight = 45;
+    private const int GroundWidth = 48;
+    private const int GroundHeight = 45;
     private const int SkyWidth = 90;
     private const int SkyHeight = 160;
 
@@ -68,7 +68,7 @@ internal static class SceneryArt
     private static void PaintOrdinarySky(PixelCanvas c)
     {
         Color32[] ramp = [Palette.Azure, Palette.Sky, Palette.Ice, Palette.Cream];
-        c.Paint((x, y) => Dither.Ramp(ramp, y / 118f, x, y));
+        c.Paint((x, y) => Dither.Bands(ramp, y / 118f, x, y));
         c.Disc(68f, 26f, 11f, Palette.Lemon);
         c.Disc(68f, 26f, 8f, Palette.Cream);
         Cloud(c, 14, 30, 9);
@@ -103,7 +103,7 @@ internal static class SceneryArt
     {
         const int horizon = 104;
         Color32[] ramp = [Palette.Night, Palette.Grape, Palette.Violet, Palette.Magenta, Palette.Pink];
-        c.Paint((x, y) => y < horizon ? Dither.Ramp(ramp, y / (float)horizon, x, y) : Palette.Night);
+        c.Paint((x, y) => y < horizon ? Dither.Bands(ramp, y / (float)horizon, x, y) : Palette.Night);
         foreach ((int sx, int sy) in new[] { (8, 9), (27, 20), (51, 6), (70, 15), (84, 30), (15, 41), (62, 38), (38, 28), (79, 52), (5, 60) })
         {
             c.Stamp(sx - 1, sy - 1, ".b.", "bWb", ".b.");

@@ -62,9 +62,6 @@ internal struct OnePole(float cutoff)
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x) => _y += _a * (x - _y);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float High(float x) => x - Low(x);
 }
 
 /// <summary>White noise from a fixed seed.</summary>

@@ -17,12 +17,12 @@ internal enum Loudness
 /// </summary>
 internal static class Mastering
 {
-    public const float Ceiling = 0.885f;
+    private const float Ceiling = 0.885f;
     private const float Knee = 0.55f;
     private const int BlockSamples = Oscillator.SampleRate / 50;
     private const float GateBelowLoudest = 0.01f;
 
-    public static float TargetRms(Loudness loudness) => loudness switch
+    private static float TargetRms(Loudness loudness) => loudness switch
     {
         Loudness.Interface => DecibelsToGain(-20f),
         Loudness.Effect => DecibelsToGain(-15f),
@@ -30,7 +30,7 @@ internal static class Mastering
         _ => DecibelsToGain(-13f),
     };
 
-    public static float DecibelsToGain(float db) => MathF.Pow(10f, db / 20f);
+    private static float DecibelsToGain(float db) => MathF.Pow(10f, db / 20f);
 
     /// <summary>Levels the samples, in place where it can.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -49,9 +49,10 @@ internal static class Mastering
         return shaped;
     }
 
-    /// <summary>RMS over 20 ms blocks, leaving out blocks far quieter than the loudest (pauses and tails).</summary>
-    public static float GatedRms(ReadOnlySpan<float> samples) => GatedRms(samples, 1f, limit: false);
-
+    /// <summary>
+    /// RMS over 20 ms blocks of the samples at a gain (and limited, if asked), leaving out blocks far quieter
+    /// than the loudest (pauses and tails).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float GatedRms(ReadOnlySpan<float> samples, float gain, bool limit)
     {
