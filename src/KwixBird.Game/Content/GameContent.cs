@@ -18,19 +18,20 @@ public sealed class GameContent
     private GameContent()
     {
         IReadOnlyList<SoundRecipe> soundRecipes = SoundCatalog.All;
-        IReadOnlyList<SpriteRecipe> spriteRecipes = SpriteCatalog.All;
         var clips = new AudioClip[soundRecipes.Count];
-        var sprites = new Sprite[spriteRecipes.Count];
+        Sprite[] sprites = [];
+        BitmapFont? font = null;
         Action[] jobs =
         [
             .. soundRecipes.Select((recipe, i) => (Action)(() => clips[i] = recipe.Build())),
-            .. spriteRecipes.Select((recipe, i) => (Action)(() => sprites[i] = recipe.Build())),
+            () => sprites = BuildSprites(),
+            () => font = PixelFontBuilder.Build(),
         ];
         using (new CollectionPause(AllocationEstimate))
         {
             RunAll(jobs);
         }
-        Font = PixelFontBuilder.Build();
+        Font = font;
         foreach (Sprite sprite in sprites) _sprites.Add(sprite.Name, sprite);
         foreach (AudioClip clip in clips) _clips.Add(clip.Name, clip);
         foreach (AnimationClip animation in AnimationCatalog.Build(Sprite)) _animations.Add(animation.Name, animation);
@@ -55,6 +56,14 @@ public sealed class GameContent
     /// Runs the jobs on every core, each worker taking the next job in list order, so the slow jobs listed first
     /// start first and the quick ones fill in around them.
     /// </summary>
+    private static Sprite[] BuildSprites()
+    {
+        IReadOnlyList<SpriteRecipe> recipes = SpriteCatalog.All;
+        var sprites = new Sprite[recipes.Count];
+        Parallel.For(0, recipes.Count, i => sprites[i] = recipes[i].Build());
+        return sprites;
+    }
+
     private static void RunAll(Action[] jobs)
     {
         int next = -1;

@@ -18,6 +18,9 @@ internal sealed class Track
         Loops = loops;
         Length = SamplesAt(beats);
         _buffer = new float[loops ? Length : Length + (int)(tailSeconds * Oscillator.SampleRate)];
+        // Fresh memory is mapped on first touch; touching it with a write, not with the read of a mix, spares
+        // the copy-on-write fault (and its flush on every core) that a read-then-write touch costs.
+        Array.Clear(_buffer);
     }
 
     /// <summary>A one-shot timed in seconds (one beat per second).</summary>

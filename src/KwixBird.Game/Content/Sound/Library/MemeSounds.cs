@@ -118,7 +118,7 @@ internal static class MemeSounds
     {
         var output = new float[(int)(4.5f * Rate)];
         var random = new SeededRandom(44);
-        for (int v = 0; v < 18; v++)
+        for (int v = 0; v < 12; v++)
         {
             var noise = new Noise((uint)(v * 7919 + 1));
             var mouth = new StateVariableFilter(random.Range(500f, 2200f), 4f);
@@ -126,8 +126,8 @@ internal static class MemeSounds
             for (int i = 0; i < output.Length; i++)
             {
                 float t = i / (float)Rate;
-                float babble = 0.5f + 0.5f * MathF.Sin(MathF.Tau * (syllables * t + offset));
-                output[i] += mouth.Band(noise.Next()) * babble * babble * 0.5f;
+                float babble = 0.5f + 0.5f * Oscillator.Sine(syllables * t + offset);
+                output[i] += mouth.Band(noise.Next()) * babble * babble * 0.6f;
             }
         }
         var claps = new Noise(77);
