@@ -9,18 +9,38 @@ namespace KwixBird.Game.Content;
 public sealed class GameContent
 {
     private static readonly Lazy<GameContent> s_shared = new(() => new GameContent(), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Generation allocates about 150 MB in a burst of short-lived buffers; collecting during it only costs time.
+    private const long AllocationEstimate = 256L * 1024 * 1024;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
 
     private GameContent()
     {
+        IReadOnlyList<SoundRecipe> soundRecipes = SoundCatalog.All;
+        var clips = new AudioClip[soundRecipes.Count];
+        Sprite[] sprites = [];
+        BitmapFont? font = null;
+        Action[] jobs =
+        [
+            .. soundRecipes.Select((recipe, i) => (Action)(() => clips[i] = recipe.Build())),
+            () => sprites = BuildSprites(),
+            () => font = PixelFontBuilder.Build(),
+        ];
+        using (new CollectionPause(AllocationEstimate))
+        {
+            RunAll(jobs);
+        }
+        Font = font;
+        foreach (Sprite sprite in sprites) _sprites.Add(sprite.Name, sprite);
+        foreach (AudioClip clip in clips) _clips.Add(clip.Name, clip);
+        foreach (AnimationClip animation in AnimationCatalog.Build(Sprite)) _animations.Add(animation.Name, animation);
     }
 
     /// <summary>The content of this process, generated on first use.</summary>
     public static GameContent Shared => s_shared.Value;
 
-    public BitmapFont? Font { get; private set; }
+    public BitmapFont? Font { get; }
 
     public IEnumerable<string> SpriteNames => _sprites.Keys;
     public IEnumerable<string> ClipNames => _clips.Keys;
@@ -31,6 +51,30 @@ public sealed class GameContent
     public AudioClip Clip(string name) => Lookup(_clips, name, "sound");
 
     public AnimationClip Animation(string name) => Lookup(_animations, name, "animation");
+
+    /// <summary>
+    /// Runs the jobs on every core, each worker taking the next job in list order, so the slow jobs listed first
+    /// start first and the quick ones fill in around them.
+    /// </summary>
+    private static Sprite[] BuildSprites()
+    {
+        IReadOnlyList<SpriteRecipe> recipes = SpriteCatalog.All;
+        var sprites = new Sprite[recipes.Count];
+        Parallel.For(0, recipes.Count, i => sprites[i] = recipes[i].Build());
+        return sprites;
+    }
+
+    private static void RunAll(Action[] jobs)
+    {
+        int next = -1;
+        Parallel.For(0, Environment.ProcessorCount, _ =>
+        {
+            for (int i = Interlocked.Increment(ref next); i < jobs.Length; i = Interlocked.Increment(ref next))
+            {
+                jobs[i]();
+            }
+        });
+    }
 
     private static T Lookup<T>(Dictionary<string, T> table, string name, string kind) =>
         table.TryGetValue(name, out T? value) ? value : throw new KeyNotFoundException($"The game has no {kind} named '{name}'.");

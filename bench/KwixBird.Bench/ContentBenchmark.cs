@@ -1,0 +1,24 @@
+using System.Diagnostics;
+using KwixBird.Game.Content;
+
+namespace KwixBird.Bench;
+
+/// <summary>Time to generate every picture, sound, animation and the font from nothing, in this fresh process.</summary>
+internal sealed class ContentBenchmark : IBenchmark
+{
+    public string Name => "content";
+
+    public int Run(string[] args)
+    {
+        var watch = Stopwatch.StartNew();
+        GameContent content = GameContent.Shared;
+        double coldMs = watch.Elapsed.TotalMilliseconds;
+        int sprites = content.SpriteNames.Count(), clips = content.ClipNames.Count(), animations = content.AnimationNames.Count();
+        double seconds = content.ClipNames.Sum(n => content.Clip(n).Length);
+        Console.WriteLine($"generated {sprites} pictures, {clips} sounds ({seconds:F1} s of audio), {animations} animations and the font");
+        Console.WriteLine($"cold generation: {coldMs:F1} ms on {Environment.ProcessorCount} cores");
+        Console.WriteLine($"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} alloc {GC.GetTotalAllocatedBytes() / 1e6:F0} MB pause {GC.GetTotalPauseDuration().TotalMilliseconds} ms");
+        Console.WriteLine($"{{\"bench\":\"content\",\"content_ms\":{coldMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}}}");
+        return 0;
+    }
+}
