@@ -11,11 +11,13 @@ public sealed class AudioTests
     private static AudioClip Ramp(int samples) =>
         new("ramp", Enumerable.Range(0, samples).Select(i => (i + 1) / 100_000f).ToArray(), 1, Rate);
 
+    /// <summary>A source that is measured from the start: it keeps its output from its first read.</summary>
     private static AudioSource Source(AudioClip clip, bool loop = false)
     {
         AudioSource source = new GameObject("Speaker").AddComponent<AudioSource>();
         source.Clip = clip;
         source.Loop = loop;
+        _ = Output(source, 1);
         return source;
     }
 
@@ -149,6 +151,19 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_source_keeps_its_output_from_the_first_time_it_is_asked()
+    {
+        AudioSource source = null!;
+        using var world = TestWorld.Start(() => source = new GameObject("Speaker").AddComponent<AudioSource>());
+        source.Clip = Ramp(Rate);
+        source.Play();
+        world.Step();
+        Assert.All(Output(source, 16), s => Assert.Equal(0f, s));
+        world.Step();
+        Assert.Equal(2 * FramesPerStep / 100_000f, Output(source, 1)[0], 6);
+    }
+
+    [Fact]
     public void A_source_whose_object_goes_inactive_stops_and_its_output_is_silence()
     {
         AudioSource source = null!;
@@ -158,7 +173,7 @@ public sealed class AudioTests
         source.GameObject.SetActive(false);
         world.Step();
         Assert.False(source.IsPlaying);
-        Assert.All(Output(source, 2048), s => Assert.Equal(0f, s));
+        Assert.All(Output(source, AudioSource.HistoryLength), s => Assert.Equal(0f, s));
     }
 
     [Fact]

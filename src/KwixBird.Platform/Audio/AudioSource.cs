@@ -6,8 +6,13 @@ namespace KwixBird.Platform;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    internal const int HistoryLength = 2048;
-    private readonly float[][] _history = [new float[HistoryLength], new float[HistoryLength]];
+    /// <summary>
+    /// Samples kept per channel. A source keeps its output from the first time something asks for it, so sources
+    /// nobody measures (one-shot players) cost no memory.
+    /// </summary>
+    internal const int HistoryLength = 1024;
+    private static readonly float[] s_unmeasured = new float[HistoryLength];
+    private float[][]? _history;
     private int _historyHead;
     private int _silentTail = HistoryLength;
     private double _position;
@@ -97,8 +102,13 @@ public sealed class AudioSource : Component
         {
             throw new ArgumentOutOfRangeException(nameof(channel), "The output has channels 0 and 1.");
         }
-        float[] history = _history[channel];
         int n = samples.Length;
+        if (_history is null)
+        {
+            _history = [new float[HistoryLength], new float[HistoryLength]];
+            _silentTail = HistoryLength;
+        }
+        float[] history = _history[channel];
         int live = Math.Max(0, n - _silentTail);
         Array.Clear(samples, live, n - live);
         int start = _historyHead - live;
@@ -122,9 +132,12 @@ public sealed class AudioSource : Component
         int channels = clip.Channels;
         int length = clip.Samples;
         double step = clip.Frequency / (double)outputRate;
-        float[] left = _history[0];
-        float[] right = _history[1];
-        FlushSilence();
+        float[] left = _history?[0] ?? s_unmeasured;
+        float[] right = _history?[1] ?? s_unmeasured;
+        if (_history is not null)
+        {
+            FlushSilence(left, right);
+        }
         for (int f = 0; f < frames; f++)
         {
             float l = 0f;
@@ -160,21 +173,21 @@ public sealed class AudioSource : Component
         }
     }
 
-    private void FlushSilence()
+    private void FlushSilence(float[] left, float[] right)
     {
         // Silence since the last mix is written lazily, so idle sources cost nothing per frame.
         int pending = _silentTail;
         _silentTail = 0;
         if (pending >= HistoryLength)
         {
-            Array.Clear(_history[0]);
-            Array.Clear(_history[1]);
+            Array.Clear(left);
+            Array.Clear(right);
             return;
         }
         for (int i = 0; i < pending; i++)
         {
-            _history[0][_historyHead] = 0f;
-            _history[1][_historyHead] = 0f;
+            left[_historyHead] = 0f;
+            right[_historyHead] = 0f;
             _historyHead = (_historyHead + 1) % HistoryLength;
         }
     }
