@@ -17,7 +17,7 @@ internal sealed class ContentBenchmark : IBenchmark
         double seconds = content.ClipNames.Sum(n => content.Clip(n).Length);
         Console.WriteLine($"generated {sprites} pictures, {clips} sounds ({seconds:F1} s of audio), {animations} animations and the font");
         Console.WriteLine($"cold generation: {coldMs:F1} ms on {Environment.ProcessorCount} cores");
-        Console.WriteLine($"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} alloc {GC.GetTotalAllocatedBytes() / 1e6:F0} MB pause {GC.GetTotalPauseDuration().TotalMilliseconds} ms");
+        Console.WriteLine($"allocated {GC.GetTotalAllocatedBytes() / 1e6:F0} MB; {GC.CollectionCount(0)} collections, {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms paused");
         Console.WriteLine($"{{\"bench\":\"content\",\"content_ms\":{coldMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}}}");
         return 0;
     }

@@ -21,6 +21,7 @@ public sealed class GameContent
         var clips = new AudioClip[soundRecipes.Count];
         Sprite[] sprites = [];
         BitmapFont? font = null;
+        // The sounds come first: the catalogue lists its slowest first, and the pictures are quick to fill in.
         Action[] jobs =
         [
             .. soundRecipes.Select((recipe, i) => (Action)(() => clips[i] = recipe.Build())),
@@ -52,10 +53,6 @@ public sealed class GameContent
 
     public AnimationClip Animation(string name) => Lookup(_animations, name, "animation");
 
-    /// <summary>
-    /// Runs the jobs on every core, each worker taking the next job in list order, so the slow jobs listed first
-    /// start first and the quick ones fill in around them.
-    /// </summary>
     private static Sprite[] BuildSprites()
     {
         IReadOnlyList<SpriteRecipe> recipes = SpriteCatalog.All;
@@ -64,6 +61,10 @@ public sealed class GameContent
         return sprites;
     }
 
+    /// <summary>
+    /// Runs the jobs on every core, each worker taking the next job in list order, so the slow jobs listed first
+    /// start first and the quick ones fill in around them.
+    /// </summary>
     private static void RunAll(Action[] jobs)
     {
         int next = -1;

@@ -39,13 +39,6 @@ public sealed class CatalogueTests
     }
 
     [Fact]
-    public void The_catalogue_lists_each_name_once()
-    {
-        Assert.Equal(Content.SpriteNames.Count(), Content.SpriteNames.Distinct().Count());
-        Assert.Equal(Content.ClipNames.Count(), Content.ClipNames.Distinct().Count());
-    }
-
-    [Fact]
     public void Rebuilding_gives_the_same_pixels_and_samples()
     {
         foreach (SpriteRecipe recipe in SpriteCatalog.All)

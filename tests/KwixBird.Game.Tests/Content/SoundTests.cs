@@ -82,8 +82,8 @@ public sealed class SoundTests
         { "music_illuminati_1", 5f, 6.2f },
         { "announce_sanic", 0.8f, 1.5f },
         { "airhorn", 1.2f, 1.8f },
-        { "wheel_stop", 0.8f, 1.5f },
-        { "illuminate", 1f, 1.8f },
+        { "wheel_stop", 0.8f, 1.3f },
+        { "illuminate", 1f, 1.5f },
     };
 
     [Theory]

@@ -101,9 +101,9 @@ internal static class InterfaceArt
 
     private static void PodiumIcon(PixelCanvas c)
     {
-        c.Rect(2, 14, 8, 12, Palette.White);
+        c.Rect(1, 14, 8, 12, Palette.White);
         c.Rect(10, 8, 8, 18, Palette.White);
-        c.Rect(18, 17, 8, 9, Palette.White);
+        c.Rect(19, 17, 8, 9, Palette.White);
         c.Polygon(Shapes.Star(14f, 3.5f, 3.5f, 1.5f, 5), Palette.Lemon);
         c.Text(Glyphs.Small, "1", 13, 11, Palette.Mist);
     }
@@ -119,10 +119,9 @@ internal static class InterfaceArt
         c.Rect(4, 12, 20, 14, Palette.White);
         c.Rect(2, 8, 24, 5, Palette.White);
         c.Rect(12, 8, 4, 18, Palette.Lemon);
-        c.Ellipse(9f, 5f, 4.5f, 3f, Palette.Lemon);
-        c.Ellipse(19f, 5f, 4.5f, 3f, Palette.Lemon);
-        c.Stamp(8, 4, "kk");
-        c.Stamp(18, 4, "kk");
+        c.Polygon(Shapes.Triangle(14f, 7f, 5f, 1.5f, 6f, 8f), Palette.Lemon);
+        c.Polygon(Shapes.Triangle(14f, 7f, 23f, 1.5f, 22f, 8f), Palette.Lemon);
+        c.Rect(12, 5, 4, 3, Palette.Gold);
         c.Rect(2, 13, 24, 1, Palette.Cloud);
     }
 

@@ -14,7 +14,7 @@ internal static class WheelArt
     public static IEnumerable<SpriteRecipe> Recipes() =>
     [
         new("wheel", Size, Size, PaintWheel),
-        new("wheel_arrow", 16, 22, PaintArrow) { Pivot = new(0.5f, 0.2f) },
+        new("wheel_arrow", 16, 22, PaintArrow),
         new("coin", 16, 16, PaintCoin),
     ];
 

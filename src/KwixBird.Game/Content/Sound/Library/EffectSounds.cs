@@ -133,7 +133,7 @@ internal static class EffectSounds
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] WinJingle()
     {
-        var track = Track.OneShot(1.1f);
+        var track = Track.OneShot(0.9f, 0.15f);
         var lead = new PulseLead(0.25f, new Envelope(0.003f, 0.3f, 0.6f, 0.08f), vibrato: 0.01f);
         var bell = new FmPluck(3.5f, 2.5f, 0.15f, Envelope.Pluck(0.5f, 0.2f));
         int[] run = [79, 81, 84, 88, 86];
@@ -141,8 +141,8 @@ internal static class EffectSounds
         {
             track.Play(lead, i * 0.075f, 0.07f, run[i], 0.5f);
         }
-        track.Play(lead, 0.4f, 0.55f, 91, 0.5f);
-        track.Play(bell, 0.4f, 0.6f, [72, 76, 79, 84], 0.3f);
+        track.Play(lead, 0.4f, 0.4f, 91, 0.5f);
+        track.Play(bell, 0.4f, 0.45f, [72, 76, 79, 84], 0.3f);
         return Effects.Echo(track.Render(), 0.09f, 0.3f, 0.4f, circular: false);
     }
 
@@ -178,12 +178,12 @@ internal static class EffectSounds
 
     private static float[] EerieChord()
     {
-        var track = Track.OneShot(1.2f, 0.5f);
-        var choir = new Choir(Vowel.Ah, new Envelope(0.3f, 0.5f, 0.8f, 0.4f), voices: 3);
-        track.Play(choir, 0f, 0.8f, [50, 53, 56, 60], 0.4f);
+        var track = Track.OneShot(1f, 0.2f);
+        var choir = new Choir(Vowel.Ah, new Envelope(0.3f, 0.5f, 0.8f, 0.3f), voices: 3);
+        track.Play(choir, 0f, 0.75f, [50, 53, 56, 60], 0.4f);
         var bell = new FmPluck(3.5f, 3f, 0.4f, Envelope.Pluck(0.8f, 0.3f));
         track.Play(bell, 0.15f, 0.9f, 86, 0.15f);
-        track.Play(bell, 0.35f, 0.7f, 80, 0.12f);
+        track.Play(bell, 0.35f, 0.5f, 80, 0.12f);
         return Effects.Reverb(track.Render(), 1.2f, 0.5f, circular: false);
     }
 }
