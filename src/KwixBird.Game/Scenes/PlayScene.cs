@@ -232,6 +232,11 @@ internal static class PlayScene
         Widget("Leaderboard", panel, 0.5f, 0f, -250f, 150f, 200f, 200f).Clickable("button_leaderboard", buttons.Share);
         Widget("Achievements", panel, 0.5f, 0f, 0f, 150f, 200f, 200f).Clickable("button_achievements", buttons.Achieve);
         Widget("Secret", panel, 0.5f, 0f, 250f, 150f, 200f, 200f).Clickable("button_secret", buttons.ShowSecret);
+        GameObject calm = Widget("CalmToggle", panel, 0.5f, 0f, 0f, 300f, 760f, 80f);
+        calm.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
+        CalmToggle toggle = calm.AddComponent<CalmToggle>();
+        toggle.Label = Widget("CalmLabel", calm, 0.5f, 0.5f, 0f, 0f, 760f, 80f).Label(string.Empty, 40f, Cyan);
+        calm.AddComponent<Button>().OnClick.AddListener(toggle.Toggle);
         buttons.RestartButton2 = Widget("RestartButton2", gameOver, 0.5f, 0.5f, 0f, -560f, 420f, 210f, active: false);
         buttons.RestartButton2.Clickable("button_restart", buttons.Restart);
         buttons.SecretPanel = Widget("SecretPanel", gameOver, 0.5f, 0.5f, 0f, -560f, 860f, 300f, active: false);

@@ -143,4 +143,24 @@ public class PresentationTests
         }
         Assert.InRange(flashes, 1, 3);
     }
+
+    [Fact]
+    public void The_reduce_flashing_switch_on_the_game_over_panel_is_stored_for_the_next_program()
+    {
+        string dir = Directory.CreateTempSubdirectory("kwixbird-test-").FullName;
+        using (var game = new GameFixture(dataDir: dir))
+        {
+            game.StartRun();
+            Gameplay.RunTests.KillOnGround(game);
+            game.Seconds(1);
+            Text label = game.Object("CalmLabel").GetComponent<Text>()!;
+            Assert.Equal("REDUCE FLASHING: OFF", label.Value);
+            game.Host.Click(game.Object("CalmToggle").GetComponent<RectTransform>()!);
+            Assert.Equal("REDUCE FLASHING: ON", label.Value);
+            Assert.True(CalmMode.Enabled);
+            Assert.True(CameraShake.Suppressed);
+        }
+        using var next = new GameFixture(dataDir: dir);
+        Assert.True(CalmMode.Enabled);
+    }
 }
