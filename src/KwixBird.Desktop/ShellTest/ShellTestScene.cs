@@ -1,0 +1,111 @@
+using System.Numerics;
+using KwixBird.Platform;
+
+namespace KwixBird.Desktop.ShellTest;
+
+/// <summary>
+/// A scene for checking the shell itself: squares at known world places (one rotated, one behind another with a
+/// lower sorting order), a blended mesh, an outlined title and a button that counts taps.
+/// </summary>
+internal static class ShellTestScene
+{
+    public const string Name = "shell_test";
+    public const float OrthographicSize = 1.55f;
+    public const float SquareSize = 0.4f;
+    public const float CornerSize = 0.3f;
+    public static readonly Vector2 CornerOffset = new(0.6f, 0.85f);
+    public static readonly Vector2 DiamondPosition = new(0f, 0.55f);
+    public static readonly Vector2 MeshPosition = new(0f, -0.55f);
+    public static readonly Color Background = new(0.10f, 0.12f, 0.18f);
+    public static readonly Color TitleOutline = new(0f, 1f, 1f);
+    public static readonly Color MeshTint = new(1f, 0.5f, 0f);
+
+    public static void Register(Runtime runtime) => runtime.RegisterScene(Name, Build);
+
+    private static void Build()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = OrthographicSize;
+        camera.BackgroundColor = Background;
+
+        Texture2D plain = PaintedTexture.Square(8, new Color32(255, 255, 255), new Color32(255, 255, 255));
+        Texture2D framed = PaintedTexture.Square(8, new Color32(255, 255, 255), new Color32(40, 40, 40));
+        AddSquare("Red Square", plain, Vector2.Zero, SquareSize, new Color(1f, 0f, 0f), sortingOrder: 1);
+        AddSquare("Backdrop", plain, Vector2.Zero, SquareSize * 1.5f, new Color(0.5f, 0.5f, 0.5f), sortingOrder: 0);
+        AddSquare("Top Left", framed, new Vector2(-CornerOffset.X, CornerOffset.Y), CornerSize, new Color(0f, 1f, 0f), 0);
+        AddSquare("Top Right", framed, CornerOffset, CornerSize, new Color(0f, 0f, 1f), 0);
+        AddSquare("Bottom Left", framed, -CornerOffset, CornerSize, new Color(1f, 1f, 0f), 0);
+        AddSquare("Bottom Right", framed, new Vector2(CornerOffset.X, -CornerOffset.Y), CornerSize, new Color(1f, 0f, 1f), 0);
+        AddSquare("Diamond", plain, DiamondPosition, CornerSize, Color.White, 0).Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        AddMesh(plain);
+        BuildInterface();
+    }
+
+    private static GameObject AddSquare(string name, Texture2D texture, Vector2 position, float size, Color tint, int sortingOrder)
+    {
+        var square = new GameObject(name);
+        square.Transform.LocalPosition = new Vector3(position, 0f);
+        SpriteRenderer renderer = square.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Sprite.Create(name, texture, texture.Width / size);
+        renderer.Color = tint;
+        renderer.SortingOrder = sortingOrder;
+        return square;
+    }
+
+    private static void AddMesh(Texture2D texture)
+    {
+        var quad = new GameObject("Blended Mesh");
+        quad.Transform.LocalPosition = new Vector3(MeshPosition, 0f);
+        MeshRenderer renderer = quad.AddComponent<MeshRenderer>();
+        renderer.Size = new Vector2(CornerSize, CornerSize);
+        var material = new Material("tinted") { Color = MeshTint, MainTexture = texture };
+        material.SetFloat("_Blend", 1f);
+        renderer.Materials.Add(material);
+    }
+
+    private static void BuildInterface()
+    {
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+
+        Text title = AddWidget<Text>("Title", canvasObject, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1000f, 200f));
+        title.Value = "KWIX SHELL";
+        title.FontSize = 120f;
+        title.OutlineColor = TitleOutline;
+        title.OutlineWidth = 10f;
+
+        Text taps = AddWidget<Text>("Taps", canvasObject, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 100f));
+        taps.Value = TapCounter.Describe(0);
+        taps.FontSize = 64f;
+
+        Image face = AddWidget<Image>("Tap Button", canvasObject, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 180f));
+        face.Color = new Color(1f, 0.85f, 0.2f);
+        Button button = face.GameObject.AddComponent<Button>();
+        TapCounter counter = face.GameObject.AddComponent<TapCounter>();
+        counter.Label = taps;
+        button.OnClick.AddListener(counter.Count);
+
+        Text label = AddWidget<Text>("Label", face.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 180f));
+        label.Value = "TAP ME";
+        label.FontSize = 80f;
+        label.Color = Color.Black;
+        label.OutlineWidth = 0f;
+    }
+
+    /// <summary>Adds a widget anchored at <paramref name="anchor"/> of its parent, with its own pivot there too.</summary>
+    private static T AddWidget<T>(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size) where T : Graphic, new()
+    {
+        var widget = new GameObject(name);
+        widget.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        T graphic = widget.AddComponent<T>();
+        RectTransform rect = graphic.Rect;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = anchor;
+        rect.AnchoredPosition = offset;
+        rect.SizeDelta = size;
+        return graphic;
+    }
+}
