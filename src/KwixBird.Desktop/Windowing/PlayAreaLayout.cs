@@ -21,12 +21,12 @@ internal readonly record struct PlayAreaLayout(int X, int Y, int Width, int Heig
         if ((long)w * AspectHeight >= (long)h * AspectWidth)
         {
             height = h;
-            width = Math.Max(1, (int)Math.Round(h * (double)AspectWidth / AspectHeight));
+            width = Math.Max(1, (int)Math.Round(h * (double)AspectWidth / AspectHeight, MidpointRounding.AwayFromZero));
         }
         else
         {
             width = w;
-            height = Math.Max(1, (int)Math.Round(w * (double)AspectHeight / AspectWidth));
+            height = Math.Max(1, (int)Math.Round(w * (double)AspectHeight / AspectWidth, MidpointRounding.AwayFromZero));
         }
         return new PlayAreaLayout((w - width) / 2, (h - height) / 2, width, height);
     }
