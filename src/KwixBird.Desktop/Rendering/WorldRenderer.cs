@@ -9,7 +9,7 @@ namespace KwixBird.Desktop.Rendering;
 /// <summary>Draws the world's sprites and meshes as the main camera sees them, by sorting order, then by creation.</summary>
 internal sealed class WorldRenderer(GpuTextures textures, MeshBlendShader meshShader, Texture2D white)
 {
-    private static readonly DrawOrder s_order = new();
+    private static readonly Comparison<Item> s_order = Item.DrawOrder;
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
     private Item[] _items = new Item[256];
     private int _count;
@@ -23,7 +23,7 @@ internal sealed class WorldRenderer(GpuTextures textures, MeshBlendShader meshSh
             return;
         }
         Collect(runtime.Objects, camera);
-        Array.Sort(_items, 0, _count, s_order);
+        _items.AsSpan(0, _count).Sort(s_order);
         Raylib.BeginMode2D(View(camera, width, height));
         for (int i = 0; i < _count; i++)
         {
@@ -110,11 +110,9 @@ internal sealed class WorldRenderer(GpuTextures textures, MeshBlendShader meshSh
     }
 
     /// <summary>A renderer to draw and its place in the scene's order of creation.</summary>
-    private readonly record struct Item(Renderer Renderer, int Sequence);
-
-    private sealed class DrawOrder : IComparer<Item>
+    private readonly record struct Item(Renderer Renderer, int Sequence)
     {
-        public int Compare(Item x, Item y)
+        public static int DrawOrder(Item x, Item y)
         {
             int byOrder = x.Renderer.SortingOrder.CompareTo(y.Renderer.SortingOrder);
             return byOrder != 0 ? byOrder : x.Sequence.CompareTo(y.Sequence);
