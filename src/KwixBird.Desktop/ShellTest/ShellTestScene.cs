@@ -4,8 +4,9 @@ using KwixBird.Platform;
 namespace KwixBird.Desktop.ShellTest;
 
 /// <summary>
-/// A scene for checking the shell itself: squares at known world places (one rotated, one behind another with a
-/// lower sorting order), a blended mesh, an outlined title and a button that counts taps.
+/// A scene for checking the shell itself: squares at known world places (one behind another with a lower sorting
+/// order), a tilted bar, a mirrored two-colour flag hung from its corner, a blended mesh, an outlined title and a
+/// button that counts taps.
 /// </summary>
 internal static class ShellTestScene
 {
@@ -14,7 +15,9 @@ internal static class ShellTestScene
     public const float SquareSize = 0.4f;
     public const float CornerSize = 0.3f;
     public static readonly Vector2 CornerOffset = new(0.6f, 0.85f);
-    public static readonly Vector2 DiamondPosition = new(0f, 0.55f);
+    public static readonly Vector2 TiltedPosition = new(0f, 0.55f);
+    public const float TiltDegrees = 30f;
+    public static readonly Vector2 FlagPosition = new(0.2f, -1f);
     public static readonly Vector2 MeshPosition = new(0f, -0.55f);
     public static readonly Color Background = new(0.10f, 0.12f, 0.18f);
     public static readonly Color TitleOutline = new(0f, 1f, 1f);
@@ -30,28 +33,51 @@ internal static class ShellTestScene
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = Background;
 
-        Texture2D plain = PaintedTexture.Square(8, new Color32(255, 255, 255), new Color32(255, 255, 255));
-        Texture2D framed = PaintedTexture.Square(8, new Color32(255, 255, 255), new Color32(40, 40, 40));
-        AddSquare("Red Square", plain, Vector2.Zero, SquareSize, new Color(1f, 0f, 0f), sortingOrder: 1);
-        AddSquare("Backdrop", plain, Vector2.Zero, SquareSize * 1.5f, new Color(0.5f, 0.5f, 0.5f), sortingOrder: 0);
-        AddSquare("Top Left", framed, new Vector2(-CornerOffset.X, CornerOffset.Y), CornerSize, new Color(0f, 1f, 0f), 0);
-        AddSquare("Top Right", framed, CornerOffset, CornerSize, new Color(0f, 0f, 1f), 0);
-        AddSquare("Bottom Left", framed, -CornerOffset, CornerSize, new Color(1f, 1f, 0f), 0);
-        AddSquare("Bottom Right", framed, new Vector2(CornerOffset.X, -CornerOffset.Y), CornerSize, new Color(1f, 0f, 1f), 0);
-        AddSquare("Diamond", plain, DiamondPosition, CornerSize, Color.White, 0).Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        var white = new Color32(255, 255, 255);
+        Texture2D plain = PaintedTexture.Framed(8, 8, white, white);
+        Texture2D framed = PaintedTexture.Framed(8, 8, white, new Color32(40, 40, 40));
+        AddPicture("Red Square", plain, Vector2.Zero, SquareSize, new Color(1f, 0f, 0f), sortingOrder: 1);
+        AddPicture("Backdrop", plain, Vector2.Zero, SquareSize * 1.5f, new Color(0.5f, 0.5f, 0.5f), sortingOrder: 0);
+        AddPicture("Top Left", framed, new Vector2(-CornerOffset.X, CornerOffset.Y), CornerSize, new Color(0f, 1f, 0f), 0);
+        AddPicture("Top Right", framed, CornerOffset, CornerSize, new Color(0f, 0f, 1f), 0);
+        AddPicture("Bottom Left", framed, -CornerOffset, CornerSize, new Color(1f, 1f, 0f), 0);
+        AddPicture("Bottom Right", framed, new Vector2(CornerOffset.X, -CornerOffset.Y), CornerSize, new Color(1f, 0f, 1f), 0);
+        AddTilted();
+        AddFlag();
         AddMesh(plain);
         BuildInterface();
     }
 
-    private static GameObject AddSquare(string name, Texture2D texture, Vector2 position, float size, Color tint, int sortingOrder)
+    /// <summary>A sprite of the whole texture, <paramref name="width"/> world units wide, centred on <paramref name="position"/>.</summary>
+    private static GameObject AddPicture(string name, Texture2D texture, Vector2 position, float width, Color tint, int sortingOrder)
     {
-        var square = new GameObject(name);
-        square.Transform.LocalPosition = new Vector3(position, 0f);
-        SpriteRenderer renderer = square.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Sprite.Create(name, texture, texture.Width / size);
+        var picture = new GameObject(name);
+        picture.Transform.LocalPosition = new Vector3(position, 0f);
+        SpriteRenderer renderer = picture.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Sprite.Create(name, texture, texture.Width / width);
         renderer.Color = tint;
         renderer.SortingOrder = sortingOrder;
-        return square;
+        return picture;
+    }
+
+    /// <summary>A white bar twice as wide as high, turned counter-clockwise.</summary>
+    private static void AddTilted()
+    {
+        Texture2D bar = PaintedTexture.Framed(16, 8, new Color32(255, 255, 255), new Color32(255, 255, 255));
+        AddPicture("Tilted", bar, TiltedPosition, SquareSize, Color.White, 0).Transform.LocalEulerAngles = new Vector3(0f, 0f, TiltDegrees);
+    }
+
+    /// <summary>A flag, white at its hoist and green at its fly, pivoting on its bottom-left corner and mirrored by a negative scale.</summary>
+    private static void AddFlag()
+    {
+        var flagTexture = new Texture2D(2, 1, "flag");
+        flagTexture.SetPixel(0, 0, new Color32(255, 255, 255));
+        flagTexture.SetPixel(1, 0, new Color32(0, 160, 0));
+        flagTexture.Apply();
+        var flag = new GameObject("Flag");
+        flag.Transform.LocalPosition = new Vector3(FlagPosition, 0f);
+        flag.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        flag.AddComponent<SpriteRenderer>().Sprite = new Sprite("flag", flagTexture, new RectInt(0, 0, 2, 1), 2f / SquareSize, Vector2.Zero);
     }
 
     private static void AddMesh(Texture2D texture)
