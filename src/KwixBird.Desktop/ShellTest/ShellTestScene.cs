@@ -6,7 +6,7 @@ namespace KwixBird.Desktop.ShellTest;
 /// <summary>
 /// A scene for checking the shell itself: squares at known world places (one behind another with a lower sorting
 /// order), a tilted bar, a mirrored two-colour flag hung from its corner, a blended mesh, an outlined title and a
-/// button that counts taps.
+/// button that counts taps; a blip sounds when the scene starts and at every tap.
 /// </summary>
 internal static class ShellTestScene
 {
@@ -109,8 +109,12 @@ internal static class ShellTestScene
         Image face = AddWidget<Image>("Tap Button", canvasObject, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 180f));
         face.Color = new Color(1f, 0.85f, 0.2f);
         Button button = face.GameObject.AddComponent<Button>();
+        AudioSource speaker = face.GameObject.AddComponent<AudioSource>();
+        speaker.Clip = Blip.Create();
+        speaker.PlayOnAwake = true;
         TapCounter counter = face.GameObject.AddComponent<TapCounter>();
         counter.Label = taps;
+        counter.Speaker = speaker;
         button.OnClick.AddListener(counter.Count);
 
         Text label = AddWidget<Text>("Label", face.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 180f));

@@ -3,12 +3,14 @@ using KwixBird.Platform;
 
 namespace KwixBird.Desktop.ShellTest;
 
-/// <summary>Counts the clicks of the shell test scene's button and shows the count.</summary>
+/// <summary>Counts the clicks of the shell test scene's button, shows the count and sounds a blip.</summary>
 internal sealed class TapCounter : Component
 {
     public int Taps { get; private set; }
 
     public Text? Label { get; set; }
+
+    public AudioSource? Speaker { get; set; }
 
     public static string Describe(int taps) => string.Create(CultureInfo.InvariantCulture, $"TAPS: {taps}");
 
@@ -19,5 +21,6 @@ internal sealed class TapCounter : Component
         {
             Label.Value = Describe(Taps);
         }
+        Speaker?.Play();
     }
 }

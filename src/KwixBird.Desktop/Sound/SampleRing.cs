@@ -10,8 +10,6 @@ internal sealed class SampleRing(int capacityFrames)
     private long _written;
     private long _read;
 
-    public int CapacityFrames => capacityFrames;
-
     public int QueuedFrames => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _read));
 
     /// <summary>Queues as many whole frames of <paramref name="stereo"/> as there is room for; returns how many.</summary>
