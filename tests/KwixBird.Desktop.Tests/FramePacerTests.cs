@@ -5,14 +5,16 @@ namespace KwixBird.Desktop.Tests;
 public class FramePacerTests
 {
     [Theory]
-    [InlineData(0.004, 60, 1.0 / 60 - 0.004)]
-    [InlineData(0.004, 30, 1.0 / 30 - 0.004)]
-    [InlineData(0.004, -1, 1.0 / 60 - 0.004)]
-    [InlineData(0.004, 0, 1.0 / 60 - 0.004)]
-    [InlineData(0.020, 60, 0.0)]
-    public void Waits_out_the_rest_of_the_frame_the_game_asked_for(double busy, int targetFrameRate, double expected)
+    [InlineData(1.0, 1.004, 60, 1.0 + 1.0 / 60)]
+    [InlineData(1.0, 1.004, 30, 1.0 + 1.0 / 30)]
+    [InlineData(1.0, 1.004, -1, 1.0 + 1.0 / 60)]
+    [InlineData(1.0, 1.004, 0, 1.0 + 1.0 / 60)]
+    [InlineData(1.0, 1.0 + 1.0 / 60 - 1e-6, 60, 1.0 + 1.0 / 60)]
+    [InlineData(1.0, 1.020, 60, 1.020)]
+    [InlineData(0.0, 7.5, 60, 7.5)]
+    public void Frames_end_on_a_schedule_at_the_rate_the_game_asked_for(double previousDue, double now, int targetFrameRate, double expected)
     {
-        Assert.Equal(expected, FramePacer.WaitSeconds(busy, targetFrameRate), precision: 9);
+        Assert.Equal(expected, FramePacer.NextDue(previousDue, now, targetFrameRate), precision: 9);
     }
 
     [Theory]

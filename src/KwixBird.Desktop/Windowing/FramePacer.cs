@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace KwixBird.Desktop.Windowing;
 
-/// <summary>Measures each frame's real duration and, unless uncapped, waits out the rest of the frame the game asked for.</summary>
+/// <summary>
+/// Measures each frame's real duration and, unless uncapped, keeps frames on a schedule at the rate the game asks
+/// for: each frame ends one interval after the previous one was due, so short waits do not add up to a slower rate.
+/// </summary>
 internal sealed class FramePacer(bool uncapped)
 {
     public const double MaxFrameSeconds = 0.25;
@@ -11,6 +14,7 @@ internal sealed class FramePacer(bool uncapped)
 
     private readonly Stopwatch _clock = new();
     private double _frameStart;
+    private double _due;
 
     /// <summary>Starts a frame; returns the real time since the previous one started (one default frame for the first).</summary>
     public double BeginFrame()
@@ -32,18 +36,23 @@ internal sealed class FramePacer(bool uncapped)
         {
             return;
         }
-        double wait = WaitSeconds(_clock.Elapsed.TotalSeconds - _frameStart, targetFrameRate);
-        if (wait > 0)
+        double now = _clock.Elapsed.TotalSeconds;
+        _due = NextDue(_due, now, targetFrameRate);
+        if (_due > now)
         {
-            Raylib.WaitTime(wait);
+            Raylib.WaitTime(_due - now);
         }
     }
 
-    /// <summary>How long to wait after a frame that took <paramref name="busySeconds"/>; a rate of 0 or less asks for none, so the default applies.</summary>
-    internal static double WaitSeconds(double busySeconds, int targetFrameRate)
+    /// <summary>
+    /// When the frame ending at <paramref name="now"/> should end: one interval after the previous one was due, or
+    /// now when that has passed already (the schedule starts again rather than rushing to catch up). A rate of 0 or
+    /// less is no request, so the default applies.
+    /// </summary>
+    internal static double NextDue(double previousDue, double now, int targetFrameRate)
     {
-        int rate = targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
-        return Math.Max(0, 1.0 / rate - busySeconds);
+        double due = previousDue + 1.0 / (targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+        return due < now ? now : due;
     }
 
     internal static double ClampDelta(double seconds) => Math.Clamp(seconds, 0, MaxFrameSeconds);
