@@ -117,13 +117,13 @@ internal sealed class RenderBenchmark : IBenchmark
     }
 
     /// <summary>What both loops draw: the same pictures, places, turns, tints and label texts.</summary>
-    private sealed record Scenery(Texture2D[] Pictures, SpriteSpec[] Sprites, string[] Labels)
+    private sealed record Scenery(Texture2D[] Pictures, SpritePlan[] Sprites, string[] Labels)
     {
         public static Scenery Create()
         {
             var random = new System.Random(1234);
             Texture2D[] pictures = [.. Enumerable.Range(0, 4).Select(i => Paint(i, random))];
-            SpriteSpec[] sprites = [.. Enumerable.Range(0, SpriteCount).Select(i => new SpriteSpec(
+            SpritePlan[] sprites = [.. Enumerable.Range(0, SpriteCount).Select(i => new SpritePlan(
                 i % pictures.Length,
                 new Vector2((random.NextSingle() - 0.5f) * 5.4f, (random.NextSingle() - 0.5f) * 9.6f),
                 random.NextSingle() * 360f,
@@ -152,15 +152,15 @@ internal sealed class RenderBenchmark : IBenchmark
             var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
             cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
             cameraObject.AddComponent<Camera>().OrthographicSize = OrthographicSize;
-            foreach (SpriteSpec spec in Sprites)
+            foreach (SpritePlan plan in Sprites)
             {
                 var sprite = new GameObject("sprite");
-                sprite.Transform.LocalPosition = new Vector3(spec.Position, 0f);
-                sprite.Transform.LocalEulerAngles = new Vector3(0f, 0f, spec.Angle);
+                sprite.Transform.LocalPosition = new Vector3(plan.Position, 0f);
+                sprite.Transform.LocalEulerAngles = new Vector3(0f, 0f, plan.Angle);
                 SpriteRenderer renderer = sprite.AddComponent<SpriteRenderer>();
-                renderer.Sprite = Sprite.Create("bench", Pictures[spec.Picture], 32f);
-                renderer.Color = spec.Tint;
-                sprite.AddComponent<Spinner>().DegreesPerSecond = spec.Spin;
+                renderer.Sprite = Sprite.Create("bench", Pictures[plan.Picture], 32f);
+                renderer.Color = plan.Tint;
+                sprite.AddComponent<Spinner>().DegreesPerSecond = plan.Spin;
             }
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<Canvas>();
@@ -183,7 +183,7 @@ internal sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private readonly record struct SpriteSpec(int Picture, Vector2 Position, float Angle, float Spin, Color Tint);
+    private readonly record struct SpritePlan(int Picture, Vector2 Position, float Angle, float Spin, Color Tint);
 
     /// <summary>Turns its object at a steady rate.</summary>
     private sealed class Spinner : Component
@@ -232,10 +232,10 @@ internal sealed class RenderBenchmark : IBenchmark
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             float zoom = _size.Height / (2f * OrthographicSize);
             Raylib.BeginMode2D(new Camera2D { Offset = new Vector2(_size.Width / 2f, _size.Height / 2f), Zoom = zoom });
-            SpriteSpec[] sprites = _scenery.Sprites;
+            SpritePlan[] sprites = _scenery.Sprites;
             for (int i = 0; i < sprites.Length; i++)
             {
-                SpriteSpec s = sprites[i];
+                SpritePlan s = sprites[i];
                 _angles[i] += s.Spin * delta;
                 Raylib_cs.Texture2D texture = _textures[s.Picture];
                 float w = texture.Width / 32f;
@@ -333,13 +333,13 @@ internal sealed class RenderBenchmark : IBenchmark
             {
                 return Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
             }
-            _ = NativeClock.clock_gettime(ThreadCpuTimeClock, out TimeSpec now);
+            _ = NativeClock.clock_gettime(ThreadCpuTimeClock, out ClockReading now);
             return now.Seconds + now.Nanoseconds / 1e9;
         }
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
+    private struct ClockReading
     {
         public long Seconds;
         public long Nanoseconds;
@@ -349,6 +349,6 @@ internal sealed class RenderBenchmark : IBenchmark
     {
         [DllImport("libc", EntryPoint = "clock_gettime")]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        internal static extern int clock_gettime(int clock, out TimeSpec time);
+        internal static extern int clock_gettime(int clock, out ClockReading time);
     }
 }
