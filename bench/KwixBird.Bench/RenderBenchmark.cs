@@ -1,0 +1,354 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Hosting;
+using KwixBird.Desktop.Windowing;
+using KwixBird.Platform;
+using Raylib_cs;
+using Color = KwixBird.Platform.Color;
+using Image = Raylib_cs.Image;
+using Texture2D = KwixBird.Platform.Texture2D;
+
+namespace KwixBird.Bench;
+
+/// <summary>
+/// CPU time per frame of 300 spinning sprites and 30 outlined labels drawn through the engine and the shell,
+/// against a plain raylib loop drawing the same, both uncapped in one window and taking turns so that both
+/// see the same machine; and the time from process start to the first frame shown. Times are taken around
+/// update and drawing, not around the buffer swap.
+/// </summary>
+internal sealed class RenderBenchmark : IBenchmark
+{
+    private const int SpriteCount = 300;
+    private const int LabelCount = 30;
+    private const int WarmupFrames = 200;
+    private const int Rounds = 10;
+    private const int FramesPerRound = 200;
+    private const float OrthographicSize = 5f;
+    private const float LabelFontSize = 48f;
+    private const float LabelOutline = 4f;
+    private static readonly WindowSize s_window = new(540, 960);
+
+    public string Name => "render";
+
+    public int Run(string[] args)
+    {
+        try
+        {
+            using GameWindow window = GameWindow.Open(s_window, fullscreen: false);
+            Scenery scenery = Scenery.Create();
+            var runtime = new Runtime(new RuntimeOptions());
+            runtime.MakeCurrent();
+            runtime.RegisterScene("render_bench", scenery.Build);
+            using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);
+            runtime.LoadSceneNow("render_bench");
+            shell.RunFrame();
+            shell.Present();
+            double firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+            using var plain = new PlainDrawing(scenery, s_window);
+            void PresentPlain()
+            {
+                window.SwapBuffers();
+                window.PollEvents();
+            }
+            var engine = new Meter(shell.RunFrame, shell.Present);
+            var direct = new Meter(plain.Frame, PresentPlain);
+            engine.Run(WarmupFrames, measure: false);
+            direct.Run(WarmupFrames, measure: false);
+            for (int round = 0; round < Rounds; round++)
+            {
+                engine.Run(FramesPerRound, measure: true);
+                direct.Run(FramesPerRound, measure: true);
+            }
+            runtime.Quit();
+            Report(engine, direct, firstFrameSeconds);
+            return 0;
+        }
+        catch (ShellException ex)
+        {
+            Console.Error.WriteLine($"render benchmark: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static void Report(Meter engine, Meter plain, double firstFrameSeconds)
+    {
+        double ratio = engine.CpuMs / plain.CpuMs;
+        Console.WriteLine($"{SpriteCount} sprites and {LabelCount} outlined labels, uncapped, {WarmupFrames} frames of warm-up each, then {Rounds} rounds of {FramesPerRound} frames taking turns.");
+        Console.WriteLine($"Mean time per frame around update and drawing, buffer swap excluded: CPU time of the drawing thread ({ThreadCpuClock.Source}), wall time in brackets.");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  engine and shell: {engine.CpuMs:F3} ms ({engine.WallMs:F3} ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  plain raylib:     {plain.CpuMs:F3} ms ({plain.WallMs:F3} ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio:            {ratio:F3} (target at most 1.25)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  process start to first frame shown: {firstFrameSeconds:F3} s (target under 1 s)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"render\",\"engine_ms\":{engine.CpuMs:F4},\"plain_ms\":{plain.CpuMs:F4},\"ratio\":{ratio:F4},\"first_frame_s\":{firstFrameSeconds:F4}}}"));
+    }
+
+    /// <summary>Runs frames of one loop and adds up the time spent in them, showing each frame outside the measured time.</summary>
+    private sealed class Meter(Action frame, Action present)
+    {
+        private double _cpuSeconds;
+        private long _wallTicks;
+        private int _frames;
+
+        public double CpuMs => _cpuSeconds * 1000.0 / _frames;
+
+        public double WallMs => _wallTicks * 1000.0 / Stopwatch.Frequency / _frames;
+
+        public void Run(int frames, bool measure)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                double cpuStart = ThreadCpuClock.Seconds();
+                long wallStart = Stopwatch.GetTimestamp();
+                frame();
+                if (measure)
+                {
+                    _wallTicks += Stopwatch.GetTimestamp() - wallStart;
+                    _cpuSeconds += ThreadCpuClock.Seconds() - cpuStart;
+                    _frames++;
+                }
+                present();
+            }
+        }
+    }
+
+    /// <summary>What both loops draw: the same pictures, places, turns, tints and label texts.</summary>
+    private sealed record Scenery(Texture2D[] Pictures, SpritePlan[] Sprites, string[] Labels)
+    {
+        public static Scenery Create()
+        {
+            var random = new System.Random(1234);
+            Texture2D[] pictures = [.. Enumerable.Range(0, 4).Select(i => Paint(i, random))];
+            SpritePlan[] sprites = [.. Enumerable.Range(0, SpriteCount).Select(i => new SpritePlan(
+                i % pictures.Length,
+                new Vector2((random.NextSingle() - 0.5f) * 5.4f, (random.NextSingle() - 0.5f) * 9.6f),
+                random.NextSingle() * 360f,
+                (random.NextSingle() - 0.5f) * 180f,
+                new Color(0.5f + random.NextSingle() / 2f, 0.5f + random.NextSingle() / 2f, 0.5f + random.NextSingle() / 2f)))];
+            string[] labels = [.. Enumerable.Range(0, LabelCount).Select(i => string.Create(CultureInfo.InvariantCulture, $"MUCH WOW {i:D2}"))];
+            return new Scenery(pictures, sprites, labels);
+        }
+
+        private static Texture2D Paint(int index, System.Random random)
+        {
+            var texture = new Texture2D(16, 16, $"bench {index}");
+            for (int i = 0; i < texture.Pixels.Length; i++)
+            {
+                texture.Pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)(i % 7 == 0 ? 0 : 255));
+            }
+            texture.Apply();
+            return texture;
+        }
+
+        /// <summary>Where label <paramref name="index"/> sits, in reference units from the bottom left.</summary>
+        public static Vector2 LabelPlace(int index) => new(40f + index % 2 * 520f, 60f + index / 2 * 120f);
+
+        public void Build()
+        {
+            var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+            cameraObject.AddComponent<Camera>().OrthographicSize = OrthographicSize;
+            foreach (SpritePlan plan in Sprites)
+            {
+                var sprite = new GameObject("sprite");
+                sprite.Transform.LocalPosition = new Vector3(plan.Position, 0f);
+                sprite.Transform.LocalEulerAngles = new Vector3(0f, 0f, plan.Angle);
+                SpriteRenderer renderer = sprite.AddComponent<SpriteRenderer>();
+                renderer.Sprite = Sprite.Create("bench", Pictures[plan.Picture], 32f);
+                renderer.Color = plan.Tint;
+                sprite.AddComponent<Spinner>().DegreesPerSecond = plan.Spin;
+            }
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            for (int i = 0; i < Labels.Length; i++)
+            {
+                var label = new GameObject("label");
+                label.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+                Text text = label.AddComponent<Text>();
+                text.Value = Labels[i];
+                text.FontSize = LabelFontSize;
+                text.OutlineWidth = LabelOutline;
+                text.Alignment = TextAnchor.LowerLeft;
+                RectTransform rect = text.Rect;
+                rect.AnchorMin = Vector2.Zero;
+                rect.AnchorMax = Vector2.Zero;
+                rect.Pivot = Vector2.Zero;
+                rect.AnchoredPosition = LabelPlace(i);
+                rect.SizeDelta = new Vector2(500f, 100f);
+            }
+        }
+    }
+
+    private readonly record struct SpritePlan(int Picture, Vector2 Position, float Angle, float Spin, Color Tint);
+
+    /// <summary>Turns its object at a steady rate.</summary>
+    private sealed class Spinner : Component
+    {
+        public float DegreesPerSecond { get; set; }
+
+        protected internal override void Update()
+        {
+            Vector3 angles = Transform.LocalEulerAngles;
+            Transform.LocalEulerAngles = angles with { Z = angles.Z + DegreesPerSecond * Time.deltaTime };
+        }
+    }
+
+    /// <summary>The same picture drawn with raylib calls alone: no engine objects, no shell.</summary>
+    private sealed class PlainDrawing : IDisposable
+    {
+        private static readonly Vector2[] s_outline =
+        [
+            new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+            new(1f, 1f), new(1f, -1f), new(-1f, 1f), new(-1f, -1f),
+        ];
+
+        private readonly Scenery _scenery;
+        private readonly WindowSize _size;
+        private readonly Raylib_cs.Texture2D[] _textures;
+        private readonly float[] _angles;
+        private readonly Glyph[][] _labels;
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _last;
+
+        public PlainDrawing(Scenery scenery, WindowSize size)
+        {
+            _scenery = scenery;
+            _size = size;
+            _textures = [.. scenery.Pictures.Select(Upload)];
+            _angles = [.. scenery.Sprites.Select(s => s.Angle)];
+            _labels = [.. scenery.Labels.Select(Layout)];
+        }
+
+        public void Frame()
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            float delta = (float)(now - _last);
+            _last = now;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            float zoom = _size.Height / (2f * OrthographicSize);
+            Raylib.BeginMode2D(new Camera2D { Offset = new Vector2(_size.Width / 2f, _size.Height / 2f), Zoom = zoom });
+            SpritePlan[] sprites = _scenery.Sprites;
+            for (int i = 0; i < sprites.Length; i++)
+            {
+                SpritePlan s = sprites[i];
+                _angles[i] += s.Spin * delta;
+                Raylib_cs.Texture2D texture = _textures[s.Picture];
+                float w = texture.Width / 32f;
+                float h = texture.Height / 32f;
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(s.Position.X, -s.Position.Y, w, h),
+                    new Vector2(w / 2f, h / 2f), -_angles[i], new Raylib_cs.Color((byte)(s.Tint.r * 255f), (byte)(s.Tint.g * 255f), (byte)(s.Tint.b * 255f), (byte)255));
+            }
+            Raylib.EndMode2D();
+            DrawLabels();
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        private void DrawLabels()
+        {
+            Font font = Raylib.GetFontDefault();
+            float scale = _size.Height / 1920f;
+            float fontSize = LabelFontSize * scale;
+            float outline = LabelOutline * scale;
+            for (int i = 0; i < _labels.Length; i++)
+            {
+                Vector2 place = Scenery.LabelPlace(i);
+                var at = new Vector2(place.X * scale, _size.Height - place.Y * scale - fontSize);
+                foreach (Vector2 direction in s_outline)
+                {
+                    DrawLabel(font, _labels[i], at + direction * outline, fontSize, Raylib_cs.Color.Black);
+                }
+                DrawLabel(font, _labels[i], at, fontSize, Raylib_cs.Color.White);
+            }
+        }
+
+        private static void DrawLabel(Font font, Glyph[] glyphs, Vector2 at, float fontSize, Raylib_cs.Color tint)
+        {
+            float unit = fontSize / font.BaseSize;
+            foreach (Glyph glyph in glyphs)
+            {
+                Raylib.DrawTextCodepoint(font, glyph.Codepoint, at + new Vector2(glyph.Offset * unit, 0f), fontSize, tint);
+            }
+        }
+
+        /// <summary>Each character of a label and how far along the line it starts, in font pixels.</summary>
+        private static Glyph[] Layout(string label)
+        {
+            Font font = Raylib.GetFontDefault();
+            var glyphs = new Glyph[label.Length];
+            float offset = 0f;
+            for (int i = 0; i < label.Length; i++)
+            {
+                glyphs[i] = new Glyph(label[i], offset);
+                offset += Raylib.GetGlyphAtlasRec(font, label[i]).Width + 1f;
+            }
+            return glyphs;
+        }
+
+        private static Raylib_cs.Texture2D Upload(Texture2D picture)
+        {
+            Image image = Raylib.GenImageColor(picture.Width, picture.Height, Raylib_cs.Color.Blank);
+            for (int y = 0; y < picture.Height; y++)
+            {
+                for (int x = 0; x < picture.Width; x++)
+                {
+                    Color32 c = picture.GetPixel(x, y);
+                    Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(c.r, c.g, c.b, c.a));
+                }
+            }
+            Raylib_cs.Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            return texture;
+        }
+
+        private readonly record struct Glyph(int Codepoint, float Offset);
+
+        public void Dispose()
+        {
+            foreach (Raylib_cs.Texture2D texture in _textures)
+            {
+                Raylib.UnloadTexture(texture);
+            }
+        }
+    }
+
+    /// <summary>
+    /// CPU time consumed by the calling thread. A software renderer spends its rasterising on threads of its own
+    /// while this one waits, so wall time there measures the renderer rather than the drawing code.
+    /// </summary>
+    private static class ThreadCpuClock
+    {
+        private const int ThreadCpuTimeClock = 3;
+
+        public static string Source => OperatingSystem.IsLinux() ? "thread CPU clock" : "wall clock, no thread CPU clock here";
+
+        public static double Seconds()
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                return Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+            }
+            _ = NativeClock.clock_gettime(ThreadCpuTimeClock, out ClockReading now);
+            return now.Seconds + now.Nanoseconds / 1e9;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ClockReading
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    private static class NativeClock
+    {
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        internal static extern int clock_gettime(int clock, out ClockReading time);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Text;
+
+namespace KwixBird.Desktop.Cli;
+
+/// <summary>The outcome of reading a command line: options to run with, or what was wrong with it.</summary>
+internal sealed record ParseResult(ShellOptions? Options, string? Error)
+{
+    public static ParseResult Ok(ShellOptions options) => new(options, null);
+
+    public static ParseResult Fail(string error) => new(null, error);
+}
+
+/// <summary>Reads the program's options; every option and its help line live in one table.</summary>
+internal static class CommandLine
+{
+    private static readonly string[] s_clockFormats =
+    [
+        "yyyy-MM-dd",
+        "yyyy-MM-dd'T'HH:mmK",
+        "yyyy-MM-dd'T'HH:mm:ssK",
+        "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK",
+    ];
+
+    private static readonly Option[] s_options =
+    [
+        new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
+        new("--scene", "NAME", "start in this scene instead of the game's first one", (o, v) => o with { Scene = v }),
+        new("--size", "WxH", "window size in pixels (default 540x960, shrunk to fit the monitor)", ParseSize),
+        new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
+        new("--mute", null, "play no sound", (o, _) => o with { Mute = true }),
+        new("--data-dir", "DIR", "keep settings, saves and logs in DIR", (o, v) => o with { DataDirectory = v }),
+        new("--uncapped", null, "do not limit the frame rate", (o, _) => o with { Uncapped = true }),
+        new("--screenshot", "FILE", "after --frames frames, save the play area as a PNG and exit", (o, v) => o with { ScreenshotPath = v }),
+        new("--frames", "N", "run N frames, then exit", ParseFrames),
+        new("--headless", null, "run --frames frames without window or sound at 60 steps a second; print a JSON summary", (o, _) => o with { Headless = true }),
+        new("--autoplay", null, "the game plays itself", (o, _) => o with { Autoplay = true }),
+        new("--calm", null, "no camera shake, no fast flashing", (o, _) => o with { Calm = true }),
+        new("--clock", "ISO-DATETIME", "the game's clock starts at this UTC instant (e.g. 2025-04-01T09:30:00Z)", ParseClock),
+        new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => o with { GalleryPath = v }),
+        new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => o with { ExportSoundsDirectory = v }),
+    ];
+
+    public static string Usage { get; } = BuildUsage();
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new ShellOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i] == "-h" ? "--help" : args[i];
+            Option? option = Array.Find(s_options, o => o.Name == name);
+            if (option is null)
+            {
+                return ParseResult.Fail($"unknown option '{args[i]}'");
+            }
+            if (!seen.Add(name))
+            {
+                return ParseResult.Fail($"{name} is given more than once");
+            }
+            string value = string.Empty;
+            if (option.ValueName is not null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return ParseResult.Fail($"{name} needs a value: {name} {option.ValueName}");
+                }
+                value = args[++i];
+            }
+            ShellOptions? next = option.Apply(options, value);
+            if (next is null)
+            {
+                return ParseResult.Fail($"{name}: '{value}' is not a valid {option.ValueName}");
+            }
+            options = next;
+        }
+        return options.Help ? ParseResult.Ok(options) : Validate(options);
+    }
+
+    private static ParseResult Validate(ShellOptions o)
+    {
+        int tools = (o.Headless ? 1 : 0) + (o.GalleryPath is null ? 0 : 1) + (o.ExportSoundsDirectory is null ? 0 : 1);
+        if (tools > 1)
+        {
+            return ParseResult.Fail("--headless, --gallery and --export-sounds cannot be combined");
+        }
+        if (o.ScreenshotPath is not null && o.Headless)
+        {
+            return ParseResult.Fail("--screenshot needs a window and cannot be combined with --headless");
+        }
+        if (o.ScreenshotPath is not null && o.Frames is null)
+        {
+            return ParseResult.Fail("--screenshot needs --frames N");
+        }
+        if (o.Headless && o.Frames is null)
+        {
+            return ParseResult.Fail("--headless needs --frames N");
+        }
+        return ParseResult.Ok(o);
+    }
+
+    private static ShellOptions? ParseSize(ShellOptions o, string value) =>
+        WindowSize.TryParse(value, out WindowSize size) ? o with { Size = size } : null;
+
+    private static ShellOptions? ParseFrames(ShellOptions o, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0 ? o with { Frames = frames } : null;
+
+    private static ShellOptions? ParseClock(ShellOptions o, string value) =>
+        DateTimeOffset.TryParseExact(value, s_clockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset instant)
+            ? o with { ClockUtc = instant.UtcDateTime }
+            : null;
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder("usage: kwixbird [options]\n\noptions:\n");
+        foreach (Option o in s_options)
+        {
+            string head = o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}";
+            text.Append(CultureInfo.InvariantCulture, $"  {head,-28}{o.Help}\n");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>One option: its name, the name of its value (null for a flag), its help line, and how it changes the options (null: bad value).</summary>
+    private sealed record Option(string Name, string? ValueName, string Help, Func<ShellOptions, string, ShellOptions?> Apply);
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Windowing;
+using KwixBird.Game;
+using KwixBird.Platform;
+
+namespace KwixBird.Desktop.Hosting;
+
+/// <summary>Runs a number of frames on the headless host and prints one line of JSON about the run.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(ShellOptions options, TextWriter stdout)
+    {
+        string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        PlayAreaLayout area = PlayAreaLayout.Fit(options.Size ?? GameWindow.DefaultSize);
+        using var host = new HeadlessHost(new HostOptions
+        {
+            RegisterScenes = GameBoot.RegisterScenes,
+            DataDirectory = dataDirectory,
+            DateTime = GameBoot.ClockOf(options),
+            EchoLogToConsole = true,
+            ScreenWidth = area.Width,
+            ScreenHeight = area.Height,
+        });
+        Runtime runtime = host.Runtime;
+        string scene = GameBoot.ChooseScene(runtime, options.Scene);
+        GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
+        host.LoadScene(scene);
+        int frames = options.Frames ?? 0;
+        host.Step(frames);
+        var summary = new Dictionary<string, object>(StringComparer.Ordinal)
+        {
+            ["frames"] = frames,
+            ["scene"] = runtime.ActiveSceneName ?? scene,
+            ["seconds"] = Math.Round(runtime.Clock.Time, 6),
+            ["errors"] = runtime.Errors.Count,
+        };
+        GameApp.Summarize(runtime, summary);
+        stdout.WriteLine(JsonSerializer.Serialize(summary));
+        return 0;
+    }
+}

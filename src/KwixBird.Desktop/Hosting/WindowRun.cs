@@ -1,0 +1,52 @@
+using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Sound;
+using KwixBird.Desktop.Windowing;
+using KwixBird.Game;
+using KwixBird.Platform;
+
+namespace KwixBird.Desktop.Hosting;
+
+/// <summary>Plays the game in a window until it is closed, or for a number of frames (then maybe saves a screenshot).</summary>
+internal static class WindowRun
+{
+    public static int Run(ShellOptions options)
+    {
+        string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            DateTime = GameBoot.ClockOf(options),
+            EchoLogToConsole = true,
+        });
+        runtime.MakeCurrent();
+        GameBoot.RegisterScenes(runtime);
+        string scene = GameBoot.ChooseScene(runtime, options.Scene);
+        GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
+
+        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
+        using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
+        using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
+        runtime.LoadSceneNow(scene);
+        try
+        {
+            for (int frame = 1; !window.CloseRequested; frame++)
+            {
+                shell.RunFrame();
+                if (frame == options.Frames)
+                {
+                    if (options.ScreenshotPath is { } path)
+                    {
+                        shell.PlayArea.SavePng(path);
+                    }
+                    break;
+                }
+                shell.Present();
+            }
+        }
+        finally
+        {
+            runtime.Quit();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,87 @@
+using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Rendering;
+using KwixBird.Desktop.Sound;
+using KwixBird.Platform;
+
+namespace KwixBird.Desktop.Windowing;
+
+/// <summary>
+/// Runs a game runtime in the window, one frame at a time: the controls in, the runtime's frame, the play area
+/// drawn and shown, the sound out. Showing the frame (buffer swap and frame pacing) is a separate step.
+/// </summary>
+internal sealed class DesktopShell : IDisposable
+{
+    private readonly GameWindow _window;
+    private readonly Runtime _runtime;
+    private readonly IInputSource _input;
+    private readonly SoundOutput? _sound;
+    private readonly InputFeed _feed = new();
+    private readonly MinimizePause _pause = new();
+    private readonly FramePacer _pacer;
+    private readonly PlayAreaTarget _target = new();
+    private readonly PlayAreaRenderer _renderer = new();
+
+    public DesktopShell(GameWindow window, Runtime runtime, IInputSource input, SoundOutput? sound, bool uncapped)
+    {
+        _window = window;
+        _runtime = runtime;
+        _input = input;
+        _sound = sound;
+        _pacer = new FramePacer(uncapped);
+        FitPlayArea();
+    }
+
+    public PlayAreaLayout Layout { get; private set; }
+
+    public PlayAreaTarget PlayArea => _target;
+
+    public int TexturesHeld => _renderer.TexturesHeld;
+
+    /// <summary>Everything of one frame up to a finished picture in the window's back buffer.</summary>
+    public void RunFrame()
+    {
+        InputSample sample = _input.Read();
+        if (sample.ToggleFullscreen)
+        {
+            _window.ToggleFullscreen();
+        }
+        FitPlayArea();
+        _pause.Update(_window.IsMinimized, _runtime);
+        _feed.Feed(sample, Layout, _runtime.Input);
+        _runtime.Frame(_pacer.BeginFrame());
+        _renderer.Draw(_runtime, _target);
+        _window.Show(_target, Layout);
+        _sound?.Pump(_runtime.Audio);
+    }
+
+    /// <summary>Shows the frame, waits out the rest of it at the game's frame rate, and takes in the window's events.</summary>
+    public void Present()
+    {
+        _window.SwapBuffers();
+        _pacer.WaitForFrameEnd(_runtime.Clock.TargetFrameRate);
+        _window.PollEvents();
+    }
+
+    private void FitPlayArea()
+    {
+        WindowSize size = _window.Size;
+        if (size.Width <= 0 || size.Height <= 0)
+        {
+            return;
+        }
+        PlayAreaLayout layout = PlayAreaLayout.Fit(size);
+        if (layout == Layout)
+        {
+            return;
+        }
+        Layout = layout;
+        _target.EnsureSize(layout.Width, layout.Height);
+        _runtime.Screen.Resize(layout.Width, layout.Height);
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _target.Dispose();
+    }
+}

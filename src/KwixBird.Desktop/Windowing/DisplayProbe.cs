@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+using KwixBird.Desktop.Hosting;
+
+namespace KwixBird.Desktop.Windowing;
+
+/// <summary>
+/// Checks that an X display can be opened before the window library tries: on Linux it crashes the process
+/// instead of reporting when there is none.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    public static void EnsureAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return;
+        }
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
+        if (display.Length == 0)
+        {
+            throw new ShellException("cannot open a window: no display (DISPLAY is not set)");
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
+        {
+            throw new ShellException("cannot open a window: the X11 library (libX11.so.6) is not installed");
+        }
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            IntPtr connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                throw new ShellException($"cannot open a window: display '{display}' cannot be reached");
+            }
+            close(connection);
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Hosting;
+using KwixBird.Desktop.Rendering;
+using Raylib_cs;
+
+namespace KwixBird.Desktop.Windowing;
+
+/// <summary>The one native window of the process: opening, size, fullscreen, and showing the play area letterboxed.</summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "Kwix Bird";
+    public static readonly WindowSize DefaultSize = new(540, 960);
+    private static readonly WindowSize s_minimumSize = new(90, 160);
+
+    private GameWindow()
+    {
+    }
+
+    /// <summary>Opens the window: <paramref name="requested"/> exactly, or the default size shrunk to fit the monitor.</summary>
+    public static GameWindow Open(WindowSize? requested, bool fullscreen)
+    {
+        DisplayProbe.EnsureAvailable();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        WindowSize size = requested ?? DefaultSize;
+        Raylib.InitWindow(size.Width, size.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new ShellException("cannot open a window: the display refused to create one");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(s_minimumSize.Width, s_minimumSize.Height);
+        var window = new GameWindow();
+        if (requested is null)
+        {
+            window.FitToMonitor();
+        }
+        if (fullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+        return window;
+    }
+
+    public WindowSize Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Resize(WindowSize size) => Raylib.SetWindowSize(size.Width, size.Height);
+
+    /// <summary>Draws the play area into the window's back buffer, centred between black bars.</summary>
+    public void Show(PlayAreaTarget playArea, in PlayAreaLayout layout)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        playArea.DrawAt(layout);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void SwapBuffers() => Raylib.SwapScreenBuffer();
+
+    public void PollEvents() => Raylib.PollInputEvents();
+
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var monitorSize = new WindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (monitorSize.Width <= 0 || monitorSize.Height <= 0)
+        {
+            return;
+        }
+        WindowSize fitted = WindowSizing.FitToMonitor(Size, monitorSize);
+        if (fitted == Size)
+        {
+            return;
+        }
+        Resize(fitted);
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorSize.Width - fitted.Width) / 2, (int)origin.Y + (monitorSize.Height - fitted.Height) / 2);
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+}

@@ -1,0 +1,70 @@
+using KwixBird.Desktop.Cli;
+
+namespace KwixBird.Desktop.Tests;
+
+public class CommandLineTests
+{
+    // The expected options travel as object: the options type is internal to the program.
+    public static TheoryData<string[], object> ValidLines => new()
+    {
+        { [], new ShellOptions() },
+        {
+            ["--scene", "shell_test", "--size", "960x540", "--fullscreen", "--mute", "--uncapped", "--autoplay", "--calm"],
+            new ShellOptions { Scene = "shell_test", Size = new WindowSize(960, 540), Fullscreen = true, Mute = true, Uncapped = true, Autoplay = true, Calm = true }
+        },
+        { ["--screenshot", "out dir/shot.png", "--frames", "60"], new ShellOptions { ScreenshotPath = "out dir/shot.png", Frames = 60 } },
+        { ["--frames", "5", "--headless", "--data-dir", "/tmp/k b"], new ShellOptions { Frames = 5, Headless = true, DataDirectory = "/tmp/k b" } },
+        { ["--gallery", "g.png"], new ShellOptions { GalleryPath = "g.png" } },
+        { ["--export-sounds", "sounds"], new ShellOptions { ExportSoundsDirectory = "sounds" } },
+        { ["--size", "540X960"], new ShellOptions { Size = new WindowSize(540, 960) } },
+        { ["--clock", "2025-04-01"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 0, 0, 0, DateTimeKind.Utc) } },
+        { ["--clock", "2025-04-01T09:30:00Z"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 9, 30, 0, DateTimeKind.Utc) } },
+        { ["--clock", "2025-04-01T09:30:00+02:00"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 7, 30, 0, DateTimeKind.Utc) } },
+        { ["--clock", "2025-04-01T09:30"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 9, 30, 0, DateTimeKind.Utc) } },
+        { ["--clock", "2025-04-01T09:30:00.250Z"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 9, 30, 0, 250, DateTimeKind.Utc) } },
+        { ["-h"], new ShellOptions { Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidLines))]
+    public void Reads_valid_lines(string[] args, object expectedOptions)
+    {
+        var expected = (ShellOptions)expectedOptions;
+        ParseResult result = CommandLine.Parse(args);
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+        Assert.Equal(expected.ClockUtc?.Kind, result.Options!.ClockUtc?.Kind);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--wat'", "--wat")]
+    [InlineData("unknown option 'shell_test'", "shell_test")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--scene needs a value", "--scene", "--mute")]
+    [InlineData("'0' is not a valid N", "--frames", "0")]
+    [InlineData("'-3' is not a valid N", "--frames", "-3")]
+    [InlineData("'ten' is not a valid N", "--frames", "ten")]
+    [InlineData("'2.5' is not a valid N", "--frames", "2.5")]
+    [InlineData("'540' is not a valid WxH", "--size", "540")]
+    [InlineData("'540x' is not a valid WxH", "--size", "540x")]
+    [InlineData("'0x960' is not a valid WxH", "--size", "0x960")]
+    [InlineData("'540x-960' is not a valid WxH", "--size", "540x-960")]
+    [InlineData("'99999x960' is not a valid WxH", "--size", "99999x960")]
+    [InlineData("'2025-13-01' is not a valid ISO-DATETIME", "--clock", "2025-13-01")]
+    [InlineData("'04/01/2025' is not a valid ISO-DATETIME", "--clock", "04/01/2025")]
+    [InlineData("'yesterday' is not a valid ISO-DATETIME", "--clock", "yesterday")]
+    [InlineData("--mute is given more than once", "--mute", "--mute")]
+    [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
+    [InlineData("--headless needs --frames N", "--headless")]
+    [InlineData("cannot be combined with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    [InlineData("cannot be combined", "--gallery", "a.png", "--export-sounds", "dir")]
+    [InlineData("cannot be combined", "--headless", "--frames", "3", "--gallery", "a.png")]
+    public void Rejects_bad_lines_saying_what_is_wrong(string expectedError, params string[] args)
+    {
+        ParseResult result = CommandLine.Parse(args);
+
+        Assert.Null(result.Options);
+        Assert.Contains(expectedError, result.Error, StringComparison.Ordinal);
+    }
+}

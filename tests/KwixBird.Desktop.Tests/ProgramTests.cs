@@ -1,0 +1,83 @@
+using System.Text.Json;
+using KwixBird.Desktop.ShellTest;
+
+namespace KwixBird.Desktop.Tests;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("kwixbird-program-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
+
+    [Fact]
+    public void Help_lists_the_options_on_stdout_and_succeeds()
+    {
+        (int status, string stdout, string stderr) = Run("--help");
+
+        Assert.Equal(0, status);
+        Assert.StartsWith("usage:", stdout, StringComparison.Ordinal);
+        Assert.Contains("--screenshot FILE", stdout, StringComparison.Ordinal);
+        Assert.Contains("--clock ISO-DATETIME", stdout, StringComparison.Ordinal);
+        Assert.Empty(stderr);
+    }
+
+    [Theory]
+    [InlineData("--frames", "x")]
+    [InlineData("--nope")]
+    [InlineData("--headless", "--frames", "2", "--scene", "no_such_scene")]
+    public void Bad_input_prints_the_usage_to_stderr_and_exits_2(params string[] args)
+    {
+        (int status, string stdout, string stderr) = Run([.. args, "--data-dir", _dataDirectory]);
+
+        Assert.Equal(2, status);
+        Assert.Empty(stdout);
+        Assert.StartsWith("kwixbird: ", stderr, StringComparison.Ordinal);
+        Assert.Contains("usage:", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Unknown_scene_is_named_with_the_known_ones()
+    {
+        (_, _, string stderr) = Run("--headless", "--frames", "2", "--scene", "no_such_scene", "--data-dir", _dataDirectory);
+
+        Assert.Contains($"unknown scene 'no_such_scene'; known scenes: ", stderr, StringComparison.Ordinal);
+        Assert.Contains(ShellTestScene.Name, stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_run_steps_the_frames_at_a_sixtieth_and_prints_one_json_line()
+    {
+        (int status, string stdout, _) = Run("--headless", "--frames", "90", "--scene", ShellTestScene.Name, "--data-dir", _dataDirectory);
+
+        Assert.Equal(0, status);
+        string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using JsonDocument json = JsonDocument.Parse(line);
+        JsonElement root = json.RootElement;
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
+        Assert.Equal(ShellTestScene.Name, root.GetProperty("scene").GetString());
+        Assert.Equal(1.5, root.GetProperty("seconds").GetDouble(), precision: 6);
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_made_is_a_clear_error()
+    {
+        string blocked = Path.Combine(_dataDirectory, "a-file");
+        File.WriteAllText(blocked, "not a directory");
+
+        (int status, _, string stderr) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(blocked, "data"));
+
+        Assert.Equal(1, status);
+        Assert.StartsWith("kwixbird: ", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
+    private static (int Status, string Stdout, string Stderr) Run(params string[] args)
+    {
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        int status = Program.Run(args, stdout, stderr);
+        return (status, stdout.ToString(), stderr.ToString());
+    }
+}
