@@ -5,7 +5,8 @@ namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
 /// Checks that an X display can be opened before the window library tries: on Linux it crashes the process
-/// instead of reporting when there is none.
+/// instead of reporting when there is none. Xlib is switched to thread-safe mode first, as it must be before any
+/// other Xlib call when several threads (the window library's and the GL driver's) use it, and it stays loaded.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
@@ -24,20 +25,15 @@ internal static unsafe class DisplayProbe
         {
             throw new ShellException("cannot open a window: the X11 library (libX11.so.6) is not installed");
         }
-        try
+        var initThreads = (delegate* unmanaged<int>)NativeLibrary.GetExport(x11, "XInitThreads");
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        initThreads();
+        IntPtr connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
         {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            IntPtr connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-            {
-                throw new ShellException($"cannot open a window: display '{display}' cannot be reached");
-            }
-            close(connection);
+            throw new ShellException($"cannot open a window: display '{display}' cannot be reached");
         }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        close(connection);
     }
 }
