@@ -13,6 +13,15 @@ public sealed class GameOptions
     public bool Calm { get; init; }
 }
 
+/// <summary>What the player is looking at, for hosts that wait for a moment (a screenshot, say).</summary>
+public enum GameMoment
+{
+    Ready,
+    Playing,
+    PowerUp,
+    GameOver,
+}
+
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
 public static class GameApp
 {
@@ -36,6 +45,20 @@ public static class GameApp
         {
             Autopilot.Create();
         }
+    }
+
+    /// <summary>The moment of the running scene: the ready screen, a run (with or without a power-up), or the game-over panel with its restart button.</summary>
+    public static GameMoment CurrentMoment()
+    {
+        if (GameController.GameOver)
+        {
+            return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
+        }
+        if (GameObject.Find("ReadyScreen") is not null)
+        {
+            return GameMoment.Ready;
+        }
+        return PowerUp.CurrentPowerup == CurrentPowerUp.None ? GameMoment.Playing : GameMoment.PowerUp;
     }
 
     /// <summary>Adds the game's figures to a host's run summary.</summary>

@@ -1,3 +1,4 @@
+using KwixBird.Game;
 using KwixBird.Desktop.Cli;
 
 namespace KwixBird.Desktop.Tests;
@@ -23,6 +24,7 @@ public class CommandLineTests
         { ["--clock", "2025-04-01T09:30"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 9, 30, 0, DateTimeKind.Utc) } },
         { ["--clock", "2025-04-01T09:30:00.250Z"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 9, 30, 0, 250, DateTimeKind.Utc) } },
         { ["-h"], new ShellOptions { Help = true } },
+        { ["--screenshot", "s.png", "--frames", "30", "--at", "PowerUp"], new ShellOptions { ScreenshotPath = "s.png", Frames = 30, At = GameMoment.PowerUp } },
     };
 
     [Theory]
@@ -57,6 +59,9 @@ public class CommandLineTests
     [InlineData("--mute is given more than once", "--mute", "--mute")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N", "--headless")]
+    [InlineData("--at picks the moment of a --screenshot", "--at", "ready")]
+    [InlineData("'later' is not a valid MOMENT", "--screenshot", "a.png", "--frames", "1", "--at", "later")]
+    [InlineData("'2' is not a valid MOMENT", "--screenshot", "a.png", "--frames", "1", "--at", "2")]
     [InlineData("cannot be combined with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("cannot be combined", "--gallery", "a.png", "--export-sounds", "dir")]
     [InlineData("cannot be combined", "--headless", "--frames", "3", "--gallery", "a.png")]

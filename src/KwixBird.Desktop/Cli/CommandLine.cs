@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using KwixBird.Game;
 
 namespace KwixBird.Desktop.Cli;
 
@@ -33,6 +34,7 @@ internal static class CommandLine
         new("--uncapped", null, "do not limit the frame rate", (o, _) => o with { Uncapped = true }),
         new("--screenshot", "FILE", "after --frames frames, save the play area as a PNG and exit", (o, v) => o with { ScreenshotPath = v }),
         new("--frames", "N", "run N frames, then exit", ParseFrames),
+        new("--at", "MOMENT", "with --screenshot: wait for ready, playing, powerup or gameover, then shoot --frames frames into it", ParseMoment),
         new("--headless", null, "run --frames frames without window or sound at 60 steps a second; print a JSON summary", (o, _) => o with { Headless = true }),
         new("--autoplay", null, "the game plays itself", (o, _) => o with { Autoplay = true }),
         new("--calm", null, "no camera shake, no fast flashing", (o, _) => o with { Calm = true }),
@@ -93,6 +95,10 @@ internal static class CommandLine
         {
             return ParseResult.Fail("--screenshot needs --frames N");
         }
+        if (o.At is not null && o.ScreenshotPath is null)
+        {
+            return ParseResult.Fail("--at picks the moment of a --screenshot");
+        }
         if (o.Headless && o.Frames is null)
         {
             return ParseResult.Fail("--headless needs --frames N");
@@ -105,6 +111,9 @@ internal static class CommandLine
 
     private static ShellOptions? ParseFrames(ShellOptions o, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0 ? o with { Frames = frames } : null;
+
+    private static ShellOptions? ParseMoment(ShellOptions o, string value) =>
+        Enum.TryParse(value, ignoreCase: true, out GameMoment moment) && Enum.IsDefined(moment) && !char.IsDigit(value[0]) ? o with { At = moment } : null;
 
     private static ShellOptions? ParseClock(ShellOptions o, string value) =>
         DateTimeOffset.TryParseExact(value, s_clockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset instant)

@@ -1,3 +1,5 @@
+using KwixBird.Game;
+
 namespace KwixBird.Desktop.Cli;
 
 /// <summary>What the program was asked to do, as read from its command line.</summary>
@@ -12,6 +14,7 @@ internal sealed record ShellOptions
     public bool Uncapped { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
+    public GameMoment? At { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public bool Calm { get; init; }

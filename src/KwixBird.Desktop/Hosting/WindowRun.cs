@@ -9,6 +9,9 @@ namespace KwixBird.Desktop.Hosting;
 /// <summary>Plays the game in a window until it is closed, or for a number of frames (then maybe saves a screenshot).</summary>
 internal static class WindowRun
 {
+    /// <summary>Ten minutes of play at 60 frames a second.</summary>
+    private const int MomentWaitFrames = 36_000;
+
     public static int Run(ShellOptions options)
     {
         string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
@@ -29,10 +32,16 @@ internal static class WindowRun
         runtime.LoadSceneNow(scene);
         try
         {
+            int counted = 0;
             for (int frame = 1; !window.CloseRequested; frame++)
             {
                 shell.RunFrame();
-                if (frame == options.Frames)
+                counted = options.At is not { } moment ? frame : GameApp.CurrentMoment() == moment ? counted + 1 : 0;
+                if (options.At is not null && frame > MomentWaitFrames)
+                {
+                    throw new ShellException($"the moment '{options.At}' did not come within {MomentWaitFrames} frames");
+                }
+                if (counted == options.Frames)
                 {
                     if (options.ScreenshotPath is { } path)
                     {

@@ -170,20 +170,20 @@ internal static class PlayScene
     {
         Color[] colours = [Yellow, Magenta, Cyan, Lime, Orange];
         KwixText kwix = Obj("KwixText").AddComponent<KwixText>();
-        (float X, float Y, float Angle)[] slots = [(-180f, 520f, 8f), (200f, 300f, -10f), (-150f, -150f, 6f), (160f, -420f, -6f)];
+        (float X, float Y, float Angle)[] slots = [(-40f, 520f, 6f), (40f, 300f, -7f), (-40f, -150f, 5f), (40f, -420f, -5f)];
         for (int i = 0; i < slots.Length; i++)
         {
             GameObject slot = Widget($"KwixText{i}", canvas, 0.5f, 0.5f, slots[i].X, slots[i].Y, 1000f, 160f, active: false);
             slot.Transform.LocalEulerAngles = new Vector3(0f, 0f, slots[i].Angle);
-            slot.Label(string.Empty, 92f, colours[i % colours.Length]);
+            slot.Label(string.Empty, 68f, colours[i % colours.Length]);
             kwix.Texts.Add(slot);
         }
-        (float X, float Y)[] labels = [(0f, 420f), (-120f, 120f), (140f, -260f)];
+        (float X, float Y)[] labels = [(0f, 420f), (-60f, 120f), (60f, -260f)];
         bird.PipeLabels = new GameObject[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
             GameObject label = Widget($"PipeLabel{i}", canvas, 0.5f, 0.5f, labels[i].X, labels[i].Y, 1000f, 150f, active: false);
-            label.Label(string.Empty, 84f, colours[(i + 2) % colours.Length]);
+            label.Label(string.Empty, 64f, colours[(i + 2) % colours.Length]);
             bird.PipeLabels[i] = label;
         }
         (float X, float Y, float Size)[] pics = [(-300f, 560f, 360f), (300f, 560f, 360f), (-320f, -40f, 320f), (320f, -40f, 320f), (0f, 260f, 420f), (-260f, -560f, 340f), (280f, -560f, 340f), (0f, -300f, 380f)];
@@ -232,10 +232,10 @@ internal static class PlayScene
         Widget("Leaderboard", panel, 0.5f, 0f, -250f, 150f, 200f, 200f).Clickable("button_leaderboard", buttons.Share);
         Widget("Achievements", panel, 0.5f, 0f, 0f, 150f, 200f, 200f).Clickable("button_achievements", buttons.Achieve);
         Widget("Secret", panel, 0.5f, 0f, 250f, 150f, 200f, 200f).Clickable("button_secret", buttons.ShowSecret);
-        GameObject calm = Widget("CalmToggle", panel, 0.5f, 0f, 0f, 300f, 760f, 80f);
+        GameObject calm = Widget("CalmToggle", panel, 0.5f, 0f, 0f, 285f, 760f, 60f);
         calm.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
         CalmToggle toggle = calm.AddComponent<CalmToggle>();
-        toggle.Label = Widget("CalmLabel", calm, 0.5f, 0.5f, 0f, 0f, 760f, 80f).Label(string.Empty, 40f, Cyan);
+        toggle.Label = Widget("CalmLabel", calm, 0.5f, 0.5f, 0f, 0f, 760f, 60f).Label(string.Empty, 36f, Cyan);
         calm.AddComponent<Button>().OnClick.AddListener(toggle.Toggle);
         buttons.RestartButton2 = Widget("RestartButton2", gameOver, 0.5f, 0.5f, 0f, -560f, 420f, 210f, active: false);
         buttons.RestartButton2.Clickable("button_restart", buttons.Restart);
