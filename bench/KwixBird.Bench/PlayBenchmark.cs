@@ -5,7 +5,10 @@ using KwixBird.Platform;
 
 namespace KwixBird.Bench;
 
-/// <summary>The autopilot playing the first scene headless for ten minutes of game time: speed, allocation and collections.</summary>
+/// <summary>
+/// The autopilot playing the first scene headless for ten minutes of game time (speed, allocation, collections),
+/// then ten minutes more with each frame timed (the 99th percentile).
+/// </summary>
 internal sealed class PlayBenchmark : IBenchmark
 {
     private const int Frames = 36_000;
@@ -22,17 +25,21 @@ internal sealed class PlayBenchmark : IBenchmark
         GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         int gen2Before = GC.CollectionCount(2);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var times = new double[Frames];
         long start = Stopwatch.GetTimestamp();
+        host.Step(Frames);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        int gen2 = GC.CollectionCount(2) - gen2Before;
+
+        // Frame times are taken in a second stretch of play: reading the clock twice a frame is not free here,
+        // so it stays out of the throughput figure.
+        var times = new double[Frames];
         for (int i = 0; i < Frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        int gen2 = GC.CollectionCount(2) - gen2Before;
         Array.Sort(times);
         double fps = Frames / seconds;
         double p99 = times[(int)(Frames * 0.99)];

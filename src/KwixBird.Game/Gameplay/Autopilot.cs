@@ -16,7 +16,8 @@ public sealed class Autopilot : Component
 
     private bool _pointerDown;
     private GameObject? _pool;
-    private GameController? _poolScene;
+    private GameObject? _readyScreen;
+    private GameController? _scene;
 
     /// <summary>Creates the autopilot on an object that survives scene loads.</summary>
     public static Autopilot Create()
@@ -35,7 +36,8 @@ public sealed class Autopilot : Component
             _pointerDown = false;
             return;
         }
-        if (GameObject.Find("ReadyScreen") is not null)
+        SceneObjects();
+        if (_readyScreen is { ActiveInHierarchy: true })
         {
             Press(input, PlayAreaCentre());
             return;
@@ -76,7 +78,7 @@ public sealed class Autopilot : Component
     /// <summary>The gap of the nearest pipe pair ahead, or a pickup on the way to it; mid-screen when nothing is ahead.</summary>
     private float TargetHeight(float birdX)
     {
-        GameObject? pool = Pool();
+        GameObject? pool = _pool;
         float nearestPipeX = float.MaxValue;
         float target = Tuning.GapCentre;
         float pickupX = float.MaxValue;
@@ -111,13 +113,14 @@ public sealed class Autopilot : Component
         return pickupX < float.MaxValue && (pickupFirst || pipesHarmless) ? pickupY + AimBelow : target;
     }
 
-    private GameObject? Pool()
+    /// <summary>Finds the scene's pool and ready screen again whenever a new scene has started.</summary>
+    private void SceneObjects()
     {
-        if (_poolScene != GameController.Instance || !GameObject.Exists(_pool))
+        if (_scene != GameController.Instance || !GameObject.Exists(_pool))
         {
-            _poolScene = GameController.Instance;
+            _scene = GameController.Instance;
             _pool = GameObject.Find("ObjectPool");
+            _readyScreen = GameObject.Find("ReadyScreen");
         }
-        return _pool;
     }
 }

@@ -10,7 +10,7 @@ public sealed class AudioSource : Component
     /// Samples kept per channel. A source keeps its output from the first time something asks for it, so sources
     /// nobody measures (one-shot players) cost no memory.
     /// </summary>
-    internal const int HistoryLength = 1024;
+    internal const int HistoryLength = 1024; // a power of two: the ring index wraps with a mask
     private static readonly float[] s_unmeasured = new float[HistoryLength];
     private float[][]? _history;
     private int _historyHead;
@@ -138,38 +138,40 @@ public sealed class AudioSource : Component
         {
             FlushSilence(left, right);
         }
-        for (int f = 0; f < frames; f++)
+        int f = 0;
+        while (f < frames && IsPlaying)
         {
-            float l = 0f;
-            float r = 0f;
-            if (IsPlaying)
+            if ((int)_position >= length)
             {
-                int index = (int)_position;
-                if (index >= length)
+                if (Loop && length > 0)
                 {
-                    if (Loop && length > 0)
-                    {
-                        _position -= length;
-                        index = (int)_position;
-                    }
-                    else
-                    {
-                        IsPlaying = false;
-                        _position = 0;
-                    }
+                    _position -= length;
+                    continue;
                 }
-                if (IsPlaying)
-                {
-                    l = data[index * channels];
-                    r = channels == 2 ? data[index * channels + 1] : l;
-                    _position += step;
-                }
+                IsPlaying = false;
+                _position = 0;
+                break;
             }
-            mix[2 * f] += l * gain;
-            mix[2 * f + 1] += r * gain;
-            left[_historyHead] = l;
-            right[_historyHead] = r;
-            _historyHead = (_historyHead + 1) % HistoryLength;
+            // Frames that can be read before the clip's end, so the inner loop needs no end test.
+            int run = Math.Min(frames - f, (int)((length - 1 - _position) / step) + 1);
+            for (int k = 0; k < run; k++, f++)
+            {
+                int at = (int)_position * channels;
+                float l = data[at];
+                float r = channels == 2 ? data[at + 1] : l;
+                _position += step;
+                mix[2 * f] += l * gain;
+                mix[2 * f + 1] += r * gain;
+                left[_historyHead] = l;
+                right[_historyHead] = r;
+                _historyHead = (_historyHead + 1) & (HistoryLength - 1);
+            }
+        }
+        for (; f < frames; f++)
+        {
+            left[_historyHead] = 0f;
+            right[_historyHead] = 0f;
+            _historyHead = (_historyHead + 1) & (HistoryLength - 1);
         }
     }
 
