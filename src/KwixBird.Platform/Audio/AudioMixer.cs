@@ -8,6 +8,7 @@ namespace KwixBird.Platform;
 public sealed class AudioMixer
 {
     public const int DefaultSampleRate = 44100;
+    /// <summary>A power of two, so the ring's index wraps with a mask.</summary>
     private const int RingFrames = 16384;
     private readonly List<AudioSource> _sources = [];
     private readonly float[] _ring = new float[RingFrames * 2];
@@ -69,10 +70,11 @@ public sealed class AudioMixer
             _sources[i].MixInto(_mix, frames, SampleRate);
         }
         float master = MasterVolume;
+        int mask = _ring.Length - 1;
         for (int f = 0; f < frames * 2; f++)
         {
             _ring[_ringWrite] = Math.Clamp(_mix[f] * master, -1f, 1f);
-            _ringWrite = (_ringWrite + 1) % _ring.Length;
+            _ringWrite = (_ringWrite + 1) & mask;
         }
         _ringCount = Math.Min(RingFrames, _ringCount + frames);
         FramesMixed += frames;

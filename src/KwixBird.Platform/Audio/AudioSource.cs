@@ -154,6 +154,23 @@ public sealed class AudioSource : Component
             }
             // Frames that can be read before the clip's end, so the inner loop needs no end test.
             int run = Math.Min(frames - f, (int)((length - 1 - _position) / step) + 1);
+            if (channels == 1 && step == 1.0)
+            {
+                // The common case, a mono clip at the output rate: whole-sample steps.
+                int start = (int)_position;
+                for (int k = 0; k < run; k++, f++)
+                {
+                    float v = data[start + k];
+                    float g = v * gain;
+                    mix[2 * f] += g;
+                    mix[2 * f + 1] += g;
+                    left[_historyHead] = v;
+                    right[_historyHead] = v;
+                    _historyHead = (_historyHead + 1) & (HistoryLength - 1);
+                }
+                _position += run;
+                continue;
+            }
             for (int k = 0; k < run; k++, f++)
             {
                 int at = (int)_position * channels;
