@@ -64,7 +64,8 @@ internal sealed class RenderBenchmark : IBenchmark
                 direct.Run(FramesPerRound, measure: true);
             }
             runtime.Quit();
-            Report(engine, direct, firstFrameSeconds);
+            PowerUpScreen powerUp = MeasurePowerUpScreen(window, PresentPlain);
+            Report(engine, direct, firstFrameSeconds, powerUp);
             return 0;
         }
         catch (ShellException ex)
@@ -74,7 +75,71 @@ internal sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private static void Report(Meter engine, Meter plain, double firstFrameSeconds)
+    /// <summary>What a screen in full power-up effect costs: the game's own scene, frozen in a Mtn phase, against plain raylib drawing as many sprites and labels.</summary>
+    private sealed record PowerUpScreen(Meter Engine, Meter Plain, int Sprites, int Labels)
+    {
+        public double Ratio => Engine.CpuMs / Plain.CpuMs;
+    }
+
+    private static PowerUpScreen MeasurePowerUpScreen(GameWindow window, Action presentPlain)
+    {
+        var runtime = new Runtime(new RuntimeOptions());
+        runtime.MakeCurrent();
+        KwixBird.Game.GameApp.RegisterScenes(runtime);
+        using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);
+        runtime.LoadSceneNow("scene_UNIVERSAL_C");
+        shell.RunFrame();
+        runtime.Input.QueuePointerDown(new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f));
+        shell.RunFrame();
+        KwixBird.Game.BirdController bird = KwixBird.Game.BirdController.Instance!;
+        Rigidbody2D body = bird.GameObject.GetComponent<Rigidbody2D>()!;
+        body.IsKinematic = true;
+        body.Velocity = Vector2.Zero;
+        KwixBird.Game.ObjectPooler.Instance!.InstantiatePooled("PowerUPmtn_C", bird.Transform.Position);
+        for (int i = 0; i < 30; i++)
+        {
+            shell.RunFrame();
+        }
+        runtime.Clock.TimeScale = 0f;
+        (int sprites, int labels) = CountDrawn(runtime);
+        var engine = new Meter(shell.RunFrame, shell.Present);
+        using var plain = new PlainDrawing(Scenery.Create(sprites, labels), s_window);
+        var direct = new Meter(plain.Frame, presentPlain);
+        engine.Run(WarmupFrames, measure: false);
+        direct.Run(WarmupFrames, measure: false);
+        for (int round = 0; round < Rounds; round++)
+        {
+            engine.Run(FramesPerRound, measure: true);
+            direct.Run(FramesPerRound, measure: true);
+        }
+        runtime.Quit();
+        return new PowerUpScreen(engine, direct, sprites, labels);
+    }
+
+    /// <summary>The pictures (world sprites, meshes, images) and the non-empty labels a frame of the runtime draws.</summary>
+    private static (int Sprites, int Labels) CountDrawn(Runtime runtime)
+    {
+        int sprites = 0;
+        int labels = 0;
+        foreach (GameObject o in runtime.Objects)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (o.GetComponent<SpriteRenderer>() is { Enabled: true, Sprite: not null } || o.GetComponent<MeshRenderer>() is { Enabled: true } || o.GetComponent<KwixBird.Platform.Image>() is { Enabled: true })
+            {
+                sprites++;
+            }
+            if (o.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
+            {
+                labels++;
+            }
+        }
+        return (sprites, labels);
+    }
+
+    private static void Report(Meter engine, Meter plain, double firstFrameSeconds, PowerUpScreen powerUp)
     {
         double ratio = engine.CpuMs / plain.CpuMs;
         Console.WriteLine($"{SpriteCount} sprites and {LabelCount} outlined labels, uncapped, {WarmupFrames} frames of warm-up each, then {Rounds} rounds of {FramesPerRound} frames taking turns.");
@@ -84,7 +149,12 @@ internal sealed class RenderBenchmark : IBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio:            {ratio:F3} (target at most 1.25)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  process start to first frame shown: {firstFrameSeconds:F3} s (target under 1 s)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",\"engine_ms\":{engine.CpuMs:F4},\"plain_ms\":{plain.CpuMs:F4},\"ratio\":{ratio:F4},\"first_frame_s\":{firstFrameSeconds:F4}}}"));
+            $"The game's copyright scene frozen in a Mtn phase ({powerUp.Sprites} pictures, {powerUp.Labels} labels drawn), against plain raylib drawing as many:"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  engine and shell: {powerUp.Engine.CpuMs:F3} ms ({powerUp.Engine.WallMs:F3} ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  plain raylib:     {powerUp.Plain.CpuMs:F3} ms ({powerUp.Plain.WallMs:F3} ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio:            {powerUp.Ratio:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"render\",\"engine_ms\":{engine.CpuMs:F4},\"plain_ms\":{plain.CpuMs:F4},\"ratio\":{ratio:F4},\"first_frame_s\":{firstFrameSeconds:F4},\"powerup_engine_ms\":{powerUp.Engine.CpuMs:F4},\"powerup_plain_ms\":{powerUp.Plain.CpuMs:F4},\"powerup_ratio\":{powerUp.Ratio:F4}}}"));
     }
 
     /// <summary>Runs frames of one loop and adds up the time spent in them, showing each frame outside the measured time.</summary>
@@ -119,17 +189,17 @@ internal sealed class RenderBenchmark : IBenchmark
     /// <summary>What both loops draw: the same pictures, places, turns, tints and label texts.</summary>
     private sealed record Scenery(Texture2D[] Pictures, SpritePlan[] Sprites, string[] Labels)
     {
-        public static Scenery Create()
+        public static Scenery Create(int spriteCount = SpriteCount, int labelCount = LabelCount)
         {
             var random = new System.Random(1234);
             Texture2D[] pictures = [.. Enumerable.Range(0, 4).Select(i => Paint(i, random))];
-            SpritePlan[] sprites = [.. Enumerable.Range(0, SpriteCount).Select(i => new SpritePlan(
+            SpritePlan[] sprites = [.. Enumerable.Range(0, spriteCount).Select(i => new SpritePlan(
                 i % pictures.Length,
                 new Vector2((random.NextSingle() - 0.5f) * 5.4f, (random.NextSingle() - 0.5f) * 9.6f),
                 random.NextSingle() * 360f,
                 (random.NextSingle() - 0.5f) * 180f,
                 new Color(0.5f + random.NextSingle() / 2f, 0.5f + random.NextSingle() / 2f, 0.5f + random.NextSingle() / 2f)))];
-            string[] labels = [.. Enumerable.Range(0, LabelCount).Select(i => string.Create(CultureInfo.InvariantCulture, $"MUCH WOW {i:D2}"))];
+            string[] labels = [.. Enumerable.Range(0, labelCount).Select(i => string.Create(CultureInfo.InvariantCulture, $"MUCH WOW {i:D2}"))];
             return new Scenery(pictures, sprites, labels);
         }
 
