@@ -56,13 +56,7 @@ internal sealed class RenderBenchmark : IBenchmark
             }
             var engine = new Meter(shell.RunFrame, shell.Present);
             var direct = new Meter(plain.Frame, PresentPlain);
-            engine.Run(WarmupFrames, measure: false);
-            direct.Run(WarmupFrames, measure: false);
-            for (int round = 0; round < Rounds; round++)
-            {
-                engine.Run(FramesPerRound, measure: true);
-                direct.Run(FramesPerRound, measure: true);
-            }
+            TakeTurns(engine, direct);
             runtime.Quit();
             PowerUpScreen powerUp = MeasurePowerUpScreen(window, PresentPlain);
             Report(engine, direct, firstFrameSeconds, powerUp);
@@ -72,6 +66,18 @@ internal sealed class RenderBenchmark : IBenchmark
         {
             Console.Error.WriteLine($"render benchmark: {ex.Message}");
             return 1;
+        }
+    }
+
+    /// <summary>Warms both loops up, then measures them in rounds taking turns, so both see the same machine.</summary>
+    private static void TakeTurns(Meter engine, Meter direct)
+    {
+        engine.Run(WarmupFrames, measure: false);
+        direct.Run(WarmupFrames, measure: false);
+        for (int round = 0; round < Rounds; round++)
+        {
+            engine.Run(FramesPerRound, measure: true);
+            direct.Run(FramesPerRound, measure: true);
         }
     }
 
@@ -106,13 +112,7 @@ internal sealed class RenderBenchmark : IBenchmark
         int sprites = plain.Pictures;
         int labels = plain.Labels;
         var direct = new Meter(plain.Frame, presentPlain);
-        engine.Run(WarmupFrames, measure: false);
-        direct.Run(WarmupFrames, measure: false);
-        for (int round = 0; round < Rounds; round++)
-        {
-            engine.Run(FramesPerRound, measure: true);
-            direct.Run(FramesPerRound, measure: true);
-        }
+        TakeTurns(engine, direct);
         runtime.Quit();
         return new PowerUpScreen(engine, direct, sprites, labels);
     }
@@ -273,17 +273,17 @@ internal sealed class RenderBenchmark : IBenchmark
     /// <summary>What both loops draw: the same pictures, places, turns, tints and label texts.</summary>
     private sealed record Scenery(Texture2D[] Pictures, SpritePlan[] Sprites, string[] Labels)
     {
-        public static Scenery Create(int spriteCount = SpriteCount, int labelCount = LabelCount)
+        public static Scenery Create()
         {
             var random = new System.Random(1234);
             Texture2D[] pictures = [.. Enumerable.Range(0, 4).Select(i => Paint(i, random))];
-            SpritePlan[] sprites = [.. Enumerable.Range(0, spriteCount).Select(i => new SpritePlan(
+            SpritePlan[] sprites = [.. Enumerable.Range(0, SpriteCount).Select(i => new SpritePlan(
                 i % pictures.Length,
                 new Vector2((random.NextSingle() - 0.5f) * 5.4f, (random.NextSingle() - 0.5f) * 9.6f),
                 random.NextSingle() * 360f,
                 (random.NextSingle() - 0.5f) * 180f,
                 new Color(0.5f + random.NextSingle() / 2f, 0.5f + random.NextSingle() / 2f, 0.5f + random.NextSingle() / 2f)))];
-            string[] labels = [.. Enumerable.Range(0, labelCount).Select(i => string.Create(CultureInfo.InvariantCulture, $"MUCH WOW {i:D2}"))];
+            string[] labels = [.. Enumerable.Range(0, LabelCount).Select(i => string.Create(CultureInfo.InvariantCulture, $"MUCH WOW {i:D2}"))];
             return new Scenery(pictures, sprites, labels);
         }
 

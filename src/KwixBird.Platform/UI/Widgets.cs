@@ -26,9 +26,6 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in reference units of its canvas ((0, 0) bottom left), with the scale of itself and its parents.</summary>
     public Rect WorldRect => Layout().Rect;
 
-    /// <summary>The accumulated scale of this widget and its parents.</summary>
-    public float WorldScale => Layout().Scale;
-
     internal (Rect Rect, float Scale) Layout()
     {
         Transform? parent = Transform.Parent;
