@@ -25,7 +25,7 @@ public enum GameMoment
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
 public static class GameApp
 {
-    public const string FirstScene = PlayScene.Ordinary;
+    public const string FirstScene = SceneNames.Ordinary;
 
     /// <summary>Registers every scene of the game on the runtime.</summary>
     public static void RegisterScenes(Runtime runtime)
@@ -54,7 +54,7 @@ public static class GameApp
         {
             return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
         }
-        if (GameObject.Find("ReadyScreen") is not null)
+        if (GameObject.Find(ObjectNames.ReadyScreen) is not null)
         {
             return GameMoment.Ready;
         }

@@ -11,7 +11,6 @@ namespace KwixBird.Game;
 public sealed class GameController : Component
 {
     public const string RecordKey = "Record";
-    public const string OrdinaryScene = "scene_UNIVERSAL";
 
     public static GameController? Instance;
     public static ObscuredInt Scores;
@@ -57,7 +56,7 @@ public sealed class GameController : Component
     private AudioSource m_Audio = null!;
 
     /// <summary>True unless the active scene is exactly the ordinary-content scene.</summary>
-    public static bool IsCopyrightScene() => SceneManager.ActiveSceneName != OrdinaryScene;
+    public static bool IsCopyrightScene() => SceneManager.ActiveSceneName != SceneNames.Ordinary;
 
     protected override void Awake()
     {
@@ -93,7 +92,7 @@ public sealed class GameController : Component
         RunStats.RunStarted();
         PipeGenerator.Instance!.StartGenerator();
         PowerUpGenerator.Instance!.StartGenerator();
-        Bird.GetComponent<Animator>()!.SetTrigger("Ready");
+        Bird.GetComponent<Animator>()!.SetTrigger(BirdAnimator.ReadyTrigger);
         BirdController.Instance!.GameStartText();
         ScoresController.Instance!.SetVisible(true);
         DisablePowerUp();
@@ -128,7 +127,7 @@ public sealed class GameController : Component
     public void SetPowerUp()
     {
         Items.SetActive(true);
-        if (PowerUp.CurrentPowerup is CurrentPowerUp.Mtn or CurrentPowerUp.Doritos)
+        if (PowerUpKinds.Of(PowerUp.CurrentPowerup).Airhorn)
         {
             StartCoroutine(AirhornMtn());
         }
@@ -180,7 +179,7 @@ public sealed class GameController : Component
     {
         PowerUpGenerator.Instance!.StopGenerator();
         PowerUpStats.PhaseStarted();
-        yield return new WaitForSeconds(PowerUp.CurrentPowerup == CurrentPowerUp.Sanic ? SanicTime : powerUpTime);
+        yield return new WaitForSeconds(PowerUpKinds.Of(PowerUp.CurrentPowerup).PhaseLength(this));
         PowerUpStats.PhaseEnded();
         if (!GameOver)
         {

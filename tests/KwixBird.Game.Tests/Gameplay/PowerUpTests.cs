@@ -193,7 +193,7 @@ public class PowerUpTests
             float x = pipe.Transform.Position.X;
             game.Step();
             float speed = (x - pipe.Transform.Position.X) * 60f;
-            Assert.InRange(speed, Tuning.PipeSpeedIlluminati / 10f - 1e-3f, Tuning.PipeSpeedIlluminati + 1e-3f);
+            Assert.InRange(speed, PowerUpKinds.Illuminati.PipeSpeed / 10f - 1e-3f, PowerUpKinds.Illuminati.PipeSpeed + 1e-3f);
             speeds.Add(MathF.Round(speed, 3));
         }
         Assert.True(speeds.Count > 20);
