@@ -73,12 +73,9 @@ public static class GameApp
         summary["pipesPassed"] = RunStats.PipesPassed;
         summary["bestRunPipes"] = RunStats.BestRunPipes;
         var powerUps = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (CurrentPowerUp kind in Enum.GetValues<CurrentPowerUp>())
+        foreach (PowerUpKind row in PowerUpKinds.All)
         {
-            if (kind != CurrentPowerUp.None)
-            {
-                powerUps[kind.ToString()] = PowerUpStats.Pickups(kind);
-            }
+            powerUps[row.Kind.ToString()] = PowerUpStats.Pickups(row.Kind);
         }
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
