@@ -58,7 +58,7 @@ public sealed class BirdController : Component
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))
+        if (PlayInput.Flapped())
         {
             Wing();
         }
