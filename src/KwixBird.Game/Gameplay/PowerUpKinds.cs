@@ -36,17 +36,20 @@ public readonly record struct PowerUpTracks(IReadOnlyList<string> Ordinary, IRea
 
 /// <summary>
 /// Everything one power-up kind is: how it is picked up and spawned, how the pipes look and move, what it says
-/// and plays, how long it lasts and what a pipe is worth during it. <see cref="PowerUpKinds"/> holds one row per kind.
+/// and plays, how long it lasts and what a pipe is worth during it. <see cref="PowerUpKinds"/> holds one row per
+/// kind, and a row for normal play whose pickup parts stay empty.
 /// </summary>
 public sealed record PowerUpKind
 {
+    private static readonly List<string> s_noTexts = [];
+
     public required CurrentPowerUp Kind { get; init; }
 
     /// <summary>The tag on the pickup's object; the bird touching it starts this kind.</summary>
-    public required string Tag { get; init; }
+    public string Tag { get; init; } = string.Empty;
 
     /// <summary>The pickup offered while the content switch is off.</summary>
-    public required PickupLook Pickup { get; init; }
+    public PickupLook Pickup { get; init; }
 
     /// <summary>The pickup offered while the content switch is on, when it is another one.</summary>
     public PickupLook? CopyrightPickup { get; init; }
@@ -60,18 +63,21 @@ public sealed record PowerUpKind
     public required PipeStyle PipeStyle { get; init; }
 
     /// <summary>The pipe spawner's mode for this kind.</summary>
-    public required Action<PipeGenerator> StartPipes { get; init; }
+    public Action<PipeGenerator> StartPipes { get; init; } = static p => p.StartGenerator();
 
     /// <summary>The sound played as the phase starts, if any.</summary>
     public string? Announcement { get; init; }
 
-    public required PowerUpTracks Music { get; init; }
+    public PowerUpTracks Music { get; init; } = new([]);
 
     /// <summary>The meme text list shouted at the pickup.</summary>
-    public required Func<KwixText, List<string>> Texts { get; init; }
+    public Func<KwixText, List<string>> Texts { get; init; } = static _ => s_noTexts;
 
-    /// <summary>The length of the phase, one of the controller's editor-set times.</summary>
-    public required Func<GameController, float> PhaseLength { get; init; }
+    /// <summary>
+    /// The length of the phase, one of the controller's editor-set times; the ordinary one also for a phase that
+    /// a pickup of no kind starts.
+    /// </summary>
+    public Func<GameController, float> PhaseLength { get; init; } = static c => c.powerUpTime;
 
     /// <summary>The timed overlays this kind starts on the controller, in their order.</summary>
     public Action<GameController> StartOverlays { get; init; } = static _ => { };
@@ -102,19 +108,13 @@ public sealed record PowerUpKind
 /// <summary>The power-up kinds, one row each, and the row of normal play.</summary>
 public static class PowerUpKinds
 {
-    /// <summary>Normal play: no phase; what pipes and points are without a power-up.</summary>
+    /// <summary>Normal play: what pipes and points are without a power-up.</summary>
     public static readonly PowerUpKind None = new()
     {
         Kind = CurrentPowerUp.None,
-        Tag = string.Empty,
-        Pickup = default,
         PipeSpeed = Tuning.PipeSpeed,
         PipeInterval = 1f,
         PipeStyle = PipeStyle.Ordinary,
-        StartPipes = static p => p.StartGenerator(),
-        Music = new PowerUpTracks([]),
-        Texts = static t => t.PassPipe,
-        PhaseLength = static _ => 0f,
     };
 
     public static readonly PowerUpKind Zunk = new()
@@ -129,7 +129,6 @@ public static class PowerUpKinds
         Announcement = "announce_zunk",
         Music = new PowerUpTracks(["music_zunk_0", "music_zunk_1"]),
         Texts = static t => t.PickWeed,
-        PhaseLength = static c => c.powerUpTime,
         MinPoints = 2,
         MaxPoints = 2,
     };
@@ -147,7 +146,6 @@ public static class PowerUpKinds
         Announcement = "announce_mtn",
         Music = new PowerUpTracks(["music_mtn_0", "music_mtn_1"]),
         Texts = static t => t.PickMtn,
-        PhaseLength = static c => c.powerUpTime,
         StartOverlays = static c => c.StartCoroutine(c.PowerUpWOW()),
         Airhorn = true,
         Shakes = true,
@@ -180,7 +178,6 @@ public static class PowerUpKinds
         StartPipes = static p => p.StartIlluminatiGenerator(),
         Music = new PowerUpTracks(["music_illuminati_0", "music_illuminati_1"], ["music_illuminati_c_0", "music_illuminati_c_1"]),
         Texts = static t => t.PickIlluminati,
-        PhaseLength = static c => c.powerUpTime,
         MinPoints = 2,
         MaxPoints = 6,
         ScoreSound = false,
@@ -199,7 +196,6 @@ public static class PowerUpKinds
         Announcement = Mtn.Announcement,
         Music = new PowerUpTracks(["music_doritos_0", "music_doritos_1"]),
         Texts = static t => t.PickMtn,
-        PhaseLength = static c => c.powerUpTime,
         StartOverlays = static c =>
         {
             c.StartCoroutine(c.PowerUpDoritos());
