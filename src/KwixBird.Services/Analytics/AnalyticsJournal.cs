@@ -57,13 +57,8 @@ internal sealed class AnalyticsJournal
         {
             Guard("written", () =>
             {
-                var text = new StringBuilder();
-                for (int i = first; i < _lines.Count; i++)
-                {
-                    text.Append(_lines[i].Json).Append('\n');
-                }
                 using var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read);
-                stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
+                stream.Write(Encoding.UTF8.GetBytes(LinesFrom(first)));
                 stream.Flush(flushToDisk: true);
             });
         }
@@ -114,15 +109,17 @@ internal sealed class AnalyticsJournal
         _sent = Math.Max(0, _sent - drop);
     }
 
-    private void Rewrite() => Guard("rewritten", () =>
+    private void Rewrite() => Guard("rewritten", () => AtomicFile.WriteAllText(_path!, LinesFrom(0)));
+
+    private string LinesFrom(int first)
     {
         var text = new StringBuilder();
-        foreach (Line line in _lines)
+        for (int i = first; i < _lines.Count; i++)
         {
-            text.Append(line.Json).Append('\n');
+            text.Append(_lines[i].Json).Append('\n');
         }
-        AtomicFile.WriteAllText(_path!, text.ToString());
-    });
+        return text.ToString();
+    }
 
     private void Load()
     {

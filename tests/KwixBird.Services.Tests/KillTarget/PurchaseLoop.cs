@@ -1,6 +1,7 @@
 using System.Globalization;
 using KwixBird.Platform;
 using KwixBird.Services.Shop;
+using KwixBird.Services.Tests.Support;
 
 namespace KwixBird.Services.Tests.KillTarget;
 
@@ -27,7 +28,7 @@ internal static class PurchaseLoop
         [.. Enumerable.Range(0, Steps).Select(k => new ShopItemDefinition(ItemId(k), ShopItemKind.BoughtOnce, "", "", Price(k), Coins))]);
 
     public static ShopManager Open(string dataDirectory, Log log) =>
-        ShopManager.Create(Catalogue, new SilentListener(), new SecurePrefsStore(dataDirectory, log), log);
+        ShopManager.Create(Catalogue, new RecordingListener(), new SecurePrefsStore(dataDirectory, log), log);
 
     public static int Run(string dataDirectory)
     {
@@ -43,28 +44,5 @@ internal static class PurchaseLoop
             Console.Out.Flush();
         }
         return 0;
-    }
-
-    private sealed class SilentListener : IPurchaseListener
-    {
-        public void OnPurchaseSucceeded(string itemId)
-        {
-        }
-
-        public void OnPurchaseFailed(string message)
-        {
-        }
-
-        public void OnCatalogueRequestFailed(string message)
-        {
-        }
-
-        public void OnItemSelected(string itemId)
-        {
-        }
-
-        public void OnItemDeselected(string itemId)
-        {
-        }
     }
 }
