@@ -25,14 +25,17 @@ public sealed class AnalyticsAggregator
         get
         {
             AnalyticsAggregator aggregator = CreateInstance();
-            aggregator.Initialise();
+            if (!aggregator.IsInitialised)
+            {
+                aggregator.Initialise();
+            }
             return aggregator;
         }
     }
 
     public bool IsInitialised { get; private set; }
 
-    /// <summary>Creates the aggregator when there is none yet; it forwards nothing until initialised.</summary>
+    /// <summary>Creates the aggregator when there is none yet.</summary>
     public static AnalyticsAggregator CreateInstance() => s_instance ??= new AnalyticsAggregator();
 
     /// <summary>Starts forwarding: the program's pipeline runs from now on.</summary>

@@ -46,6 +46,20 @@ public sealed class JournalTests : IDisposable
     }
 
     [Fact]
+    public async Task Without_options_the_first_event_starts_analytics_in_the_data_directory_of_the_running_program()
+    {
+        using (var host = new HeadlessHost(new HostOptions { DataDirectory = _f.Data.Path, DateTime = _f.Clock }))
+        {
+            AnalyticsAggregator.Instance.CustomEvent("Hats", new Dictionary<string, object> { ["hat"] = "Swag" });
+            await AnalyticsPipeline.Current.FlushAsync();
+        }
+
+        string line = Assert.Single(_f.JournalLines());
+        Assert.Contains("\"name\":\"Hats\",\"key\":\"hat\",\"value\":\"Swag\",\"time\":\"2026-12-23T12:00:00.000Z\"", line, StringComparison.Ordinal);
+        Assert.True(AnalyticsAggregator.HasInstance);
+    }
+
+    [Fact]
     public async Task The_journal_stays_within_its_bound_by_dropping_the_oldest_events()
     {
         AnalyticsPipeline pipeline = _f.Start(maxJournalBytes: 4096);
