@@ -112,7 +112,10 @@ public sealed class AnalyticsPipeline : IDisposable
         return _worker.IsCompleted ? Task.CompletedTask : done.Task;
     }
 
-    public void Dispose()
+    public void Dispose() => Shut(passNotesToLog: true);
+
+    /// <summary>Stops the task once it has put what is queued into the journal; the log is the main thread's, so a stop at process exit leaves it alone.</summary>
+    private void Shut(bool passNotesToLog)
     {
         if (_disposed)
         {
@@ -122,13 +125,19 @@ public sealed class AnalyticsPipeline : IDisposable
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _stop.Cancel();
         Wake();
-        _worker.Wait(TimeSpan.FromSeconds(5));
-        PassNotesToLog();
-        _http.Dispose();
-        _stop.Dispose();
+        bool ended = _worker.Wait(TimeSpan.FromSeconds(5));
+        if (passNotesToLog)
+        {
+            PassNotesToLog();
+        }
+        if (ended)
+        {
+            _http.Dispose();
+            _stop.Dispose();
+        }
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+    private void OnProcessExit(object? sender, EventArgs e) => Shut(passNotesToLog: false);
 
     private void Wake() => _wake.Release();
 

@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using KwixBird.Platform;
 using KwixBird.Services.Analytics;
+using KwixBird.Services.Tests.KillTarget;
 using KwixBird.Services.Tests.Support;
 
 namespace KwixBird.Services.Tests.Analytics;
@@ -57,6 +59,16 @@ public sealed class JournalTests : IDisposable
         string line = Assert.Single(_f.JournalLines());
         Assert.Contains("\"name\":\"Hats\",\"key\":\"hat\",\"value\":\"Swag\",\"time\":\"2026-12-23T12:00:00.000Z\"", line, StringComparison.Ordinal);
         Assert.True(AnalyticsAggregator.HasInstance);
+    }
+
+    [Fact]
+    public void Events_recorded_just_before_the_program_ends_are_in_the_journal()
+    {
+        using Process child = ChildProgram.Start(RecordAndExit.Command, _f.Data.Path);
+        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(60)), "the child did not end");
+
+        Assert.Equal(0, child.ExitCode);
+        Assert.Equal(RecordAndExit.Events, _f.JournalLines().Length);
     }
 
     [Fact]

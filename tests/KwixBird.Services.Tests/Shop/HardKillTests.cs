@@ -36,11 +36,7 @@ public sealed class HardKillTests
     /// <summary>Starts the loop, kills it hard once it has stored a few steps and the delay has passed; the last step it reported.</summary>
     private static int RunAndKill(string dataDirectory, TimeSpan delay)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
-        start.ArgumentList.Add(PurchaseLoop.Command);
-        start.ArgumentList.Add(dataDirectory);
-        using Process child = Process.Start(start)!;
+        using Process child = ChildProgram.Start(PurchaseLoop.Command, dataDirectory);
         int reported = -1;
         var ready = new TaskCompletionSource();
         child.OutputDataReceived += (_, line) =>
