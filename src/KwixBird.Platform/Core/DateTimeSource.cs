@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KwixBird.Platform;
 
 /// <summary>The date and time the game reads: injectable, so a run can be set to any date.</summary>
@@ -33,13 +31,4 @@ public sealed class FixedDateTimeSource(DateTime utc) : IDateTimeSource
     public DateTime Utc { get; set; } = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
     public DateTime UtcNow => Utc;
     public DateTime Now => Utc.ToLocalTime();
-}
-
-public static class GameDateTime
-{
-    public static DateTime UtcNow => Runtime.Current.DateTime.UtcNow;
-    public static DateTime Now => Runtime.Current.DateTime.Now;
-
-    /// <summary>The device culture's text form of a date-time.</summary>
-    public static string ToCultureText(DateTime value) => value.ToString(CultureInfo.CurrentCulture);
 }

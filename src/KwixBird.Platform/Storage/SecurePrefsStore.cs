@@ -6,55 +6,6 @@ using System.Text.Json;
 namespace KwixBird.Platform;
 
 /// <summary>
-/// A 32-bit integer whose value is never held plain in memory: it is kept masked with a key of its own,
-/// and every read unmasks it. Arithmetic behaves as on <see cref="int"/>, wrapping on overflow.
-/// </summary>
-public readonly struct ObscuredInt : IEquatable<ObscuredInt>
-{
-    private static int s_keySeed = Environment.TickCount | 1;
-    private readonly int _key;
-    private readonly int _masked;
-
-    private ObscuredInt(int value)
-    {
-        _key = NextKey();
-        _masked = value ^ _key;
-    }
-
-    public int Value => _masked ^ _key;
-
-    public static implicit operator ObscuredInt(int value) => new(value);
-
-    public static implicit operator int(ObscuredInt value) => value.Value;
-
-    public static ObscuredInt operator +(ObscuredInt a, int b) => new(unchecked(a.Value + b));
-
-    public static ObscuredInt operator ++(ObscuredInt a) => new(unchecked(a.Value + 1));
-
-    public bool Equals(ObscuredInt other) => Value == other.Value;
-
-    public override bool Equals(object? obj) => obj is ObscuredInt o && Equals(o);
-
-    public override int GetHashCode() => Value.GetHashCode();
-
-    public static bool operator ==(ObscuredInt a, ObscuredInt b) => a.Equals(b);
-
-    public static bool operator !=(ObscuredInt a, ObscuredInt b) => !a.Equals(b);
-
-    public override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
-
-    private static int NextKey()
-    {
-        int x = s_keySeed;
-        x ^= x << 13;
-        x ^= x >>> 17;
-        x ^= x << 5;
-        s_keySeed = x;
-        return x == 0 ? 0x5bd1e995 : x;
-    }
-}
-
-/// <summary>
 /// Tamper-resistant preferences: texts and integers stored with an HMAC under a per-install key that lives in
 /// the data directory. A value whose HMAC does not match reads as absent and is logged, never trusted.
 /// </summary>
@@ -205,17 +156,4 @@ public sealed class SecurePrefsStore
     }
 
     private sealed record Entry(string Kind, string Value, string Mac);
-}
-
-/// <summary>The tamper-resistant preferences of the running program.</summary>
-public static class ObscuredPrefs
-{
-    private static SecurePrefsStore Store => Runtime.Current.SecurePrefs;
-
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static string? GetString(string key, string? defaultValue = null) => Store.GetString(key, defaultValue);
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
 }

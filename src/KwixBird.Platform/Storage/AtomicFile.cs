@@ -1,0 +1,45 @@
+using System.Text;
+
+namespace KwixBird.Platform;
+
+/// <summary>Writes a file so that a reader sees either the old or the new content, never a half-written one.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string content) => WriteAllBytes(path, Encoding.UTF8.GetBytes(content));
+
+    /// <summary>Writes through a temporary file that has <paramref name="unixMode"/> from its creation, then renames it.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode = null)
+    {
+        string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(directory);
+        string temp = Path.Combine(directory, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = mode;
+        }
+        File.Delete(temp);
+        try
+        {
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Moves a damaged file out of the way under a new name and returns that name.</summary>
+    public static string SetAside(string path)
+    {
+        string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        File.Move(path, aside, overwrite: true);
+        return aside;
+    }
+}
