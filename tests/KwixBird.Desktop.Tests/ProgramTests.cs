@@ -1,5 +1,6 @@
 using System.Text.Json;
 using KwixBird.Desktop.ShellTest;
+using KwixBird.Game;
 
 namespace KwixBird.Desktop.Tests;
 
@@ -37,18 +38,23 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_scene_is_named_with_the_known_ones()
+    public void Unknown_scene_is_named_with_the_known_ones_and_the_shell_test_scene_stays_hidden()
     {
         (_, _, string stderr) = Run("--headless", "--frames", "2", "--scene", "no_such_scene", "--data-dir", _dataDirectory);
+        (int status, _, string hiddenError) = Run("--headless", "--frames", "2", "--scene", ShellTestScene.Name, "--data-dir", _dataDirectory);
 
-        Assert.Contains($"unknown scene 'no_such_scene'; known scenes: ", stderr, StringComparison.Ordinal);
-        Assert.Contains(ShellTestScene.Name, stderr, StringComparison.Ordinal);
+        Assert.Contains($"unknown scene 'no_such_scene'; known scenes: {GameApp.FirstScene}, ", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain(ShellTestScene.Name, stderr, StringComparison.Ordinal);
+        Assert.Equal(2, status);
+        Assert.Contains($"unknown scene '{ShellTestScene.Name}'", hiddenError, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Headless_run_steps_the_frames_at_a_sixtieth_and_prints_one_json_line()
     {
+        Environment.SetEnvironmentVariable(ShellTestScene.EnableVariable, "1");
         (int status, string stdout, _) = Run("--headless", "--frames", "90", "--scene", ShellTestScene.Name, "--data-dir", _dataDirectory);
+        Environment.SetEnvironmentVariable(ShellTestScene.EnableVariable, null);
 
         Assert.Equal(0, status);
         string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -38,7 +38,7 @@ public sealed class ClockAndRandomTests
     [Fact]
     public void Clocks_run_on_across_scene_loads_and_keep_the_frame_rate_request()
     {
-        var host = new HeadlessHost(new HostOptions { Scenes = new Dictionary<string, Action> { ["a"] = () => { }, ["b"] = () => { } } });
+        var host = new HeadlessHost(new HostOptions { Scenes = new Dictionary<string, Action> { ["a"] = () => { }, ["b"] = () => { } }, ScreenWidth = TestWorld.ScreenWidth, ScreenHeight = TestWorld.ScreenHeight });
         using (host)
         {
             host.LoadScene("a");

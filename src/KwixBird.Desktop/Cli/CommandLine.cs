@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 
 namespace KwixBird.Desktop.Cli;
@@ -27,7 +28,7 @@ internal static class CommandLine
     [
         new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
         new("--scene", "NAME", "start in this scene instead of the game's first one", (o, v) => o with { Scene = v }),
-        new("--size", "WxH", "window size in pixels (default 540x960, shrunk to fit the monitor)", ParseSize),
+        new("--size", "WxH", $"window size in pixels (default {GameWindow.DefaultSize}, shrunk to fit the monitor)", ParseSize),
         new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
         new("--mute", null, "play no sound", (o, _) => o with { Mute = true }),
         new("--data-dir", "DIR", "keep settings, saves and logs in DIR", (o, v) => o with { DataDirectory = v }),

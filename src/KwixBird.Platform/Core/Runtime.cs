@@ -58,7 +58,7 @@ public sealed class Runtime
         Random = options.Random ?? new SystemRandomSource();
         DateTime = options.DateTime ?? SystemDateTimeSource.Instance;
         DataDirectory = options.DataDirectory;
-        Log = options.Log ?? new Log(DataDirectory is null ? null : Path.Combine(DataDirectory, "kwixbird.log"), options.EchoLogToConsole);
+        Log = options.Log ?? new Log(DataDirectory is null || options.LogFileName is null ? null : Path.Combine(DataDirectory, options.LogFileName), options.EchoLogToConsole);
         Settings = new SettingsStore(DataDirectory is null ? null : Path.Combine(DataDirectory, "settings.json"), Log);
         SecurePrefs = new SecurePrefsStore(DataDirectory, Log);
         Coroutines = new CoroutineScheduler(this);
@@ -93,6 +93,9 @@ public sealed class Runtime
     public string? ActiveSceneName { get; private set; }
 
     public bool IsQuitting { get; private set; }
+
+    /// <summary>While set, camera shakes leave the cameras still (a player setting against motion).</summary>
+    public bool CameraShakeSuppressed { get; set; }
 
     /// <summary>Errors raised by components in any notification, inside the frame loop or out; each was also written to the log.</summary>
     public IReadOnlyList<string> Errors => _errors;
@@ -684,7 +687,8 @@ public sealed class Runtime
     }
 }
 
-public sealed class RuntimeOptions
+/// <summary>What a host gives the runtime: its sources of chance and time, where its files live, its screen.</summary>
+public class RuntimeOptions
 {
     public IRandomSource? Random { get; init; }
     public IDateTimeSource? DateTime { get; init; }
@@ -693,8 +697,12 @@ public sealed class RuntimeOptions
     public string? DataDirectory { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>The file in <see cref="DataDirectory"/> the log is appended to; null keeps the log in memory.</summary>
+    public string? LogFileName { get; init; }
+
     public bool EchoLogToConsole { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
+    public required int ScreenWidth { get; init; }
+    public required int ScreenHeight { get; init; }
     public int AudioSampleRate { get; init; } = AudioMixer.DefaultSampleRate;
 }

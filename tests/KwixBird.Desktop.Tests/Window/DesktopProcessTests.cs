@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using KwixBird.Platform;
+using KwixBird.Desktop.Hosting;
+using KwixBird.Desktop.ShellTest;
 
 namespace KwixBird.Desktop.Tests.Window;
 
@@ -46,7 +47,8 @@ public sealed class DesktopProcessTests : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
-        start.Environment.Remove(DataDirectory.EnvironmentVariable);
+        start.Environment.Remove(ProductFiles.DataDirectoryVariable);
+        start.Environment[ShellTestScene.EnableVariable] = "1";
         environment?.Invoke(start.Environment);
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
