@@ -12,6 +12,8 @@ internal static class Program
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        stdout = new UnfailingWriter(stdout);
+        stderr = new UnfailingWriter(stderr);
         ParseResult parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {

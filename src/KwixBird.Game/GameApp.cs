@@ -44,6 +44,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         runtime.MakeCurrent();
+        runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
         if (options.Autoplay)
         {

@@ -45,7 +45,7 @@ public sealed class StorageTests
         }
         Assert.Contains("\"Record\": 13", File.ReadAllText(data.File(SettingsFile)), StringComparison.Ordinal);
         Assert.DoesNotContain("Name", File.ReadAllText(data.File(SettingsFile)), StringComparison.Ordinal);
-        Assert.Equal([SettingsFile], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(f => !f!.EndsWith(".log", StringComparison.Ordinal)));
+        Assert.Equal([SettingsFile], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(f => !f!.EndsWith(".log", StringComparison.Ordinal) && f != StorageLock.FileName));
     }
 
     [Theory]

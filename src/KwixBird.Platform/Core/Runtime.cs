@@ -59,8 +59,10 @@ public sealed class Runtime
         DateTime = options.DateTime ?? SystemDateTimeSource.Instance;
         DataDirectory = options.DataDirectory;
         Log = options.Log ?? new Log(DataDirectory is null || options.LogFileName is null ? null : Path.Combine(DataDirectory, options.LogFileName), options.EchoLogToConsole);
-        Settings = new SettingsStore(DataDirectory is null ? null : Path.Combine(DataDirectory, "settings.json"), Log);
-        SecurePrefs = new SecurePrefsStore(DataDirectory, Log);
+        StorageLock? storageLock = DataDirectory is null ? null : new StorageLock(Path.Combine(DataDirectory, StorageLock.FileName), Log);
+        RemoveLeftoverWrites(storageLock);
+        Settings = new SettingsStore(DataDirectory is null ? null : Path.Combine(DataDirectory, "settings.json"), Log, storageLock);
+        SecurePrefs = new SecurePrefsStore(DataDirectory, Log, storageLock);
         Coroutines = new CoroutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -113,6 +115,29 @@ public sealed class Runtime
         if (s_current == runtime)
         {
             s_current = null;
+        }
+    }
+
+    /// <summary>Writes of earlier runs that were killed midway leave their temporary files; no write runs while the lock is held.</summary>
+    private void RemoveLeftoverWrites(StorageLock? storageLock)
+    {
+        if (DataDirectory is null)
+        {
+            return;
+        }
+        try
+        {
+            using (storageLock?.Take())
+            {
+                foreach (string name in AtomicFile.RemoveLeftovers(DataDirectory))
+                {
+                    Log.Info($"Removed {name}, left by a save that did not finish.");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Temporary files of unfinished saves in {DataDirectory} could not be removed: {ex.Message}");
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace KwixBird.Platform;
 
 public enum LogLevel
@@ -49,11 +51,29 @@ public sealed class Log
             _recent.Dequeue();
         }
         _recent.Enqueue((level, text));
-        string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {text}";
+        string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        string line = $"{stamp} {level.ToString().ToUpperInvariant()} {text}";
+        AppendToFile(line);
         if (_echo)
+        {
+            Echo(line);
+        }
+    }
+
+    /// <summary>The console may be closed or full; the program goes on without it.</summary>
+    private static void Echo(string line)
+    {
+        try
         {
             Console.Error.WriteLine(line);
         }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void AppendToFile(string line)
+    {
         if (_filePath is not null && !_fileFailed)
         {
             try

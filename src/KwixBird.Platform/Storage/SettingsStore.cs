@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace KwixBird.Platform;
@@ -7,18 +6,28 @@ namespace KwixBird.Platform;
 /// <summary>
 /// Stored settings: integers, floats and texts by key, kept in one JSON file that every change rewrites atomically.
 /// A float is written with a fraction or an exponent (12.0), an integer without, so each reads back as its own kind only.
-/// A file that cannot be read is set aside, logged once, and the defaults are used.
+/// A file that cannot be read is set aside, logged once, and the defaults are used; one that can be neither read nor set
+/// aside stays as it is and is never written over.
+/// Copies of the program may share the file: a save re-reads it under the storage lock and keeps the values other copies
+/// wrote, except for the keys this copy changed since (and for <see cref="KeepLargest"/> keys, the larger integer wins).
 /// </summary>
 public sealed class SettingsStore
 {
+    private const string What = "Settings file";
+    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
     private readonly string? _path;
     private readonly Log _log;
+    private readonly StorageLock? _lock;
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keepLargest = new(StringComparer.Ordinal);
+    private bool _leaveFile;
 
-    public SettingsStore(string? path, Log log)
+    public SettingsStore(string? path, Log log, StorageLock? storageLock = null)
     {
         _path = path;
         _log = log;
+        _lock = storageLock;
         Load();
     }
 
@@ -28,7 +37,7 @@ public sealed class SettingsStore
 
     /// <summary>The stored integer, or the default when the key is absent or holds something else.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
+        _values.TryGetValue(key, out JsonElement v) && AsInt(v) is { } i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && !v.TryGetInt64(out _)
@@ -65,62 +74,131 @@ public sealed class SettingsStore
     {
         if (_values.Remove(key))
         {
+            _changed.Add(key);
             Save();
         }
     }
+
+    /// <summary>Whoever saves last, the integer stored under <paramref name="key"/> is the largest any copy stored (a best score).</summary>
+    public void KeepLargest(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        _keepLargest.Add(key);
+    }
+
+    private static int? AsInt(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null;
 
     private void Set(string key, JsonElement value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         _values[key] = value;
+        _changed.Add(key);
         Save();
     }
 
     private void Save()
     {
-        if (_path is null)
+        if (_path is null || _leaveFile)
         {
             return;
         }
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, s_writeOptions));
+            using (_lock?.Take())
+            {
+                MergeStored();
+                AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, s_writeOptions));
+            }
+            _changed.Clear();
         }
-        catch (IOException ex)
-        {
-            _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
         }
     }
 
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
-
-    private void Load()
+    /// <summary>Takes in what other copies stored since this one last read or wrote the file.</summary>
+    private void MergeStored()
     {
-        if (_path is null || !File.Exists(_path))
+        if (Parse(StoredFile.Read(_path!)) is not { } stored)
         {
             return;
         }
+        foreach ((string key, JsonElement theirs) in stored)
+        {
+            bool mineWins = _changed.Contains(key)
+                && (!_keepLargest.Contains(key) || !_values.TryGetValue(key, out JsonElement mine) || !(AsInt(theirs) > AsInt(mine)));
+            if (!mineWins)
+            {
+                _values[key] = theirs;
+            }
+        }
+        foreach (string key in _values.Keys.Where(k => !stored.ContainsKey(k) && !_changed.Contains(k)).ToList())
+        {
+            _values.Remove(key);
+        }
+    }
+
+    private void Load()
+    {
+        if (_path is null)
+        {
+            return;
+        }
+        StoredFileRead file = StoredFile.Read(_path);
+        switch (file.State)
+        {
+            case StoredFileState.Missing or StoredFileState.Directory:
+                return;
+            case StoredFileState.Unreadable:
+                StoredFile.LeaveUnreadable(_path, What, file.Problem!, _log);
+                _leaveFile = true;
+                return;
+            case StoredFileState.Unfit:
+                _leaveFile = !StoredFile.SetAside(_path, What, file.Problem!, _log);
+                return;
+        }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            foreach ((string key, JsonElement value) in ParseObject(file.Content))
             {
-                throw new JsonException("the file does not hold an object");
-            }
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                _values[p.Name] = p.Value.Clone();
+                _values[key] = value;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or DecoderFallbackException)
+        catch (JsonException ex)
         {
-            _values.Clear();
-            string aside = AtomicFile.SetAside(_path);
-            _log.Warning($"Settings file {_path} could not be read ({ex.Message}); kept as {aside}, defaults in use.");
+            _leaveFile = !StoredFile.SetAside(_path, What, ex.Message, _log);
         }
+    }
+
+    private static Dictionary<string, JsonElement>? Parse(StoredFileRead file)
+    {
+        if (file.State != StoredFileState.Read)
+        {
+            return null;
+        }
+        try
+        {
+            return ParseObject(file.Content);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static Dictionary<string, JsonElement> ParseObject(byte[] content)
+    {
+        using JsonDocument doc = JsonDocument.Parse(StoredFile.Text(content));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the file does not hold an object");
+        }
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+        {
+            values[p.Name] = p.Value.Clone();
+        }
+        return values;
     }
 }
