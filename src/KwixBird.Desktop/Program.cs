@@ -1,5 +1,6 @@
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
+using KwixBird.Platform;
 
 namespace KwixBird.Desktop;
 

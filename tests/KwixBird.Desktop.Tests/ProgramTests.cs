@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using KwixBird.Desktop.ShellTest;
 using KwixBird.Game;
@@ -77,6 +78,23 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, status);
         Assert.StartsWith("kwixbird: ", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--scene", "{0}")]
+    [InlineData("--size", "{0}")]
+    [InlineData("--nope{0}")]
+    public void A_very_long_bad_value_is_cut_in_the_error(params string[] template)
+    {
+        string value = new('k', 100_000);
+        string[] bad = [.. template.Select(a => string.Format(CultureInfo.InvariantCulture, a, value))];
+
+        (int status, _, string stderr) = Run([.. bad, "--headless", "--frames", "1", "--data-dir", _dataDirectory]);
+
+        Assert.Equal(2, status);
+        string error = stderr.Split('\n')[0];
+        Assert.InRange(error.Length, 1, 200);
+        Assert.Contains(" characters)", error, StringComparison.Ordinal);
     }
 
     private static (int Status, string Stdout, string Stderr) Run(params string[] args)

@@ -56,19 +56,7 @@ public sealed class Log
         AppendToFile(line);
         if (_echo)
         {
-            Echo(line);
-        }
-    }
-
-    /// <summary>The console may be closed or full; the program goes on without it.</summary>
-    private static void Echo(string line)
-    {
-        try
-        {
-            Console.Error.WriteLine(line);
-        }
-        catch (IOException)
-        {
+            UnfailingWriter.WriteLine(Console.Error, line);
         }
     }
 
