@@ -26,7 +26,7 @@ public sealed class SecurePrefsStore
     private byte[]? _key;
     private bool _leaveFile;
 
-    public SecurePrefsStore(string? dataDirectory, Log log, StorageLock? storageLock = null)
+    internal SecurePrefsStore(string? dataDirectory, Log log, StorageLock? storageLock = null)
     {
         _log = log;
         _lock = storageLock;

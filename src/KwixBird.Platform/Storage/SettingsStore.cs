@@ -23,7 +23,7 @@ public sealed class SettingsStore
     private readonly HashSet<string> _keepLargest = new(StringComparer.Ordinal);
     private bool _leaveFile;
 
-    public SettingsStore(string? path, Log log, StorageLock? storageLock = null)
+    internal SettingsStore(string? path, Log log, StorageLock? storageLock = null)
     {
         _path = path;
         _log = log;

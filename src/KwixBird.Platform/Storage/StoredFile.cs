@@ -3,7 +3,7 @@ using System.Text;
 namespace KwixBird.Platform;
 
 /// <summary>What reading a stored file found.</summary>
-public enum StoredFileState
+internal enum StoredFileState
 {
     Missing,
 
@@ -20,10 +20,10 @@ public enum StoredFileState
 }
 
 /// <summary>One reading of a stored file: its state, its bytes when read, and why it was not when not.</summary>
-public readonly record struct StoredFileRead(StoredFileState State, byte[] Content, string? Problem);
+internal readonly record struct StoredFileRead(StoredFileState State, byte[] Content, string? Problem);
 
 /// <summary>Reads the program's own small files without ever opening what could block or never end.</summary>
-public static class StoredFile
+internal static class StoredFile
 {
     /// <summary>Larger than any file the program writes by far.</summary>
     public const int MaxBytes = 1 << 20;
