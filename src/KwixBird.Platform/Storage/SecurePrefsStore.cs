@@ -15,27 +15,23 @@ public sealed class SecurePrefsStore
 {
     private const string FileName = "secure-prefs.json";
     private const string KeyFileName = "install.key";
-    private const string What = "Protected settings";
     private const int KeyLength = 32;
-    private readonly string? _path;
     private readonly string? _keyPath;
     private readonly Log _log;
     private readonly StorageLock? _lock;
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly StoreFile<Entry> _file;
+    private readonly Dictionary<string, Entry> _entries;
     private byte[]? _key;
-    private bool _leaveFile;
 
     internal SecurePrefsStore(string? dataDirectory, Log log, StorageLock? storageLock = null)
     {
         _log = log;
         _lock = storageLock;
-        if (dataDirectory is not null)
-        {
-            _path = Path.Combine(dataDirectory, FileName);
-            _keyPath = Path.Combine(dataDirectory, KeyFileName);
-        }
-        Load();
+        _keyPath = dataDirectory is null ? null : Path.Combine(dataDirectory, KeyFileName);
+        _file = new StoreFile<Entry>(dataDirectory is null ? null : Path.Combine(dataDirectory, FileName), "Protected settings file", log, storageLock,
+            Parse, static entries => JsonSerializer.Serialize(entries));
+        _entries = _file.Values;
+        _file.Load();
     }
 
     public bool HasKey(string key) => TryRead(key, out _);
@@ -54,8 +50,7 @@ public sealed class SecurePrefsStore
     {
         if (_entries.Remove(key))
         {
-            _changed.Add(key);
-            Save();
+            _file.Changed(key);
         }
     }
 
@@ -85,8 +80,7 @@ public sealed class SecurePrefsStore
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         _entries[key] = new Entry(kind, value, Convert.ToBase64String(Mac(key, kind, value)));
-        _changed.Add(key);
-        Save();
+        _file.Changed(key);
     }
 
     private byte[] Mac(string key, string kind, string value)
@@ -132,92 +126,6 @@ public sealed class SecurePrefsStore
                 _log.Error($"Install key could not be saved to {_keyPath} ({ex.Message}); protected values will not be trusted after a restart.");
             }
             return _key;
-        }
-    }
-
-    private void Save()
-    {
-        if (_path is null || _leaveFile)
-        {
-            return;
-        }
-        try
-        {
-            using (_lock?.Take())
-            {
-                MergeStored();
-                AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_entries));
-            }
-            _changed.Clear();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Protected settings could not be saved to {_path}: {ex.Message}");
-        }
-    }
-
-    /// <summary>Takes in what other copies stored since this one last read or wrote the file.</summary>
-    private void MergeStored()
-    {
-        StoredFileRead file = StoredFile.Read(_path!);
-        if (file.State != StoredFileState.Read || TryParse(file.Content) is not { } stored)
-        {
-            return;
-        }
-        foreach ((string key, Entry theirs) in stored)
-        {
-            if (!_changed.Contains(key))
-            {
-                _entries[key] = theirs;
-            }
-        }
-        foreach (string key in _entries.Keys.Where(k => !stored.ContainsKey(k) && !_changed.Contains(k)).ToList())
-        {
-            _entries.Remove(key);
-        }
-    }
-
-    private void Load()
-    {
-        if (_path is null)
-        {
-            return;
-        }
-        StoredFileRead file = StoredFile.Read(_path);
-        switch (file.State)
-        {
-            case StoredFileState.Missing or StoredFileState.Directory:
-                return;
-            case StoredFileState.Unreadable:
-                StoredFile.LeaveUnreadable(_path, What, file.Problem!, _log);
-                _leaveFile = true;
-                return;
-            case StoredFileState.Unfit:
-                _leaveFile = !StoredFile.SetAside(_path, What, file.Problem!, _log);
-                return;
-        }
-        try
-        {
-            foreach ((string key, Entry entry) in Parse(file.Content))
-            {
-                _entries[key] = entry;
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException)
-        {
-            _leaveFile = !StoredFile.SetAside(_path, What, ex.Message, _log);
-        }
-    }
-
-    private static Dictionary<string, Entry>? TryParse(byte[] content)
-    {
-        try
-        {
-            return Parse(content);
-        }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException)
-        {
-            return null;
         }
     }
 

@@ -13,25 +13,21 @@ namespace KwixBird.Platform;
 /// </summary>
 public sealed class SettingsStore
 {
-    private const string What = "Settings file";
     private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
-    private readonly string? _path;
-    private readonly Log _log;
-    private readonly StorageLock? _lock;
-    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly StoreFile<JsonElement> _file;
+    private readonly Dictionary<string, JsonElement> _values;
     private readonly HashSet<string> _keepLargest = new(StringComparer.Ordinal);
-    private bool _leaveFile;
 
     internal SettingsStore(string? path, Log log, StorageLock? storageLock = null)
     {
-        _path = path;
-        _log = log;
-        _lock = storageLock;
-        Load();
+        FilePath = path;
+        _file = new StoreFile<JsonElement>(path, "Settings file", log, storageLock, ParseObject,
+            static values => JsonSerializer.Serialize(values, s_writeOptions), StoredIsLarger);
+        _values = _file.Values;
+        _file.Load();
     }
 
-    public string? FilePath => _path;
+    public string? FilePath { get; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -74,8 +70,7 @@ public sealed class SettingsStore
     {
         if (_values.Remove(key))
         {
-            _changed.Add(key);
-            Save();
+            _file.Changed(key);
         }
     }
 
@@ -92,100 +87,10 @@ public sealed class SettingsStore
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         _values[key] = value;
-        _changed.Add(key);
-        Save();
+        _file.Changed(key);
     }
 
-    private void Save()
-    {
-        if (_path is null || _leaveFile)
-        {
-            return;
-        }
-        try
-        {
-            using (_lock?.Take())
-            {
-                MergeStored();
-                AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, s_writeOptions));
-            }
-            _changed.Clear();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
-        }
-    }
-
-    /// <summary>Takes in what other copies stored since this one last read or wrote the file.</summary>
-    private void MergeStored()
-    {
-        if (Parse(StoredFile.Read(_path!)) is not { } stored)
-        {
-            return;
-        }
-        foreach ((string key, JsonElement theirs) in stored)
-        {
-            bool mineWins = _changed.Contains(key)
-                && (!_keepLargest.Contains(key) || !_values.TryGetValue(key, out JsonElement mine) || !(AsInt(theirs) > AsInt(mine)));
-            if (!mineWins)
-            {
-                _values[key] = theirs;
-            }
-        }
-        foreach (string key in _values.Keys.Where(k => !stored.ContainsKey(k) && !_changed.Contains(k)).ToList())
-        {
-            _values.Remove(key);
-        }
-    }
-
-    private void Load()
-    {
-        if (_path is null)
-        {
-            return;
-        }
-        StoredFileRead file = StoredFile.Read(_path);
-        switch (file.State)
-        {
-            case StoredFileState.Missing or StoredFileState.Directory:
-                return;
-            case StoredFileState.Unreadable:
-                StoredFile.LeaveUnreadable(_path, What, file.Problem!, _log);
-                _leaveFile = true;
-                return;
-            case StoredFileState.Unfit:
-                _leaveFile = !StoredFile.SetAside(_path, What, file.Problem!, _log);
-                return;
-        }
-        try
-        {
-            foreach ((string key, JsonElement value) in ParseObject(file.Content))
-            {
-                _values[key] = value;
-            }
-        }
-        catch (JsonException ex)
-        {
-            _leaveFile = !StoredFile.SetAside(_path, What, ex.Message, _log);
-        }
-    }
-
-    private static Dictionary<string, JsonElement>? Parse(StoredFileRead file)
-    {
-        if (file.State != StoredFileState.Read)
-        {
-            return null;
-        }
-        try
-        {
-            return ParseObject(file.Content);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    private bool StoredIsLarger(string key, JsonElement stored, JsonElement mine) => _keepLargest.Contains(key) && AsInt(stored) > AsInt(mine);
 
     private static Dictionary<string, JsonElement> ParseObject(byte[] content)
     {
