@@ -50,7 +50,7 @@ public sealed class JournalTests : IDisposable
     [Fact]
     public async Task Without_options_the_first_event_starts_analytics_in_the_data_directory_of_the_running_program()
     {
-        using (var host = new HeadlessHost(new HostOptions { DataDirectory = _f.Data.Path, DateTime = _f.Clock }))
+        using (var host = new HeadlessHost(new HostOptions { ScreenWidth = 540, ScreenHeight = 960, DataDirectory = _f.Data.Path, DateTime = _f.Clock }))
         {
             AnalyticsAggregator.Instance.CustomEvent("Hats", new Dictionary<string, object> { ["hat"] = "Swag" });
             await AnalyticsPipeline.Current.FlushAsync();

@@ -10,7 +10,7 @@ public sealed class ShopEntryTests
     public void An_entry_placed_under_an_inactive_object_is_found_and_acts_on_the_shop_of_the_running_program()
     {
         using var data = new TempDirectory();
-        using var host = new HeadlessHost(new HostOptions { DataDirectory = data.Path, Scenes = new Dictionary<string, Action> { ["shop"] = () => { } } });
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = 540, ScreenHeight = 960, DataDirectory = data.Path, Scenes = new Dictionary<string, Action> { ["shop"] = () => { } } });
         host.LoadScene("shop");
         var container = new GameObject("CoinsContainer");
         var row = new GameObject("row");
