@@ -33,7 +33,13 @@ internal static class ContentNames
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-names-").FullName;
         try
         {
-            using var host = new HeadlessHost(new HostOptions { DataDirectory = dataDir, RegisterScenes = GameApp.RegisterScenes });
+            using var host = new HeadlessHost(new HostOptions
+            {
+                DataDirectory = dataDir,
+                RegisterScenes = GameApp.RegisterScenes,
+                ScreenWidth = GameApp.ScreenWidth,
+                ScreenHeight = GameApp.ScreenHeight,
+            });
             foreach (string scene in host.Runtime.SceneNames.ToList())
             {
                 asked.UnionWith(GameContent.Shared.Record(() => host.LoadScene(scene)));
