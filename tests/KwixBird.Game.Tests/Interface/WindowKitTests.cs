@@ -86,19 +86,44 @@ public sealed class WindowKitTests
     public void The_message_pop_up_shows_its_message_and_calls_back_once_when_closed()
     {
         using var game = new GameFixture();
-        MessagePopup popup = Build(game, WindowKit.MessagePopup);
+        MessageWindow messages = Build(game, WindowKit.MessageWindow);
         int calls = 0;
 
-        popup.Show("69 buks were added to your balance m8!", () => calls++);
+        messages.Show("69 buks were added to your balance m8!", () => calls++);
         game.Step();
-        Assert.True(popup.Window.IsOpen);
-        Assert.Equal("69 buks were added to your balance m8!", popup.Message.Value);
-        game.Host.Click(Rect(popup.Window.CloseButton));
-        popup.Show("not enough buks m8");
-        popup.Window.Close();
+        Assert.True(messages.Window.IsOpen);
+        Assert.Equal("69 buks were added to your balance m8!", messages.Message.Value);
+        game.Host.Click(Rect(messages.Window.CloseButton));
+        messages.Show("not enough buks m8");
+        messages.Window.Close();
 
         Assert.Equal(1, calls);
-        Assert.False(popup.Window.IsOpen);
+        Assert.False(messages.Window.IsOpen);
+    }
+
+    [Fact]
+    public void A_followed_shop_pop_up_shows_its_texts_one_at_a_time_and_each_close_dismisses_one()
+    {
+        using var game = new GameFixture();
+        MessageWindow messages = Build(game, WindowKit.MessageWindow);
+        var source = new KwixBird.Services.Shop.MessagePopup();
+        messages.Follow(source);
+        game.Step();
+        Assert.False(messages.Window.IsOpen);
+
+        source.Show("69 buks were added to your balance m8!");
+        source.Show("not enough buks m8");
+        game.Step();
+        Assert.Equal(("69 buks were added to your balance m8!", true), (messages.Message.Value, messages.Window.IsOpen));
+        game.Host.Click(Rect(messages.Window.CloseButton));
+        game.Step();
+        Assert.Equal(("not enough buks m8", true), (messages.Message.Value, messages.Window.IsOpen));
+        game.Host.Click(Rect(messages.Window.CloseButton));
+        game.Step();
+
+        Assert.Null(source.Current);
+        Assert.False(messages.Window.IsOpen);
+        Assert.Equal(0, RunStats.Runs);
     }
 
     [Fact]

@@ -43,14 +43,17 @@ internal static class WindowKit
         Widget($"Row{index}", rowArea, Placement.Top(0f, -height / 2f).Below(index * height).Sized(rowArea.GetComponent<RectTransform>()!.SizeDelta.X, height))
             .Label(string.Empty, textSize, Palette.White);
 
-    /// <summary>The message pop-up: a small modal window whose one line of text says what happened.</summary>
-    public static MessagePopup MessagePopup(GameObject canvas)
+    /// <summary>
+    /// The message pop-up: a small modal window whose one line of text says what happened, under a holder that
+    /// stays active so it can open itself when a followed pop-up gets a text.
+    /// </summary>
+    public static MessageWindow MessageWindow(GameObject canvas)
     {
-        Window window = Window("MessagePopup", canvas, string.Empty, Placement.Centre(0f, 0f).Sized(900f, 560f));
-        MessagePopup popup = window.GameObject.AddComponent<MessagePopup>();
-        popup.Window = window;
-        popup.Message = Widget("Message", window.RowArea, Placement.Centre(0f, 0f).Sized(820f, 300f)).Label(string.Empty, 56f, Palette.Text.Yellow);
-        return popup;
+        GameObject holder = Fill("MessagePopup", canvas);
+        MessageWindow messages = holder.AddComponent<MessageWindow>();
+        messages.Window = Window("Window", holder, string.Empty, Placement.Centre(0f, 0f).Sized(900f, 560f));
+        messages.Message = Widget("Message", messages.Window.RowArea, Placement.Centre(0f, 0f).Sized(820f, 300f)).Label(string.Empty, 56f, Palette.Text.Yellow);
+        return messages;
     }
 
     /// <summary>The toast strip near the bottom of the canvas; hidden while no note is shown.</summary>
