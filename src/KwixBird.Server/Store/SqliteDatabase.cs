@@ -1,0 +1,153 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace KwixBird.Server.Store;
+
+/// <summary>
+/// SQLite in write-ahead-log mode. One writer connection takes the queued units of work in batches and commits
+/// each batch in one transaction (one sync to disk for many requests); each unit runs in its own savepoint, so a
+/// failing one is undone alone. Reads use their own pooled connections beside the writer.
+/// </summary>
+internal sealed class SqliteDatabase : Database
+{
+    private const int MaxBatch = 512;
+
+    private readonly string _connectionString;
+    private readonly SqliteConnection _writer;
+    private readonly Channel<QueuedWork> _queue = Channel.CreateUnbounded<QueuedWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writerLoop;
+
+    private SqliteDatabase(string connectionString, SqliteConnection writer)
+    {
+        _connectionString = connectionString;
+        _writer = writer;
+        _writerLoop = Task.Run(WriteBatchesAsync);
+    }
+
+    public static SqliteDatabase Open(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        string connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDirectory, "kwixbird-server.db"),
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        var writer = new SqliteConnection(connectionString);
+        writer.Open();
+        // WAL keeps every committed batch across a hard kill; FULL also syncs each commit to disk.
+        using (SqliteCommand pragma = writer.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
+            pragma.ExecuteNonQuery();
+        }
+        return new SqliteDatabase(connectionString, writer);
+    }
+
+    public override Task<T> WriteAsync<T>(UnitOfWork<T> work)
+    {
+        var queued = new QueuedWork<T>(work);
+        if (!_queue.Writer.TryWrite(queued))
+        {
+            throw new ObjectDisposedException(nameof(SqliteDatabase));
+        }
+        return queued.Result;
+    }
+
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    {
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync();
+        return await read(connection);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _writerLoop;
+        await _writer.DisposeAsync();
+        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    }
+
+    private async Task WriteBatchesAsync()
+    {
+        var batch = new List<QueuedWork>(MaxBatch);
+        while (await _queue.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out QueuedWork? next))
+            {
+                batch.Add(next);
+            }
+            await CommitAsync(batch);
+            batch.Clear();
+        }
+    }
+
+    private async Task CommitAsync(List<QueuedWork> batch)
+    {
+        try
+        {
+            await using DbTransaction transaction = await _writer.BeginTransactionAsync();
+            foreach (QueuedWork work in batch)
+            {
+                await transaction.SaveAsync("unit");
+                try
+                {
+                    await work.RunAsync(_writer, transaction);
+                    await transaction.ReleaseAsync("unit");
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    await transaction.RollbackAsync("unit");
+                    work.Fail(e);
+                }
+            }
+            await transaction.CommitAsync();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            foreach (QueuedWork work in batch)
+            {
+                work.Fail(e);
+            }
+            return;
+        }
+        foreach (QueuedWork work in batch)
+        {
+            work.Complete();
+        }
+    }
+
+    /// <summary>A unit of work waiting for the writer; its caller hears of the result only once its batch is committed.</summary>
+    private abstract class QueuedWork
+    {
+        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class QueuedWork<T>(UnitOfWork<T> work) : QueuedWork
+    {
+        private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _value;
+        private bool _failed;
+
+        public Task<T> Result => _result.Task;
+
+        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => _value = await work(connection, transaction);
+
+        public override void Complete()
+        {
+            if (!_failed) _result.TrySetResult(_value!);
+        }
+
+        public override void Fail(Exception error)
+        {
+            _failed = true;
+            _result.TrySetException(error);
+        }
+    }
+}
