@@ -29,7 +29,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             "--data-dir", dataDirectory,
             "--ConnectionStrings:Postgres=",
             "--ConnectionStrings:Redis=",
-        ]);
+            "--Logging:LogLevel:Default=Warning",
+        ], services => services.AddSingleton<IHostLifetime, GameOwnedLifetime>());
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, new Uri(address.EndsWith('/') ? address : address + "/"));
     }
@@ -41,4 +42,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
+
+    /// <summary>The game decides when the server stops: Ctrl+C and termination signals are left to the game.</summary>
+    private sealed class GameOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

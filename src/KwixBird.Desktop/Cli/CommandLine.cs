@@ -41,6 +41,8 @@ internal static class CommandLine
         new("--clock", "ISO-DATETIME", "the game's clock starts at this UTC instant (e.g. 2025-04-01T09:30:00Z)", ParseClock),
         new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => o with { GalleryPath = v }),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => o with { ExportSoundsDirectory = v }),
+        new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
+        new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
     public static string Usage { get; } = BuildUsage();
@@ -99,6 +101,10 @@ internal static class CommandLine
         {
             return ParseResult.Fail("--at picks the moment of a --screenshot");
         }
+        if (o.Offline && o.ServerUrl is not null)
+        {
+            return ParseResult.Fail("--offline and --server cannot be combined");
+        }
         if (o.Headless && o.Frames is null)
         {
             return ParseResult.Fail("--headless needs --frames N");
@@ -118,6 +124,11 @@ internal static class CommandLine
     private static ShellOptions? ParseClock(ShellOptions o, string value) =>
         DateTimeOffset.TryParseExact(value, s_clockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset instant)
             ? o with { ClockUtc = instant.UtcDateTime }
+            : null;
+
+    private static ShellOptions? ParseServer(ShellOptions o, string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out Uri? url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)
+            ? o with { ServerUrl = url.ToString() }
             : null;
 
     private static string BuildUsage()
