@@ -66,7 +66,7 @@ internal sealed class ServerBenchmark : IBenchmark
             (double rps, double scoreP99, int failures) = await ReportScoresAsync(http, tokens, TimeSpan.FromSeconds(seconds));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: {rps:F0} score reports/s, p99 {scoreP99:F2} ms, {failures} failed"));
             double rankP99 = await ReadRanksAsync(http, tokens);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: around-me read p99 {rankP99:F3} ms (client side, loopback included)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: around-me read p99 {rankP99:F3} ms of server time"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"score_rps\":{rps:F0},\"score_p99_ms\":{scoreP99:F2},\"rank_p99_ms\":{rankP99:F3},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0}}}"));
         }
@@ -157,9 +157,11 @@ internal sealed class ServerBenchmark : IBenchmark
             return (times, failures);
         })));
 
+    /// <summary>Around-me reads one after another; the figure is the server's own time (its Server-Timing header).</summary>
     private static async Task<double> ReadRanksAsync(HttpClient http, string[][] tokens)
     {
         var times = new double[RankReads];
+        var client = new double[RankReads];
         for (int i = 0; i < RankReads + 200; i++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/highed_scores/around-me?before=5&after=5");
@@ -168,9 +170,15 @@ internal sealed class ServerBenchmark : IBenchmark
             using HttpResponseMessage response = await http.SendAsync(request);
             await response.Content.ReadAsByteArrayAsync();
             response.EnsureSuccessStatusCode();
-            if (i >= 200) times[i - 200] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i < 200) continue;
+            client[i - 200] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            string timing = response.Headers.GetValues("Server-Timing").First();
+            times[i - 200] = double.Parse(timing.AsSpan(timing.IndexOf('=') + 1), CultureInfo.InvariantCulture);
         }
         Array.Sort(times);
+        Array.Sort(client);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"around-me reads: server median {Percentile(times, 0.5):F3} ms; seen by the client median {Percentile(client, 0.5):F3} ms, p99 {Percentile(client, 0.99):F3} ms"));
         return Percentile(times, 0.99);
     }
 

@@ -15,14 +15,14 @@ internal static class ServerApp
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
     /// <summary>
-    /// Starts serving once the schema exists and the rank index holds the store's scores, so the first request is
-    /// answered correctly. <paramref name="replace"/> lets tests swap services (the clock).
+    /// Starts serving once the schema exists. The rank index fills from the store meanwhile; requests that need
+    /// ranks wait for it, so even the first is answered exactly. <paramref name="replace"/> lets tests swap services (the clock).
     /// </summary>
     public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null)
     {
         WebApplication app = Build(args, replace);
         await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
-        await app.Services.GetRequiredService<IRankIndex>().RebuildAsync(await app.Services.GetRequiredService<Scores>().AllAsync());
+        app.Services.GetRequiredService<RankIndexGate>().FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
         await app.StartAsync();
         return app;
     }
@@ -50,13 +50,14 @@ internal static class ServerApp
             : PostgresDatabase.Open(settings.PostgresConnection));
         if (string.IsNullOrEmpty(settings.RedisConnection))
         {
-            services.AddSingleton<IRankIndex, MemoryRankIndex>();
+            services.AddSingleton(_ => new RankIndexGate(new MemoryRankIndex()));
         }
         else
         {
             services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(settings.RedisConnection));
-            services.AddSingleton<IRankIndex>(s => new RedisRankIndex(s.GetRequiredService<IConnectionMultiplexer>(), settings.RedisKeyPrefix));
+            services.AddSingleton(s => new RankIndexGate(new RedisRankIndex(s.GetRequiredService<IConnectionMultiplexer>(), settings.RedisKeyPrefix)));
         }
+        services.AddSingleton<IRankIndex>(s => s.GetRequiredService<RankIndexGate>());
         services.AddSingleton<IMemoryCache>(_ => new MemoryCache(new MemoryCacheOptions { SizeLimit = 1_000_000 }));
         services.AddSingleton<Accounts>();
         services.AddSingleton<Scores>();
@@ -69,6 +70,7 @@ internal static class ServerApp
         replace?.Invoke(services);
 
         WebApplication app = builder.Build();
+        app.UseMiddleware<ServerTiming>();
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             StatusCodeSelector = error => error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,

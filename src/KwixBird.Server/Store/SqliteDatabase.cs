@@ -6,8 +6,8 @@ namespace KwixBird.Server.Store;
 
 /// <summary>
 /// SQLite in write-ahead-log mode. One writer connection takes the queued units of work in batches and commits
-/// each batch in one transaction (one sync to disk for many requests); each unit runs in its own savepoint, so a
-/// failing one is undone alone. Reads use their own pooled connections beside the writer.
+/// each batch in one transaction (one sync to disk for many requests). Units are repeatable, so when one fails the
+/// batch is undone and its units run again one by one. Reads use their own pooled connections beside the writer.
 /// </summary>
 internal sealed class SqliteDatabase : Database
 {
@@ -86,36 +86,40 @@ internal sealed class SqliteDatabase : Database
 
     private async Task CommitAsync(List<QueuedWork> batch)
     {
+        if (await TryCommitAsync(batch))
+        {
+            foreach (QueuedWork work in batch) work.Complete();
+            return;
+        }
+        // A failing unit took the batch down with it: each unit runs again alone, so only that one fails.
+        foreach (QueuedWork work in batch)
+        {
+            if (await TryCommitAsync([work])) work.Complete();
+        }
+    }
+
+    /// <summary>Runs the units in one transaction and commits; on failure rolls back, and a unit run alone hears why.</summary>
+    private async Task<bool> TryCommitAsync(List<QueuedWork> units)
+    {
+        DbTransaction transaction = await _writer.BeginTransactionAsync();
         try
         {
-            await using DbTransaction transaction = await _writer.BeginTransactionAsync();
-            foreach (QueuedWork work in batch)
+            foreach (QueuedWork work in units)
             {
-                await transaction.SaveAsync("unit");
-                try
-                {
-                    await work.RunAsync(_writer, transaction);
-                    await transaction.ReleaseAsync("unit");
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    await transaction.RollbackAsync("unit");
-                    work.Fail(e);
-                }
+                await work.RunAsync(_writer, transaction);
             }
             await transaction.CommitAsync();
+            return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            foreach (QueuedWork work in batch)
-            {
-                work.Fail(e);
-            }
-            return;
+            await transaction.RollbackAsync();
+            if (units.Count == 1) units[0].Fail(e);
+            return false;
         }
-        foreach (QueuedWork work in batch)
+        finally
         {
-            work.Complete();
+            await transaction.DisposeAsync();
         }
     }
 
@@ -133,21 +137,13 @@ internal sealed class SqliteDatabase : Database
     {
         private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _value;
-        private bool _failed;
 
         public Task<T> Result => _result.Task;
 
         public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => _value = await work(connection, transaction);
 
-        public override void Complete()
-        {
-            if (!_failed) _result.TrySetResult(_value!);
-        }
+        public override void Complete() => _result.TrySetResult(_value!);
 
-        public override void Fail(Exception error)
-        {
-            _failed = true;
-            _result.TrySetException(error);
-        }
+        public override void Fail(Exception error) => _result.TrySetException(error);
     }
 }
