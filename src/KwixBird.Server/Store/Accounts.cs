@@ -76,18 +76,30 @@ internal sealed class Accounts(Database database, TimeProvider time, ServerSetti
         return expiresAt > now ? playerId : null;
     }
 
-    public Task<Dictionary<long, string>> DisplayNamesAsync(IReadOnlyCollection<long> playerIds)
+    /// <summary>The display names of players; names never change, so those read once are kept in memory.</summary>
+    public async Task<Dictionary<long, string>> DisplayNamesAsync(IReadOnlyCollection<long> playerIds)
     {
-        if (playerIds.Count == 0)
+        var names = new Dictionary<long, string>(playerIds.Count);
+        var missing = new List<long>();
+        foreach (long id in playerIds)
         {
-            return Task.FromResult(new Dictionary<long, string>());
+            if (cache.TryGetValue(new NameKey(id), out string? name)) names[id] = name!;
+            else missing.Add(id);
+        }
+        if (missing.Count == 0)
+        {
+            return names;
         }
         // One placeholder per id: the text depends only on how many there are, never on their values.
-        string placeholders = string.Join(", ", playerIds.Select((_, i) => $"@p{i}"));
-        (string, object?)[] parameters = playerIds.Select((id, i) => ($"@p{i}", (object?)id)).ToArray();
-        return database.ReadAsync(async connection =>
-            (await connection.Rows(null, $"SELECT id, display_name FROM players WHERE id IN ({placeholders})",
-                r => (Id: r.GetInt64(0), Name: r.GetString(1)), parameters)).ToDictionary(r => r.Id, r => r.Name));
+        string placeholders = string.Join(", ", missing.Select((_, i) => $"@p{i}"));
+        (string, object?)[] parameters = missing.Select((id, i) => ($"@p{i}", (object?)id)).ToArray();
+        foreach ((long id, string name) in await database.ReadAsync(connection => connection.Rows(null,
+            $"SELECT id, display_name FROM players WHERE id IN ({placeholders})", r => (r.GetInt64(0), r.GetString(1)), parameters)))
+        {
+            names[id] = name;
+            cache.Set(new NameKey(id), name, new MemoryCacheEntryOptions { Size = 1 });
+        }
+        return names;
     }
 
     private async Task<Session> IssueAsync(DbConnection connection, DbTransaction transaction, long playerId, string name, long now)
@@ -101,4 +113,7 @@ internal sealed class Accounts(Database database, TimeProvider time, ServerSetti
             ("@hash", Secrets.Hash(refresh)), ("@player", playerId), ("@expires", now + settings.RefreshTokenDays * 86_400_000L));
         return new Session(playerId, name, access, accessExpires, refresh);
     }
+
+    /// <summary>Cache key of a player's display name, apart from the token hashes in the same cache.</summary>
+    private readonly record struct NameKey(long PlayerId);
 }

@@ -11,7 +11,18 @@ internal sealed class PostgresDatabase(NpgsqlDataSource source) : Database
 {
     private const int MaxAttempts = 8;
 
-    public static PostgresDatabase Open(string connectionString) => new(NpgsqlDataSource.Create(connectionString));
+    /// <summary>
+    /// Opens a pool on <paramref name="connectionString"/>. Unless it says otherwise, the statements (always the same
+    /// few) are prepared once per connection, and connections go back to the pool without a reset, since this
+    /// program never changes a session's state.
+    /// </summary>
+    public static PostgresDatabase Open(string connectionString)
+    {
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase)) settings.MaxAutoPrepare = 64;
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) settings.NoResetOnClose = true;
+        return new PostgresDatabase(NpgsqlDataSource.Create(settings.ConnectionString));
+    }
 
     public override async Task<T> WriteAsync<T>(UnitOfWork<T> work)
     {
