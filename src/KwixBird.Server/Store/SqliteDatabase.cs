@@ -67,7 +67,8 @@ internal sealed class SqliteDatabase : Database
         _queue.Writer.TryComplete();
         await _writerLoop;
         await _writer.DisposeAsync();
-        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        await using var pooled = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(pooled);
     }
 
     private async Task WriteBatchesAsync()
