@@ -7,13 +7,19 @@ namespace KwixBird.Desktop.Tests;
 public class ServerLinkTests
 {
     [Theory]
-    [InlineData(new[] { "--offline" }, "offline")]
-    [InlineData(new[] { "--server", "http://games.example:8080" }, "http://games.example:8080/")]
-    [InlineData(new[] { "--server", "https://10.0.0.5/kwix/" }, "https://10.0.0.5/kwix/")]
-    public void The_command_line_picks_the_server_the_game_talks_to(string[] args, string address)
+    [InlineData(new[] { "--offline" }, "", "offline")]
+    [InlineData(new[] { "--server", "http://games.example:8080" }, "", "http://games.example:8080/")]
+    [InlineData(new[] { "--server", "https://10.0.0.5/kwix/" }, "offline", "https://10.0.0.5/kwix/")]
+    [InlineData(new[] { "--offline" }, "http://saved.example/", "offline")]
+    [InlineData(new string[0], "http://saved.example/", "http://saved.example/")]
+    [InlineData(new string[0], "offline", "offline")]
+    public void The_command_line_then_the_setting_pick_the_server_the_game_talks_to(string[] args, string saved, string address)
     {
         ShellOptions options = CommandLine.Parse(args).Options!;
-        using GameServerLink link = GameServerLink.Open(options, Path.GetTempPath(), new Log(null, echoToConsole: false));
+        var log = new Log(null, echoToConsole: false);
+        var settings = new SettingsStore(null, log);
+        if (saved.Length > 0) settings.SetString(GameServerLink.Setting, saved);
+        using GameServerLink link = GameServerLink.Open(options, Path.GetTempPath(), log, settings);
         link.AfterFrame();
         Assert.Equal(address, GameServerLink.Address);
     }
@@ -23,7 +29,8 @@ public class ServerLinkTests
     {
         string data = Path.Combine(Path.GetTempPath(), "kb-link-" + Guid.NewGuid().ToString("N")[..8]);
         string? address;
-        using (GameServerLink link = GameServerLink.Open(new ShellOptions(), data, new Log(null, echoToConsole: false)))
+        var log = new Log(null, echoToConsole: false);
+        using (GameServerLink link = GameServerLink.Open(new ShellOptions(), data, log, new SettingsStore(null, log)))
         {
             Assert.Null(GameServerLink.Address);
             for (int frame = 0; frame < 400 && GameServerLink.Address is null; frame++)

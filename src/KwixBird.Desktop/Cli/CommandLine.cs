@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using KwixBird.Desktop.Hosting;
 using KwixBird.Game;
 
 namespace KwixBird.Desktop.Cli;
@@ -127,9 +128,7 @@ internal static class CommandLine
             : null;
 
     private static ShellOptions? ParseServer(ShellOptions o, string value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out Uri? url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)
-            ? o with { ServerUrl = url.ToString() }
-            : null;
+        GameServerLink.ServerUrlOf(value) is { } url ? o with { ServerUrl = url } : null;
 
     private static string BuildUsage()
     {

@@ -5,12 +5,14 @@ using KwixBird.Server;
 namespace KwixBird.Desktop.Hosting;
 
 /// <summary>
-/// Which web server the game talks to: the one given with --server, none with --offline, else its own embedded
-/// server, started off the main thread once the first frame is on screen and stopped when the game exits.
+/// Which web server the game talks to: the one given with --server, none with --offline, else the stored setting
+/// "ServerUrl" (a URL, or "offline"), else its own embedded server, started off the main thread once the first
+/// frame is on screen and stopped when the game exits.
 /// </summary>
 internal sealed class GameServerLink : IDisposable
 {
     public const string Offline = "offline";
+    public const string Setting = "ServerUrl";
 
     private static readonly TimeSpan s_stopWait = TimeSpan.FromSeconds(5);
     private static GameServerLink? s_current;
@@ -34,14 +36,26 @@ internal sealed class GameServerLink : IDisposable
     /// </summary>
     public static string? Address => s_current?._address;
 
-    public static GameServerLink Open(ShellOptions options, string dataDirectory, Log log)
+    public static GameServerLink Open(ShellOptions options, string dataDirectory, Log log, SettingsStore settings)
     {
+        string saved = settings.GetString(Setting);
+        string? savedUrl = saved.Length == 0 || saved == Offline ? null : ServerUrlOf(saved);
+        if (saved.Length > 0 && saved != Offline && savedUrl is null)
+        {
+            log.Warning($"The setting {Setting} is not an http or https URL; the game starts its own server.");
+        }
         var link = options.Offline ? new GameServerLink(Offline, null, log)
             : options.ServerUrl is { } url ? new GameServerLink(url, null, log)
+            : saved == Offline ? new GameServerLink(Offline, null, log)
+            : savedUrl is not null ? new GameServerLink(savedUrl, null, log)
             : new GameServerLink(null, Path.Combine(dataDirectory, "server"), log);
         s_current = link;
         return link;
     }
+
+    /// <summary>The text as a server base URL (absolute, http or https), or null when it is not one.</summary>
+    public static string? ServerUrlOf(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out Uri? url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps) ? url.ToString() : null;
 
     /// <summary>Called on the main thread after each frame is shown: the first call starts the embedded server; a later one logs how that went.</summary>
     public void AfterFrame()

@@ -29,7 +29,7 @@ internal static class WindowRun
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
-        using GameServerLink server = GameServerLink.Open(options, dataDirectory, runtime.Log);
+        using GameServerLink server = GameServerLink.Open(options, dataDirectory, runtime.Log, runtime.Settings);
         runtime.LoadSceneNow(scene);
         try
         {
