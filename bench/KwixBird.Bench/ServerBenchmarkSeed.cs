@@ -88,7 +88,8 @@ internal static class ServerBenchmarkSeed
             }
             await copy.CompleteAsync();
         }
-        await using var analyze = new NpgsqlCommand("ANALYZE", connection);
+        // Vacuumed now, so that autovacuum does not set about the fresh tables in the middle of the measurement.
+        await using var analyze = new NpgsqlCommand("VACUUM (ANALYZE)", connection);
         await analyze.ExecuteNonQueryAsync();
         return connectionString;
     }
