@@ -39,7 +39,7 @@ internal sealed class RenderBenchmark : IBenchmark
         {
             using GameWindow window = GameWindow.Open(s_window, fullscreen: false);
             Scenery scenery = Scenery.Create();
-            var runtime = new Runtime(new RuntimeOptions());
+            var runtime = new Runtime(new RuntimeOptions { ScreenWidth = s_window.Width, ScreenHeight = s_window.Height });
             runtime.MakeCurrent();
             runtime.RegisterScene("render_bench", scenery.Build);
             using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);
@@ -89,7 +89,7 @@ internal sealed class RenderBenchmark : IBenchmark
 
     private static PowerUpScreen MeasurePowerUpScreen(GameWindow window, Action presentPlain)
     {
-        var runtime = new Runtime(new RuntimeOptions());
+        var runtime = new Runtime(new RuntimeOptions { ScreenWidth = s_window.Width, ScreenHeight = s_window.Height });
         runtime.MakeCurrent();
         KwixBird.Game.GameApp.RegisterScenes(runtime);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);

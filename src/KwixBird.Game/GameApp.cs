@@ -27,6 +27,10 @@ public static class GameApp
 {
     public const string FirstScene = PlayScene.Ordinary;
 
+    /// <summary>The play area the scenes are laid out for, in pixels.</summary>
+    public const int ScreenWidth = 540;
+    public const int ScreenHeight = 960;
+
     /// <summary>Registers every scene of the game on the runtime.</summary>
     public static void RegisterScenes(Runtime runtime)
     {
@@ -40,6 +44,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         runtime.MakeCurrent();
+        runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
         if (options.Autoplay)
         {
@@ -68,7 +73,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(summary);
         summary["runs"] = RunStats.Runs;
         summary["deaths"] = RunStats.Deaths;
-        summary["best"] = runtime.Settings.GetInt(GameController.RecordKey);
+        summary["best"] = GameController.StoredRecord(runtime.Settings);
         summary["lastScore"] = RunStats.LastScore;
         summary["pipesPassed"] = RunStats.PipesPassed;
         summary["bestRunPipes"] = RunStats.BestRunPipes;

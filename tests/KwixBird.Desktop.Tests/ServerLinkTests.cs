@@ -13,13 +13,14 @@ public class ServerLinkTests
     [InlineData(new[] { "--offline" }, "http://saved.example/", "offline")]
     [InlineData(new string[0], "http://saved.example/", "http://saved.example/")]
     [InlineData(new string[0], "offline", "offline")]
-    public void The_command_line_then_the_setting_pick_the_server_the_game_talks_to(string[] args, string saved, string address)
+    [InlineData(new string[0], "not a url", null)]
+    public void The_command_line_then_the_setting_pick_the_server_the_game_talks_to(string[] args, string saved, string? address)
     {
         ShellOptions options = CommandLine.Parse(args).Options!;
-        var log = new Log(null, echoToConsole: false);
-        var settings = new SettingsStore(null, log);
-        if (saved.Length > 0) settings.SetString(GameServerLink.Setting, saved);
-        using GameServerLink link = GameServerLink.Open(options, Path.GetTempPath(), log, settings);
+        // No data directory: settings live in memory only.
+        var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        if (saved.Length > 0) runtime.Settings.SetString(GameServerLink.Setting, saved);
+        using GameServerLink link = GameServerLink.Open(options, Path.GetTempPath(), runtime.Log, runtime.Settings);
         link.AfterFrame();
         Assert.Equal(address, GameServerLink.Address);
     }
@@ -29,8 +30,8 @@ public class ServerLinkTests
     {
         string data = Path.Combine(Path.GetTempPath(), "kb-link-" + Guid.NewGuid().ToString("N")[..8]);
         string? address;
-        var log = new Log(null, echoToConsole: false);
-        using (GameServerLink link = GameServerLink.Open(new ShellOptions(), data, log, new SettingsStore(null, log)))
+        var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        using (GameServerLink link = GameServerLink.Open(new ShellOptions(), data, runtime.Log, runtime.Settings))
         {
             Assert.Null(GameServerLink.Address);
             for (int frame = 0; frame < 400 && GameServerLink.Address is null; frame++)

@@ -9,6 +9,7 @@ public sealed class StorageTests
     private const string SettingsFile = "settings.json";
     private const string SecureFile = "secure-prefs.json";
     private const string KeyFile = "install.key";
+    private const string DataVariable = "KWIXBIRD_DATA_DIR";
 
     private static TestWorld Run(TempDirectory data) => TestWorld.Start(() => { }, data);
 
@@ -44,7 +45,7 @@ public sealed class StorageTests
         }
         Assert.Contains("\"Record\": 13", File.ReadAllText(data.File(SettingsFile)), StringComparison.Ordinal);
         Assert.DoesNotContain("Name", File.ReadAllText(data.File(SettingsFile)), StringComparison.Ordinal);
-        Assert.Equal([SettingsFile], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(f => !f!.EndsWith(".log", StringComparison.Ordinal)));
+        Assert.Equal([SettingsFile], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(f => !f!.EndsWith(".log", StringComparison.Ordinal) && f != StorageLock.FileName));
     }
 
     [Theory]
@@ -138,14 +139,14 @@ public sealed class StorageTests
         string Under(string p) => p.StartsWith('~') ? root.File("home") + p[1..] : root.Path + p;
         string? environment(string name) => name switch
         {
-            DataDirectory.EnvironmentVariable => variable is { Length: > 0 } ? Under(variable) : variable,
+            DataVariable => variable is { Length: > 0 } ? Under(variable) : variable,
             "XDG_DATA_HOME" => xdg is not null && xdg.StartsWith('/') ? Under(xdg) : xdg,
             _ => null,
         };
 
         try
         {
-            string resolved = DataDirectory.Resolve(explicitDir is { Length: > 2 } ? Under(explicitDir) : explicitDir, environment);
+            string resolved = DataDirectory.Resolve(explicitDir is { Length: > 2 } ? Under(explicitDir) : explicitDir, "kwixbird", DataVariable, environment);
 
             Assert.Equal(Path.GetFullPath(Under(expected)), resolved);
             Assert.True(Directory.Exists(resolved));
@@ -299,7 +300,7 @@ public sealed class StorageTests
             Assert.True(world.Runtime.Log.Contains(LogLevel.Warning, "fps"));
             Assert.False(world.Runtime.Log.Contains(LogLevel.Error, "fps"));
         }
-        string[] lines = File.ReadAllLines(data.File("kwixbird.log"));
+        string[] lines = File.ReadAllLines(data.File(TestWorld.LogFileName));
         Assert.Contains(lines, l => l.EndsWith(" INFO flap", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith(" WARNING low fps", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith(" ERROR pipe missing", StringComparison.Ordinal));

@@ -36,7 +36,8 @@ internal sealed class GameServerLink : IDisposable
     /// </summary>
     public static string? Address => s_current?._address;
 
-    public static GameServerLink Open(ShellOptions options, string dataDirectory, Log log, SettingsStore settings)
+    /// <summary>Without a data directory (storage unavailable) there is nowhere to keep an embedded server's data: offline.</summary>
+    public static GameServerLink Open(ShellOptions options, string? dataDirectory, Log log, SettingsStore settings)
     {
         string saved = settings.GetString(Setting);
         string? savedUrl = saved.Length == 0 || saved == Offline ? null : ServerUrlOf(saved);
@@ -48,6 +49,7 @@ internal sealed class GameServerLink : IDisposable
             : options.ServerUrl is { } url ? new GameServerLink(url, null, log)
             : saved == Offline ? new GameServerLink(Offline, null, log)
             : savedUrl is not null ? new GameServerLink(savedUrl, null, log)
+            : dataDirectory is null ? new GameServerLink(Offline, null, log)
             : new GameServerLink(null, Path.Combine(dataDirectory, "server"), log);
         s_current = link;
         return link;

@@ -14,14 +14,10 @@ internal static class WindowRun
 
     public static int Run(ShellOptions options)
     {
-        string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = dataDirectory,
-            DateTime = GameBoot.ClockOf(options),
-            EchoLogToConsole = true,
-        });
+        WindowSize size = GameWindow.DefaultSize;
+        var runtime = new Runtime(GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning));
         runtime.MakeCurrent();
+        GameBoot.Report(runtime, storageWarning);
         GameBoot.RegisterScenes(runtime);
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
@@ -29,7 +25,7 @@ internal static class WindowRun
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
-        using GameServerLink server = GameServerLink.Open(options, dataDirectory, runtime.Log, runtime.Settings);
+        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         runtime.LoadSceneNow(scene);
         try
         {

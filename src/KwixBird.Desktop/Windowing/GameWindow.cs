@@ -2,6 +2,7 @@ using System.Numerics;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
 using KwixBird.Desktop.Rendering;
+using KwixBird.Game;
 using Raylib_cs;
 
 namespace KwixBird.Desktop.Windowing;
@@ -10,7 +11,7 @@ namespace KwixBird.Desktop.Windowing;
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Kwix Bird";
-    public static readonly WindowSize DefaultSize = new(540, 960);
+    public static readonly WindowSize DefaultSize = new(GameApp.ScreenWidth, GameApp.ScreenHeight);
     private static readonly WindowSize s_minimumSize = new(90, 160);
 
     private GameWindow()

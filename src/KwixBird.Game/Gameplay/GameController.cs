@@ -57,6 +57,9 @@ public sealed class GameController : Component
     private AudioSource m_Audio = null!;
 
     /// <summary>True unless the active scene is exactly the ordinary-content scene.</summary>
+    /// <summary>The best score as play counts it: a stored value below 0 counts as 0.</summary>
+    public static int StoredRecord(SettingsStore settings) => Math.Max(0, settings.GetInt(RecordKey, 0));
+
     public static bool IsCopyrightScene() => SceneManager.ActiveSceneName != OrdinaryScene;
 
     protected override void Awake()
@@ -68,7 +71,7 @@ public sealed class GameController : Component
 
     protected override void Start()
     {
-        Record = Math.Max(0, PlayerPrefs.GetInt(RecordKey, 0));
+        Record = StoredRecord(Runtime.Current.Settings);
         Scores = 0;
         GameOver = false;
         // A reload during the grace after a power-up ends that grace's routine; the new run starts able to die.

@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using KwixBird.Platform;
+using KwixBird.Desktop.Tests.Support;
 
 namespace KwixBird.Desktop.Tests.Window;
 
@@ -15,7 +14,7 @@ public sealed class DesktopProcessTests : IDisposable
     {
         string shot = Path.Combine(_directory, "shot one.png");
 
-        (int status, _, string stderr) = Run(null, "--screenshot", shot, "--frames", "5", "--scene", "shell_test", "--size", "500x480", "--mute", "--data-dir", Path.Combine(_directory, "data"));
+        (int status, _, string stderr) = ProgramProcess.Run(null, "--screenshot", shot, "--frames", "5", "--scene", "shell_test", "--size", "500x480", "--mute", "--data-dir", Path.Combine(_directory, "data"));
 
         Assert.True(status == 0, stderr);
         Picture picture = Picture.FromPng(File.ReadAllBytes(shot));
@@ -26,36 +25,10 @@ public sealed class DesktopProcessTests : IDisposable
     [Fact]
     public void Without_a_display_the_program_says_so_and_fails_without_a_stack_trace()
     {
-        (int status, _, string stderr) = Run(env => env.Remove("DISPLAY"), "--frames", "1", "--data-dir", Path.Combine(_directory, "data"));
+        (int status, _, string stderr) = ProgramProcess.Run(env => env.Remove("DISPLAY"), "--frames", "1", "--data-dir", Path.Combine(_directory, "data"));
 
         Assert.Equal(1, status);
         Assert.Contains("kwixbird: cannot open a window: no display", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
-    }
-
-    private static (int Status, string Stdout, string Stderr) Run(Action<IDictionary<string, string?>>? environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KwixBird.Desktop.dll"));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment.Remove(DataDirectory.EnvironmentVariable);
-        environment?.Invoke(start.Environment);
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not exit within a minute");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }
