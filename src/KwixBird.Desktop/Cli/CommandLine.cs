@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using KwixBird.Desktop.Hosting;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 
@@ -45,6 +46,8 @@ internal static class CommandLine
         new("--clock", "ISO-DATETIME", "the game's clock starts at this UTC instant (e.g. 2025-04-01T09:30:00Z)", ParseClock),
         new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => IsPath(v) ? o with { GalleryPath = v } : null),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => IsPath(v) ? o with { ExportSoundsDirectory = v } : null),
+        new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
+        new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
     public static string Usage { get; } = BuildUsage();
@@ -103,6 +106,10 @@ internal static class CommandLine
         {
             return ParseResult.Fail("--at picks the moment of a --screenshot");
         }
+        if (o.Offline && o.ServerUrl is not null)
+        {
+            return ParseResult.Fail("--offline and --server cannot be combined");
+        }
         if (o.Headless && o.Frames is null)
         {
             return ParseResult.Fail("--headless needs --frames N");
@@ -125,6 +132,9 @@ internal static class CommandLine
             && instant.UtcDateTime >= DateTime.MinValue + s_clockHeadroom && instant.UtcDateTime <= DateTime.MaxValue - s_clockHeadroom
             ? o with { ClockUtc = instant.UtcDateTime }
             : null;
+
+    private static ShellOptions? ParseServer(ShellOptions o, string value) =>
+        GameServerLink.ServerUrlOf(value) is { } url ? o with { ServerUrl = url } : null;
 
     private static bool IsPath(string value) => !string.IsNullOrWhiteSpace(value);
 

@@ -25,6 +25,7 @@ internal static class WindowRun
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
+        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         runtime.LoadSceneNow(scene);
         try
         {
@@ -46,6 +47,7 @@ internal static class WindowRun
                     break;
                 }
                 shell.Present();
+                server.AfterFrame();
             }
         }
         finally
