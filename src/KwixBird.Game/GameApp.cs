@@ -1,5 +1,6 @@
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
+using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game;
 
@@ -11,6 +12,9 @@ public sealed class GameOptions
 
     /// <summary>Reduce flashing for this run: no camera shake, nothing flashing more than three times a second.</summary>
     public bool Calm { get; init; }
+
+    /// <summary>The game server's base URL, asked from any thread: null while it is not known yet, "offline" for none. No provider: offline.</summary>
+    public Func<string?>? ServerAddress { get; init; }
 }
 
 /// <summary>What the player is looking at, for hosts that wait for a moment (a screenshot, say).</summary>
@@ -46,6 +50,7 @@ public static class GameApp
         runtime.MakeCurrent();
         runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
+        runtime.Web.ServerAddress = options.ServerAddress;
         if (options.Autoplay)
         {
             Autopilot.Create();
@@ -85,5 +90,10 @@ public static class GameApp
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
         summary["errors"] = runtime.Errors.Count;
+        summary["signedIn"] = GameServices.IsSignedIn;
+        summary["scorePosts"] = OnlineStats.ScorePosts;
+        summary["achievementsUnlocked"] = OnlineStats.AchievementsUnlocked;
+        summary["bannerShown"] = OnlineStats.BannerShown;
+        summary["pushRegistered"] = NotificationManager.Registered;
     }
 }

@@ -3,6 +3,7 @@ using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
+using KwixBird.Services.GameServices;
 
 namespace KwixBird.Desktop.Hosting;
 
@@ -21,6 +22,7 @@ internal static class WindowRun
         GameBoot.RegisterScenes(runtime);
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
+        GameServices.StoreOpener = url => BrowserLauncher.Open(url, runtime.Log);
 
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);

@@ -31,6 +31,10 @@ internal sealed class InputFeed
         {
             input.QueueSpaceUp();
         }
+        if (sample.EscapePressed)
+        {
+            input.QueueEscapeDown();
+        }
         _pointerWasDown = sample.PointerDown;
         _spaceWasDown = sample.SpaceDown;
     }

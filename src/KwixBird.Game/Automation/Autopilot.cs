@@ -14,6 +14,7 @@ public sealed class Autopilot : Component
     private const float AimBelow = 0.06f;
     private const float RisingFast = 0.5f;
 
+    private readonly OnlinePilot _online = new();
     private bool _pointerDown;
     private GameObject? _pool;
     private GameObject? _readyScreen;
@@ -34,6 +35,14 @@ public sealed class Autopilot : Component
         {
             input.QueuePointerUp(input.PointerPosition);
             _pointerDown = false;
+            return;
+        }
+        if (_online.Decide(out Vector2? onlinePress))
+        {
+            if (onlinePress is { } at)
+            {
+                Press(input, at);
+            }
             return;
         }
         SceneObjects();

@@ -16,8 +16,8 @@ internal static class ReservedContent
     /// <summary>The bonus wheel and its window.</summary>
     public static readonly string[] Wheel = ["wheel", "wheel_arrow", "button_spin"];
 
-    /// <summary>The rewards, hats and buy buttons of the menus and the cross-promotion banner's frame.</summary>
-    public static readonly string[] Menus = ["button_rewards", "button_hats", "button_buy", "frame_banner"];
+    /// <summary>The rewards, hats and buy buttons of the menus.</summary>
+    public static readonly string[] Menus = ["button_rewards", "button_hats", "button_buy"];
 
     public static readonly string[] Sprites = [.. Cosmetics, .. Wheel, .. Menus];
 

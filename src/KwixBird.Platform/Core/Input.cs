@@ -3,7 +3,7 @@ using System.Numerics;
 namespace KwixBird.Platform;
 
 /// <summary>
-/// The pointer (a mouse button or a touch) and the space key. A host queues what happened since the last frame;
+/// The pointer (a mouse button or a touch), the space key and the escape key. A host queues what happened since the last frame;
 /// the frame then sees which went down in it. Positions are screen pixels with (0, 0) at the bottom left.
 /// </summary>
 public sealed class InputState
@@ -11,6 +11,7 @@ public sealed class InputState
     private int _pointerPresses;
     private int _pointerReleases;
     private int _spacePresses;
+    private int _escapePresses;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
 
@@ -20,6 +21,7 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool SpaceDownThisFrame { get; private set; }
     public bool SpaceHeld { get; private set; }
+    public bool EscapeDownThisFrame { get; private set; }
 
     public void QueuePointerPosition(Vector2 position) => PointerPosition = position;
 
@@ -45,22 +47,27 @@ public sealed class InputState
 
     public void QueueSpaceUp() => _spaceHeldQueued = false;
 
+    public void QueueEscapeDown() => _escapePresses++;
+
     internal void BeginFrame()
     {
         PointerDownThisFrame = _pointerPresses > 0;
         PointerUpThisFrame = _pointerReleases > 0;
         SpaceDownThisFrame = _spacePresses > 0;
+        EscapeDownThisFrame = _escapePresses > 0;
         PointerHeld = _pointerHeldQueued;
         SpaceHeld = _spaceHeldQueued;
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
+        _escapePresses = 0;
     }
 }
 
 public enum KeyCode
 {
     Space,
+    Escape,
 }
 
 public static class Input
@@ -74,7 +81,12 @@ public static class Input
 
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
 
-    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Space && State.SpaceDownThisFrame;
+    public static bool GetKeyDown(KeyCode key) => key switch
+    {
+        KeyCode.Space => State.SpaceDownThisFrame,
+        KeyCode.Escape => State.EscapeDownThisFrame,
+        _ => false,
+    };
 
     public static bool GetKey(KeyCode key) => key == KeyCode.Space && State.SpaceHeld;
 
