@@ -211,6 +211,7 @@ public static class GameServices
         {
             if (request.Error.Length > 0)
             {
+                Debug.LogWarning($"Game services sign-in failed: {request.Error}");
                 FinishSignIn(false, GameServicesErrors.Of(request));
                 return;
             }
@@ -219,8 +220,9 @@ public static class GameServices
                 Dictionary<string, object?> answer = JsonReader.ParseObject(request.Text);
                 s_session = new Session(Text(answer, "access_token"), Number(answer, "player_id"), Text(answer, "display_name"));
             }
-            catch (FormatException)
+            catch (FormatException ex)
             {
+                Debug.LogWarning($"Game services sign-in answer cannot be read: {ex.Message}");
                 FinishSignIn(false, GameServicesErrors.BadAnswer);
                 return;
             }
