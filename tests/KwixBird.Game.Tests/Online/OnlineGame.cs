@@ -67,6 +67,23 @@ public static class OnlineGame
 
     public static void Click(this GameFixture game, Component widget) => game.Host.Click(widget.GameObject.GetComponent<RectTransform>()!);
 
+    /// <summary>Answers the open sign-in prompt through its buttons.</summary>
+    public static void AnswerPrompt(this GameFixture game, bool signIn)
+    {
+        Assert.True(Windows.Prompt.IsOpen, "the sign-in prompt is open");
+        game.Click(signIn ? Windows.SignInButton : Windows.NotNowButton);
+    }
+
+    /// <summary>A first launch that accepts the prompt and is signed in.</summary>
+    public static GameFixture SignedIn(string url, string? dataDir = null)
+    {
+        GameFixture game = Launch(url, dataDir);
+        game.Step();
+        game.AnswerPrompt(signIn: true);
+        game.StepUntil(() => GameServices.IsSignedIn);
+        return game;
+    }
+
     /// <summary>Steps until the condition holds (web answers arrive one frame after their request on the headless host).</summary>
     public static void StepUntil(this GameFixture game, Func<bool> condition, int maxFrames = 120) =>
         Assert.True(game.Host.StepUntil(condition, maxFrames) <= maxFrames && condition(), "the condition never held");

@@ -6,7 +6,8 @@ namespace KwixBird.Game.Scenes;
 
 /// <summary>
 /// The online parts of a play scene: the game services with their windows and toasts, the cross-promotion banner
-/// (at the bottom, on the ready screen and after game over), the fixed links under the secret panel, and push
+/// (a strip at the bottom, on the ready screen and after game over), the fixed links between the secret panel and
+/// that strip, and push
 /// registration.
 /// </summary>
 internal static class OnlineScene
@@ -35,26 +36,26 @@ internal static class OnlineScene
         OutsideRun outside = Obj("CrossPromotionSlot").AddComponent<OutsideRun>();
         outside.Target = slot;
         outside.ReadyScreen = readyScreen;
-        GameObject panel = Widget("Banner", slot, Placement.Bottom(0f, 130f).Sized(860f, 180f), active: false);
+        GameObject panel = Widget("Banner", slot, Placement.Bottom(0f, 65f).Sized(860f, 110f), active: false);
         panel.Picture("frame_banner", preserveAspect: false, raycast: true);
         Button tap = panel.AddComponent<Button>();
         BannerProxy proxy = Obj("BannerProxy").AddComponent<BannerProxy>();
         proxy.ThisGameName = ThisGameName;
         proxy.Banner = panel;
-        proxy.Icon = Widget("Icon", panel, Placement.Centre(-330f, 0f).Square(140f)).AddComponent<RawImage>();
-        proxy.Name = Widget("Name", panel, Placement.Centre(70f, 0f).Sized(640f, 120f)).Label(string.Empty, 60f, Palette.Text.Yellow);
+        proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(96f)).AddComponent<RawImage>();
+        proxy.Name = Widget("Name", panel, Placement.Centre(50f, 0f).Sized(680f, 90f)).Label(string.Empty, 54f, Palette.Text.Yellow);
         tap.OnClick.AddListener(proxy.Open);
     }
 
     private static void BuildLinks(GameObject secretPanel)
     {
         Banner links = Obj("Banner").AddComponent<Banner>();
-        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Bottom(0f, -90f).Sized(860f, 160f), active: false);
+        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Bottom(0f, -65f).Sized(860f, 110f), active: false);
         links.GameLinks = [.. s_links.Select((link, i) =>
         {
-            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 290f, 0f).Sized(270f, 140f));
+            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 290f, 0f).Sized(270f, 100f));
             picture.Picture("frame_banner", preserveAspect: false, raycast: true);
-            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(250f, 110f)).Label(link.Name.ToUpperInvariant(), 34f, Palette.Text.Cyan);
+            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(250f, 80f)).Label(link.Name.ToUpperInvariant(), 34f, Palette.Text.Cyan);
             return new GameLinks(link.Name, picture.AddComponent<EventTrigger>(), link.Package);
         })];
     }
