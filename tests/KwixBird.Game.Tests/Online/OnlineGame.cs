@@ -7,13 +7,29 @@ using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game.Tests.Online;
 
-/// <summary>The game's real server, embedded on loopback with SQLite in a temporary directory, for one test.</summary>
+/// <summary>
+/// The game's real server, embedded on loopback with SQLite in a temporary directory, for one test. A test that
+/// ends runs with high scores within a fraction of a second asks for a server that takes any score at once.
+/// </summary>
 public sealed class OnlineServer : IDisposable
 {
+    private const string BurstSetting = "KwixBird__ScoreBurstAllowance";
+
     private readonly string _dir = Directory.CreateTempSubdirectory("kwixbird-server-").FullName;
     private readonly EmbeddedServer _server;
 
-    public OnlineServer() => _server = EmbeddedServer.StartAsync(_dir).GetAwaiter().GetResult();
+    public OnlineServer(bool anyScoreAtOnce = false)
+    {
+        Environment.SetEnvironmentVariable(BurstSetting, anyScoreAtOnce ? "1000000" : null);
+        try
+        {
+            _server = EmbeddedServer.StartAsync(_dir).GetAwaiter().GetResult();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(BurstSetting, null);
+        }
+    }
 
     public string Url => _server.BaseUrl.ToString();
 

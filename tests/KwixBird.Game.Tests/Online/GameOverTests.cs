@@ -1,0 +1,97 @@
+using KwixBird.Platform;
+using KwixBird.Services.GameServices;
+
+namespace KwixBird.Game.Tests.Online;
+
+/// <summary>The game-over reports and the achievements button while signed in, against the real embedded server.</summary>
+public sealed class GameOverTests
+{
+    public static TheoryData<int, int> Scores => new()
+    {
+        { 0, 0 }, { 68, 0 }, { 69, 1 }, { 360, 2 }, { 419, 2 }, { 420, 3 }, { 666, 4 }, { 1336, 4 }, { 1337, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scores))]
+    public void A_game_over_while_signed_in_unlocks_what_the_score_earned_silently_and_posts_the_score(int score, int unlocked)
+    {
+        using var server = new OnlineServer(anyScoreAtOnce: true);
+        using GameFixture game = OnlineGame.SignedIn(server.Url);
+        game.EndRunWith(score);
+        game.Step(3);
+
+        Assert.Equal(unlocked, OnlineStats.AchievementsUnlocked);
+        Assert.Equal(1, OnlineStats.ScorePosts);
+        Assert.Equal([(GameServices.DisplayName!, (long)score)], server.Top());
+        Assert.Null(OnlineGame.Windows.Toasts.Showing);
+        Assert.False(OnlineGame.Windows.AchievementsView.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(68, 0, 1)]
+    [InlineData(1337, 5, 5)]
+    public void The_achievements_button_reports_each_earned_one_and_opens_the_view_after_each_success(int score, int unlocked, int views)
+    {
+        using var server = new OnlineServer(anyScoreAtOnce: true);
+        using GameFixture game = OnlineGame.SignedIn(server.Url);
+        game.EndRunWith(score);
+        game.Seconds(2);
+        int silent = OnlineStats.AchievementsUnlocked;
+
+        Buttons.Instance!.Achieve();
+        game.Step(4);
+
+        Assert.Equal(unlocked, silent);
+        Assert.Equal(views, OnlineStats.AchievementViews);
+        Window view = OnlineGame.Windows.AchievementsView;
+        Assert.True(view.IsOpen);
+        Text[] labels = OnlineGame.Windows.AchievementLabels;
+        for (int i = 0; i < labels.Length; i++)
+        {
+            Assert.Equal(i < unlocked, labels[i].Value.Contains("UNLOCKED", StringComparison.Ordinal));
+        }
+        game.Click(view.CloseButton);
+        Assert.False(view.IsOpen);
+    }
+
+    [Fact]
+    public void A_token_the_server_no_longer_takes_is_renewed_by_a_sign_in_without_asking_and_the_report_is_sent_again()
+    {
+        using var fake = new FakeServer();
+        int auths = 0;
+        fake.Answers("/v1/auth/device", () => new FakeServer.Answer(200,
+            $$"""{"player_id":7,"display_name":"DankFrog420","access_token":"token-{{++auths}}","token_type":"Bearer","expires_in":900,"refresh_token":"r"}"""));
+        int reports = 0;
+        fake.Answers("/v1/leaderboards/highed_scores/scores", () => ++reports == 1
+            ? new FakeServer.Answer(401, """{"status":401}""")
+            : new FakeServer.Answer(200, """{"leaderboard":"highed_scores","best":12,"achieved_at":"2026-06-01T12:00:00.000Z","improved":true}"""));
+        using GameFixture game = OnlineGame.SignedIn(fake.Url);
+
+        game.EndRunWith(12);
+        game.Step(6);
+
+        Assert.Equal((2, 2, 1), (auths, reports, OnlineStats.ScorePosts));
+        Assert.False(OnlineGame.Windows.Prompt.IsOpen);
+        Assert.True(GameServices.IsSignedIn);
+    }
+
+    [Fact]
+    public void A_score_that_cannot_reach_the_server_is_kept_for_the_next_sign_in()
+    {
+        string data = Directory.CreateTempSubdirectory("kwixbird-install-").FullName;
+        var server = new OnlineServer(anyScoreAtOnce: true);
+        string url = server.Url;
+        using (GameFixture game = OnlineGame.SignedIn(url, data))
+        {
+            game.EndRunWith(5);
+            game.Step(3);
+            server.Dispose();
+            Buttons.Instance!.Restart();
+            game.Step(2);
+            game.Runtime.Web.TimeLimit = TimeSpan.FromMilliseconds(500);
+            game.EndRunWith(90);
+            game.Step(3);
+            Assert.Equal(90, GameServices.PendingScore(SocialManager.leaderboardID));
+        }
+    }
+}
