@@ -1,4 +1,5 @@
 using KwixBird.Platform;
+using KwixBird.Tests.Shared;
 
 namespace KwixBird.Game.Tests.Online;
 

@@ -1,5 +1,6 @@
 using KwixBird.Platform;
 using KwixBird.Services.GameServices;
+using KwixBird.Tests.Shared;
 
 namespace KwixBird.Game.Tests.Online;
 

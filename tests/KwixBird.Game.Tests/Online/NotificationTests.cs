@@ -1,4 +1,5 @@
 using KwixBird.Platform;
+using KwixBird.Tests.Shared;
 using KwixBird.Services.Notifications;
 
 namespace KwixBird.Game.Tests.Online;

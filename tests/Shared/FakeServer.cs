@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace KwixBird.Game.Tests.Online;
+namespace KwixBird.Tests.Shared;
 
 /// <summary>
 /// A tiny real HTTP server on loopback that answers each path the way a test tells it to (garbage, errors,
