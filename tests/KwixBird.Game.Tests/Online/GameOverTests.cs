@@ -96,3 +96,28 @@ public sealed class GameOverTests
         }
     }
 }
+
+/// <summary>The autopilot on the online path.</summary>
+public sealed class OnlineAutopilotTests
+{
+    [Fact]
+    public void The_autopilot_signs_in_and_after_game_overs_opens_and_closes_the_leaderboard_and_the_achievements()
+    {
+        using var server = new OnlineServer(anyScoreAtOnce: true);
+        using GameFixture game = OnlineGame.Launch(server.Url, autoplay: true);
+        game.StepUntil(() => GameServices.IsSignedIn);
+        for (int death = 0; death < 3; death++)
+        {
+            game.StepUntil(() => !GameController.GameOver && GameObject.Find(ObjectNames.ReadyScreen) is null, 600);
+            game.Step(30);
+            Gameplay.RunTests.KillOnGround(game);
+            game.StepUntil(() => !GameController.GameOver, 1200);
+        }
+
+        Assert.Equal(1, OnlineStats.LeaderboardViews);
+        Assert.Equal(1, OnlineStats.AchievementViews);
+        Assert.False(OnlineGame.Windows.Leaderboard.IsOpen || OnlineGame.Windows.AchievementsView.IsOpen);
+        Assert.Equal(3 + 1, OnlineStats.ScorePosts); // three silent game-over posts and the leaderboard button's
+        Assert.Empty(game.Runtime.Errors);
+    }
+}

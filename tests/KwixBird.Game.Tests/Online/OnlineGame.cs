@@ -104,12 +104,12 @@ public static class OnlineGame
     public static void StepUntil(this GameFixture game, Func<bool> condition, int maxFrames = 120) =>
         Assert.True(game.Host.StepUntil(condition, maxFrames) <= maxFrames && condition(), "the condition never held");
 
-    /// <summary>Ends a run with the given score, as a death does.</summary>
+    /// <summary>Starts a run and ends it on the ground with the given score.</summary>
     public static void EndRunWith(this GameFixture game, int score)
     {
         game.StartRun();
         GameController.Scores = score;
-        game.Controller.EndGame();
-        game.Step(3);
+        Gameplay.RunTests.KillOnGround(game);
+        game.Step();
     }
 }
