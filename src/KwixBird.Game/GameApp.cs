@@ -24,6 +24,12 @@ public enum GameMoment
     Playing,
     PowerUp,
     GameOver,
+
+    /// <summary>The game services' sign-in prompt, leaderboard or achievements view is open; or the ready screen shows the banner.</summary>
+    SignIn,
+    Leaderboard,
+    Achievements,
+    Banner,
 }
 
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
@@ -60,6 +66,10 @@ public static class GameApp
     /// <summary>The moment of the running scene: the ready screen, a run (with or without a power-up), or the game-over panel with its restart button.</summary>
     public static GameMoment CurrentMoment()
     {
+        if (OnlineMoment() is { } online)
+        {
+            return online;
+        }
         if (GameController.GameOver)
         {
             return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
@@ -70,6 +80,22 @@ public static class GameApp
         }
         return PowerUp.CurrentPowerup == CurrentPowerUp.None ? GameMoment.Playing : GameMoment.PowerUp;
     }
+
+    /// <summary>Whether the player is looking at <paramref name="moment"/>; the ready screen with the banner is still the ready screen.</summary>
+    public static bool IsAt(GameMoment moment)
+    {
+        GameMoment now = CurrentMoment();
+        return now == moment || (moment == GameMoment.Ready && now == GameMoment.Banner);
+    }
+
+    private static GameMoment? OnlineMoment() => GameServices.View switch
+    {
+        GameServicesWindows { Prompt.IsOpen: true } => GameMoment.SignIn,
+        GameServicesWindows { Leaderboard.IsOpen: true } => GameMoment.Leaderboard,
+        GameServicesWindows { AchievementsView.IsOpen: true } => GameMoment.Achievements,
+        _ when OnlineStats.BannerShown && GameObject.Find(ObjectNames.ReadyScreen) is not null => GameMoment.Banner,
+        _ => null,
+    };
 
     /// <summary>Adds the game's figures to a host's run summary.</summary>
     public static void Summarize(Runtime runtime, IDictionary<string, object> summary)

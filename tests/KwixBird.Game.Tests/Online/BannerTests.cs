@@ -30,7 +30,7 @@ public sealed class BannerTests
 
         game.AnswerPrompt(signIn: false);
         game.Click(proxy.Banner.GetComponent<Button>()!);
-        Assert.Equal(GameMoment.Ready, GameApp.CurrentMoment());
+        Assert.Equal(GameMoment.Banner, GameApp.CurrentMoment());
         Assert.True(game.Runtime.Log.Contains(LogLevel.Info, $"Store page: {server.Url}store/{proxy.Promoted.PackageId}"));
         Assert.Empty(game.Runtime.Errors);
     }
@@ -118,7 +118,7 @@ public sealed class BannerTests
             Assert.False(Proxy.Banner.ActiveSelf, url);
             game.StartRun(holdBird: false);
             game.Step(30);
-            Assert.NotEqual(GameMoment.Ready, GameApp.CurrentMoment());
+            Assert.False(GameApp.IsAt(GameMoment.Ready));
             Assert.Empty(game.Runtime.Errors);
         }
     }
