@@ -64,18 +64,18 @@ internal static class OnlineScene
     {
         GameObject canvas = Canvas("OnlineCanvas", order: 20);
         GameServicesWindows windows = Obj("GameServicesWindows").AddComponent<GameServicesWindows>();
-        windows.Prompt = WindowKit.Window("SignInPrompt", canvas, "GO ONLINE?", Placement.Centre(0f, 0f).Sized(940f, 760f));
+        windows.Prompt = WindowKit.Window("SignInPrompt", canvas, "ONLINE?", Placement.Centre(0f, 0f).Sized(940f, 760f));
         GameObject rows = windows.Prompt.RowArea;
         Widget("Question", rows, Placement.Top(0f, -60f).Sized(860f, 110f)).Label(GameServicesWindows.PromptQuestion, 54f, Palette.White);
-        Widget("NameLine", rows, Placement.Top(0f, -170f).Sized(860f, 90f)).Label(GameServicesWindows.PromptNameLine, 40f, Palette.Text.Cyan);
+        Widget("NameLine", rows, Placement.Top(0f, -170f).Sized(860f, 90f)).Label(GameServicesWindows.PromptNameLine, 34f, Palette.Text.Cyan);
         windows.SignInButton = TextButton("SignIn", rows, -220f, GameServicesWindows.SignInText, Palette.Text.Lime);
         windows.NotNowButton = TextButton("NotNow", rows, 220f, GameServicesWindows.NotNowText, Palette.White);
 
-        windows.Leaderboard = WindowKit.Window("LeaderboardView", canvas, "LEADERBOARD", Placement.Centre(0f, 40f).Sized(1000f, 1560f));
+        windows.Leaderboard = WindowKit.Window("LeaderboardView", canvas, "TOP M8S", Placement.Centre(0f, 40f).Sized(1000f, 1560f));
         windows.Leaderboard.RowHeight = 84f;
         windows.Leaderboard.RowTextSize = 46f;
 
-        windows.AchievementsView = WindowKit.Window("AchievementsView", canvas, "ACHIEVEMENTS", Placement.Centre(0f, 40f).Sized(1000f, 1320f));
+        windows.AchievementsView = WindowKit.Window("AchievementsView", canvas, "MEDALZ", Placement.Centre(0f, 40f).Sized(1000f, 1320f));
         int count = SocialManager.Achievements.Thresholds.Length;
         windows.AchievementPictures = new Image[count];
         windows.AchievementLabels = new Text[count];
