@@ -6,7 +6,11 @@ using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Hosting;
 
-/// <summary>Plays the game in a window until it is closed, or for a number of frames (then maybe saves a screenshot).</summary>
+/// <summary>
+/// Plays the game in a window until it is closed (or the program is asked to end by a signal, or loses its
+/// display), or for a number of frames (then maybe saves a screenshot). Every way out saves what the game saves
+/// at exit.
+/// </summary>
 internal static class WindowRun
 {
     /// <summary>Ten minutes of play at 60 frames a second.</summary>
@@ -26,14 +30,16 @@ internal static class WindowRun
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
 
+        using var signals = new ExitSignals();
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
+        DisplayLoss.OnLoss(runtime.Quit);
         using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         runtime.LoadSceneNow(scene);
         try
         {
             int counted = 0;
-            for (int frame = 1; !window.CloseRequested; frame++)
+            for (int frame = 1; !window.CloseRequested && !signals.Requested; frame++)
             {
                 shell.RunFrame();
                 counted = options.At is not { } moment ? frame : GameApp.CurrentMoment() == moment ? counted + 1 : 0;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests.Window;
@@ -33,7 +34,36 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
     }
 
-    private static (int Status, string Stdout, string Stderr) Run(Action<IDictionary<string, string?>>? environment, params string[] args)
+    [WindowTheory]
+    [InlineData(Signal.Terminate)]
+    [InlineData(Signal.Interrupt)]
+    public void Asked_to_end_by_a_signal_the_program_ends_as_when_closed_with_status_0(Signal signal)
+    {
+        string data = Path.Combine(_directory, "data");
+
+        (int status, _, string stderr) = Run(null, process =>
+        {
+            for (int i = 0; i < 100 && !Directory.Exists(data); i++)
+            {
+                Thread.Sleep(50);
+            }
+            Thread.Sleep(1000);
+            Assert.Equal(0, NativeSignal.kill(process.Id, (int)signal));
+        }, "--scene", "shell_test", "--mute", "--data-dir", data);
+
+        Assert.True(status == 0, $"status {status}: {stderr}");
+    }
+
+    public enum Signal
+    {
+        Interrupt = 2,
+        Terminate = 15,
+    }
+
+    private static (int Status, string Stdout, string Stderr) Run(Action<IDictionary<string, string?>>? environment, params string[] args) =>
+        Run(environment, whileRunning: null, args);
+
+    private static (int Status, string Stdout, string Stderr) Run(Action<IDictionary<string, string?>>? environment, Action<Process>? whileRunning, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -51,11 +81,19 @@ public sealed class DesktopProcessTests : IDisposable
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(process);
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("the program did not exit within a minute");
         }
         return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static class NativeSignal
+    {
+        [DllImport("libc", EntryPoint = "kill")]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        internal static extern int kill(int pid, int signal);
     }
 }
