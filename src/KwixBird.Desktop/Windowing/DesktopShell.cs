@@ -50,7 +50,7 @@ internal sealed class DesktopShell : IDisposable
         _feed.Feed(sample, Layout, _runtime.Input);
         _runtime.Frame(_pacer.BeginFrame(_runtime.Clock.TargetFrameRate));
         _renderer.Draw(_runtime, _target);
-        _window.Show(_target, Layout);
+        _target.Show();
         if (!_pause.Paused)
         {
             _sound?.Pump(_runtime.Audio);
@@ -78,7 +78,7 @@ internal sealed class DesktopShell : IDisposable
             return;
         }
         Layout = layout;
-        _target.EnsureSize(layout.Width, layout.Height);
+        _target.Fit(layout, fillsWindow: layout.Width == size.Width && layout.Height == size.Height);
         _runtime.Screen.Resize(layout.Width, layout.Height);
     }
 

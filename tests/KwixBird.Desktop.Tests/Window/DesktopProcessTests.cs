@@ -36,7 +36,7 @@ public sealed class DesktopProcessTests : IDisposable
 
     [WindowTheory]
     [InlineData(Signal.Terminate)]
-    [InlineData(Signal.Interrupt)]
+    [InlineData(Signal.Hangup)]
     public void Asked_to_end_by_a_signal_the_program_ends_as_when_closed_with_status_0(Signal signal)
     {
         string data = Path.Combine(_directory, "data");
@@ -54,9 +54,13 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.True(status == 0, $"status {status}: {stderr}");
     }
 
+    /// <summary>
+    /// The signals sent. SIGINT is handled the same way, but a program started in the background by a shell
+    /// inherits it ignored, as the test host may be started, and then no signal reaches the program to test.
+    /// </summary>
     public enum Signal
     {
-        Interrupt = 2,
+        Hangup = 1,
         Terminate = 15,
     }
 
