@@ -2,6 +2,7 @@ using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
+using KwixBird.Game.Content;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Hosting;
@@ -31,9 +32,13 @@ internal static class WindowRun
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
 
         using var signals = new ExitSignals();
+        // The content and the sound device get ready on other threads while the window opens.
+        Task content = Task.Run(() => GameContent.Shared);
+        Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         DisplayLoss.OnLoss(runtime.Quit);
-        using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
+        using SoundOutput? sound = opening.GetAwaiter().GetResult();
+        content.GetAwaiter().GetResult();
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         runtime.LoadSceneNow(scene);
         try
