@@ -41,6 +41,10 @@ internal sealed class AnalyticsSender
         while (_journal.Unsent > 0)
         {
             _journal.TakeUnsent(_options.MaxBatchEvents, _options.MaxBatchBytes, _batch);
+            if (_batch.Count == 0)
+            {
+                break;
+            }
             (UploadOutcome outcome, string? problem) = await _uploader.SendAsync(endpoint, _batch, stop).ConfigureAwait(false);
             if (stop.IsCancellationRequested)
             {
@@ -62,7 +66,7 @@ internal sealed class AnalyticsSender
                 _retryDelay = TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, _options.MaxRetryDelay.Ticks));
                 return;
             }
-            _journal.MarkSent(_batch.Count);
+            _journal.MarkSent();
             if (_failing)
             {
                 _note(LogLevel.Info, $"Analytics reach {endpoint} again.");
