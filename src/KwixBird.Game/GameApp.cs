@@ -25,7 +25,7 @@ public enum GameMoment
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
 public static class GameApp
 {
-    public const string FirstScene = PlayScene.Ordinary;
+    public const string FirstScene = SceneNames.Ordinary;
 
     /// <summary>The play area the scenes are laid out for, in pixels.</summary>
     public const int ScreenWidth = 540;
@@ -59,7 +59,7 @@ public static class GameApp
         {
             return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
         }
-        if (GameObject.Find("ReadyScreen") is not null)
+        if (GameObject.Find(ObjectNames.ReadyScreen) is not null)
         {
             return GameMoment.Ready;
         }
@@ -78,12 +78,9 @@ public static class GameApp
         summary["pipesPassed"] = RunStats.PipesPassed;
         summary["bestRunPipes"] = RunStats.BestRunPipes;
         var powerUps = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (CurrentPowerUp kind in Enum.GetValues<CurrentPowerUp>())
+        foreach (PowerUpKind row in PowerUpKinds.All)
         {
-            if (kind != CurrentPowerUp.None)
-            {
-                powerUps[kind.ToString()] = PowerUpStats.Pickups(kind);
-            }
+            powerUps[row.Kind.ToString()] = PowerUpStats.Pickups(row.Kind);
         }
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
