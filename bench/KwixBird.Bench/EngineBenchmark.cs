@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using KwixBird.Game;
 using KwixBird.Platform;
 
 namespace KwixBird.Bench;
@@ -23,7 +24,7 @@ internal sealed class EngineBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        using var host = new HeadlessHost(new HostOptions { Scenes = new Dictionary<string, Action> { ["bench"] = Build } });
+        using var host = new HeadlessHost(new HostOptions { Scenes = new Dictionary<string, Action> { ["bench"] = Build }, ScreenWidth = GameApp.ScreenWidth, ScreenHeight = GameApp.ScreenHeight });
         host.LoadScene("bench");
         host.Step(WarmUpFrames);
 

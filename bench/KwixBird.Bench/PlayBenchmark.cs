@@ -18,7 +18,7 @@ internal sealed class PlayBenchmark : IBenchmark
     public int Run(string[] args)
     {
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-bench-").FullName;
-        using var host = new HeadlessHost(new HostOptions { DataDirectory = dataDir, RegisterScenes = GameApp.RegisterScenes });
+        using var host = new HeadlessHost(new HostOptions { DataDirectory = dataDir, RegisterScenes = GameApp.RegisterScenes, ScreenWidth = GameApp.ScreenWidth, ScreenHeight = GameApp.ScreenHeight });
         GameApp.Configure(host.Runtime, new GameOptions { Autoplay = true });
         host.LoadScene(GameApp.FirstScene);
         host.Step(600);

@@ -29,7 +29,7 @@ internal sealed class RenderBenchmark : IBenchmark
         {
             using GameWindow window = GameWindow.Open(s_window, fullscreen: false);
             Scenery scenery = Scenery.Create();
-            var runtime = new Runtime(new RuntimeOptions());
+            var runtime = new Runtime(new RuntimeOptions { ScreenWidth = s_window.Width, ScreenHeight = s_window.Height });
             runtime.MakeCurrent();
             runtime.RegisterScene("render_bench", scenery.Build);
             using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);
@@ -75,7 +75,7 @@ internal sealed class RenderBenchmark : IBenchmark
     /// <summary>What a screen in full power-up effect costs: the game's own scene, frozen in a Mtn phase, against plain raylib replaying that frame's pictures and labels.</summary>
     private static ScreenComparison MeasurePowerUpScreen(GameWindow window, Action presentPlain)
     {
-        var runtime = new Runtime(new RuntimeOptions());
+        var runtime = new Runtime(new RuntimeOptions { ScreenWidth = s_window.Width, ScreenHeight = s_window.Height });
         runtime.MakeCurrent();
         KwixBird.Game.GameApp.RegisterScenes(runtime);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);

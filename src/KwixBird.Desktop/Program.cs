@@ -1,5 +1,6 @@
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
+using KwixBird.Platform;
 
 namespace KwixBird.Desktop;
 
@@ -12,6 +13,8 @@ internal static class Program
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        stdout = new UnfailingWriter(stdout);
+        stderr = new UnfailingWriter(stderr);
         ParseResult parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {

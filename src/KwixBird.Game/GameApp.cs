@@ -25,7 +25,11 @@ public enum GameMoment
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
 public static class GameApp
 {
-    public const string FirstScene = PlayScene.Ordinary;
+    public const string FirstScene = SceneNames.Ordinary;
+
+    /// <summary>The play area the scenes are laid out for, in pixels.</summary>
+    public const int ScreenWidth = 540;
+    public const int ScreenHeight = 960;
 
     /// <summary>Registers every scene of the game on the runtime.</summary>
     public static void RegisterScenes(Runtime runtime)
@@ -40,6 +44,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         runtime.MakeCurrent();
+        runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
         if (options.Autoplay)
         {
@@ -54,7 +59,7 @@ public static class GameApp
         {
             return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
         }
-        if (GameObject.Find("ReadyScreen") is not null)
+        if (GameObject.Find(ObjectNames.ReadyScreen) is not null)
         {
             return GameMoment.Ready;
         }
@@ -68,17 +73,14 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(summary);
         summary["runs"] = RunStats.Runs;
         summary["deaths"] = RunStats.Deaths;
-        summary["best"] = runtime.Settings.GetInt(GameController.RecordKey);
+        summary["best"] = GameController.StoredRecord(runtime.Settings);
         summary["lastScore"] = RunStats.LastScore;
         summary["pipesPassed"] = RunStats.PipesPassed;
         summary["bestRunPipes"] = RunStats.BestRunPipes;
         var powerUps = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (CurrentPowerUp kind in Enum.GetValues<CurrentPowerUp>())
+        foreach (PowerUpKind row in PowerUpKinds.All)
         {
-            if (kind != CurrentPowerUp.None)
-            {
-                powerUps[kind.ToString()] = PowerUpStats.Pickups(kind);
-            }
+            powerUps[row.Kind.ToString()] = PowerUpStats.Pickups(row.Kind);
         }
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;

@@ -65,6 +65,14 @@ public class CommandLineTests
     [InlineData("cannot be combined with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("cannot be combined", "--gallery", "a.png", "--export-sounds", "dir")]
     [InlineData("cannot be combined", "--headless", "--frames", "3", "--gallery", "a.png")]
+    [InlineData("--data-dir: '' is not a valid DIR", "--data-dir", "")]
+    [InlineData("--data-dir: '  ' is not a valid DIR", "--data-dir", "  ")]
+    [InlineData("--gallery: '' is not a valid FILE", "--gallery", "")]
+    [InlineData("--export-sounds: '' is not a valid DIR", "--export-sounds", "")]
+    [InlineData("--screenshot: '' is not a valid FILE", "--screenshot", "", "--frames", "5")]
+    [InlineData("'9999-12-31T23:59:59Z' is not a valid ISO-DATETIME", "--clock", "9999-12-31T23:59:59Z")]
+    [InlineData("'9999-01-01' is not a valid ISO-DATETIME", "--clock", "9999-01-01")]
+    [InlineData("'0001-01-01' is not a valid ISO-DATETIME", "--clock", "0001-01-01")]
     public void Rejects_bad_lines_saying_what_is_wrong(string expectedError, params string[] args)
     {
         ParseResult result = CommandLine.Parse(args);

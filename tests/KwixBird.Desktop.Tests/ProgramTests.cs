@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using KwixBird.Desktop.ShellTest;
+using KwixBird.Game;
 
 namespace KwixBird.Desktop.Tests;
 
@@ -37,18 +39,23 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_scene_is_named_with_the_known_ones()
+    public void Unknown_scene_is_named_with_the_known_ones_and_the_shell_test_scene_stays_hidden()
     {
         (_, _, string stderr) = Run("--headless", "--frames", "2", "--scene", "no_such_scene", "--data-dir", _dataDirectory);
+        (int status, _, string hiddenError) = Run("--headless", "--frames", "2", "--scene", ShellTestScene.Name, "--data-dir", _dataDirectory);
 
-        Assert.Contains($"unknown scene 'no_such_scene'; known scenes: ", stderr, StringComparison.Ordinal);
-        Assert.Contains(ShellTestScene.Name, stderr, StringComparison.Ordinal);
+        Assert.Contains($"unknown scene 'no_such_scene'; known scenes: {GameApp.FirstScene}, ", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain(ShellTestScene.Name, stderr, StringComparison.Ordinal);
+        Assert.Equal(2, status);
+        Assert.Contains($"unknown scene '{ShellTestScene.Name}'", hiddenError, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Headless_run_steps_the_frames_at_a_sixtieth_and_prints_one_json_line()
     {
+        Environment.SetEnvironmentVariable(ShellTestScene.EnableVariable, "1");
         (int status, string stdout, _) = Run("--headless", "--frames", "90", "--scene", ShellTestScene.Name, "--data-dir", _dataDirectory);
+        Environment.SetEnvironmentVariable(ShellTestScene.EnableVariable, null);
 
         Assert.Equal(0, status);
         string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -71,6 +78,23 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, status);
         Assert.StartsWith("kwixbird: ", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--scene", "{0}")]
+    [InlineData("--size", "{0}")]
+    [InlineData("--nope{0}")]
+    public void A_very_long_bad_value_is_cut_in_the_error(params string[] template)
+    {
+        string value = new('k', 100_000);
+        string[] bad = [.. template.Select(a => string.Format(CultureInfo.InvariantCulture, a, value))];
+
+        (int status, _, string stderr) = Run([.. bad, "--headless", "--frames", "1", "--data-dir", _dataDirectory]);
+
+        Assert.Equal(2, status);
+        string error = stderr.Split('\n')[0];
+        Assert.InRange(error.Length, 1, 200);
+        Assert.Contains(" characters)", error, StringComparison.Ordinal);
     }
 
     private static (int Status, string Stdout, string Stderr) Run(params string[] args)

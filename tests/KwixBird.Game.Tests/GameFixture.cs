@@ -27,6 +27,8 @@ public sealed class GameFixture : IDisposable
             DateTime = Clock,
             DataDirectory = DataDir,
             RegisterScenes = GameApp.RegisterScenes,
+            ScreenWidth = GameApp.ScreenWidth,
+            ScreenHeight = GameApp.ScreenHeight,
         });
         GameApp.Configure(Host.Runtime, options ?? new GameOptions());
         if (scene is not null)

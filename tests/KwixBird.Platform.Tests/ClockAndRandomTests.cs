@@ -38,7 +38,7 @@ public sealed class ClockAndRandomTests
     [Fact]
     public void Clocks_run_on_across_scene_loads_and_keep_the_frame_rate_request()
     {
-        var host = new HeadlessHost(new HostOptions { Scenes = new Dictionary<string, Action> { ["a"] = () => { }, ["b"] = () => { } } });
+        var host = new HeadlessHost(new HostOptions { Scenes = new Dictionary<string, Action> { ["a"] = () => { }, ["b"] = () => { } }, ScreenWidth = TestWorld.ScreenWidth, ScreenHeight = TestWorld.ScreenHeight });
         using (host)
         {
             host.LoadScene("a");
@@ -101,5 +101,20 @@ public sealed class ClockAndRandomTests
 
         var offset = new OffsetDateTimeSource(new DateTime(1999, 12, 31, 0, 0, 0, DateTimeKind.Utc));
         Assert.InRange(offset.UtcNow, new DateTime(1999, 12, 31, 0, 0, 0, DateTimeKind.Utc), new DateTime(1999, 12, 31, 0, 1, 0, DateTimeKind.Utc));
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:59", 3600.0, "9999-12-31T23:59:59.9999999")]
+    [InlineData("0001-01-01T00:00:01", -3600.0, "0001-01-01T00:00:00")]
+    [InlineData("2016-06-01T12:00:00", 90.0, "2016-06-01T12:01:30")]
+    public void A_clock_set_near_an_end_of_the_calendar_stands_still_there_instead_of_failing(string start, double realSeconds, string expected)
+    {
+        DateTime real = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var clock = new OffsetDateTimeSource(DateTime.Parse(start, System.Globalization.CultureInfo.InvariantCulture), () => real);
+        real = real.AddSeconds(realSeconds);
+
+        Assert.Equal(DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), clock.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, clock.UtcNow.Kind);
+        Assert.Equal(clock.UtcNow.ToLocalTime(), clock.Now);
     }
 }

@@ -221,7 +221,7 @@ public sealed class DrawingTests
         Assert.Equal(0f, shaken.ShakeRoll);
         Assert.Equal(new Rect(-shaken.ViewSize.X / 2f, -5f, shaken.ViewSize.X, 10f), shaken.ViewRect);
 
-        CameraShake.Suppressed = true;
+        world.Runtime.CameraShakeSuppressed = true;
         CameraShake.Shake();
         world.Step(5);
         Assert.Equal(Vector3.Zero, shaken.ShakeOffset);

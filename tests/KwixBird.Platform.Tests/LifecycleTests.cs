@@ -372,6 +372,8 @@ public sealed class LifecycleTests
                     Probed("Good");
                 },
             },
+            ScreenWidth = TestWorld.ScreenWidth,
+            ScreenHeight = TestWorld.ScreenHeight,
         });
         using (host)
         {

@@ -6,7 +6,7 @@ namespace KwixBird.Platform.Tests;
 public sealed class SceneTests
 {
     private static HeadlessHost TwoScenes(Action menu, Action game) =>
-        new(new HostOptions { Scenes = new Dictionary<string, Action> { ["menu"] = menu, ["game"] = game } });
+        new(new HostOptions { Scenes = new Dictionary<string, Action> { ["menu"] = menu, ["game"] = game }, ScreenWidth = TestWorld.ScreenWidth, ScreenHeight = TestWorld.ScreenHeight });
 
     private static IEnumerator Forever(string name)
     {

@@ -9,6 +9,7 @@ public sealed class StorageTests
     private const string SettingsFile = "settings.json";
     private const string SecureFile = "secure-prefs.json";
     private const string KeyFile = "install.key";
+    private const string DataVariable = "KWIXBIRD_DATA_DIR";
 
     private static TestWorld Run(TempDirectory data) => TestWorld.Start(() => { }, data);
 
@@ -44,7 +45,7 @@ public sealed class StorageTests
         }
         Assert.Contains("\"Record\": 13", File.ReadAllText(data.File(SettingsFile)), StringComparison.Ordinal);
         Assert.DoesNotContain("Name", File.ReadAllText(data.File(SettingsFile)), StringComparison.Ordinal);
-        Assert.Equal([SettingsFile], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(f => !f!.EndsWith(".log", StringComparison.Ordinal)));
+        Assert.Equal([SettingsFile], Directory.GetFiles(data.Path).Select(Path.GetFileName).Where(f => !f!.EndsWith(".log", StringComparison.Ordinal) && f != StorageLock.FileName));
     }
 
     [Theory]
@@ -138,14 +139,14 @@ public sealed class StorageTests
         string Under(string p) => p.StartsWith('~') ? root.File("home") + p[1..] : root.Path + p;
         string? environment(string name) => name switch
         {
-            DataDirectory.EnvironmentVariable => variable is { Length: > 0 } ? Under(variable) : variable,
+            DataVariable => variable is { Length: > 0 } ? Under(variable) : variable,
             "XDG_DATA_HOME" => xdg is not null && xdg.StartsWith('/') ? Under(xdg) : xdg,
             _ => null,
         };
 
         try
         {
-            string resolved = DataDirectory.Resolve(explicitDir is { Length: > 2 } ? Under(explicitDir) : explicitDir, environment);
+            string resolved = DataDirectory.Resolve(explicitDir is { Length: > 2 } ? Under(explicitDir) : explicitDir, "kwixbird", DataVariable, environment);
 
             Assert.Equal(Path.GetFullPath(Under(expected)), resolved);
             Assert.True(Directory.Exists(resolved));
@@ -250,6 +251,41 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public void A_rejected_protected_value_set_aside_is_kept_as_found_under_its_own_key_through_later_writes()
+    {
+        using var data = new TempDirectory();
+        using (Run(data))
+        {
+            ObscuredPrefs.SetString("Wallet", "5");
+        }
+        string path = data.File(SecureFile);
+        JsonNode tampered = JsonNode.Parse(File.ReadAllText(path))!;
+        tampered["Wallet"]!["Value"] = "5000";
+        File.WriteAllText(path, tampered.ToJsonString());
+
+        string? aside;
+        using (var world = Run(data))
+        {
+            Assert.Null(ObscuredPrefs.GetString("Wallet"));
+            aside = world.Runtime.SecurePrefs.SetAside("Wallet");
+            Assert.Null(world.Runtime.SecurePrefs.SetAside("Missing"));
+            ObscuredPrefs.SetString("Other", "later write");
+        }
+
+        Assert.NotNull(aside);
+        Assert.StartsWith("Wallet.corrupt-", aside, StringComparison.Ordinal);
+        JsonNode stored = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Null(stored["Wallet"]);
+        Assert.Equal(tampered["Wallet"]!.ToJsonString(), stored[aside]!.ToJsonString());
+        using (Run(data))
+        {
+            Assert.False(ObscuredPrefs.HasKey(aside));
+            Assert.False(ObscuredPrefs.HasKey("Wallet"));
+            Assert.Equal("later write", ObscuredPrefs.GetString("Other"));
+        }
+    }
+
+    [Fact]
     public void A_damaged_protected_file_is_set_aside_and_the_game_goes_on()
     {
         using var data = new TempDirectory();
@@ -278,8 +314,9 @@ public sealed class StorageTests
         using var world = Run(data);
 
         PlayerPrefs.SetInt("Record", 4);
-        ObscuredPrefs.SetInt("Best", 4);
+        bool saved = ObscuredPrefs.SetInt("Best", 4);
 
+        Assert.Equal(blocked != SecureFile, saved);
         Assert.Equal((4, 4), (PlayerPrefs.GetInt("Record"), ObscuredPrefs.GetInt("Best")));
         Assert.Contains(world.Runtime.Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains(blocked, StringComparison.Ordinal));
     }
@@ -299,7 +336,7 @@ public sealed class StorageTests
             Assert.True(world.Runtime.Log.Contains(LogLevel.Warning, "fps"));
             Assert.False(world.Runtime.Log.Contains(LogLevel.Error, "fps"));
         }
-        string[] lines = File.ReadAllLines(data.File("kwixbird.log"));
+        string[] lines = File.ReadAllLines(data.File(TestWorld.LogFileName));
         Assert.Contains(lines, l => l.EndsWith(" INFO flap", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith(" WARNING low fps", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith(" ERROR pipe missing", StringComparison.Ordinal));

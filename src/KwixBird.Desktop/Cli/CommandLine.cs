@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using KwixBird.Desktop.Hosting;
+using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 
 namespace KwixBird.Desktop.Cli;
@@ -23,24 +25,29 @@ internal static class CommandLine
         "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK",
     ];
 
+    /// <summary>Room for the longest the game counts from its clock (a timer of a day) and years of play after it.</summary>
+    private static readonly TimeSpan s_clockHeadroom = TimeSpan.FromDays(3660);
+
     private static readonly Option[] s_options =
     [
         new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
         new("--scene", "NAME", "start in this scene instead of the game's first one", (o, v) => o with { Scene = v }),
-        new("--size", "WxH", "window size in pixels (default 540x960, shrunk to fit the monitor)", ParseSize),
+        new("--size", "WxH", $"window size in pixels (default {GameWindow.DefaultSize}, shrunk to fit the monitor)", ParseSize),
         new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
         new("--mute", null, "play no sound", (o, _) => o with { Mute = true }),
-        new("--data-dir", "DIR", "keep settings, saves and logs in DIR", (o, v) => o with { DataDirectory = v }),
+        new("--data-dir", "DIR", "keep settings, saves and logs in DIR", (o, v) => IsPath(v) ? o with { DataDirectory = v } : null),
         new("--uncapped", null, "do not limit the frame rate", (o, _) => o with { Uncapped = true }),
-        new("--screenshot", "FILE", "after --frames frames, save the play area as a PNG and exit", (o, v) => o with { ScreenshotPath = v }),
+        new("--screenshot", "FILE", "after --frames frames, save the play area as a PNG and exit", (o, v) => IsPath(v) ? o with { ScreenshotPath = v } : null),
         new("--frames", "N", "run N frames, then exit", ParseFrames),
         new("--at", "MOMENT", "with --screenshot: wait for ready, playing, powerup or gameover, then shoot --frames frames into it", ParseMoment),
         new("--headless", null, "run --frames frames without window or sound at 60 steps a second; print a JSON summary", (o, _) => o with { Headless = true }),
         new("--autoplay", null, "the game plays itself", (o, _) => o with { Autoplay = true }),
         new("--calm", null, "no camera shake, no fast flashing", (o, _) => o with { Calm = true }),
         new("--clock", "ISO-DATETIME", "the game's clock starts at this UTC instant (e.g. 2025-04-01T09:30:00Z)", ParseClock),
-        new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => o with { GalleryPath = v }),
-        new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => o with { ExportSoundsDirectory = v }),
+        new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => IsPath(v) ? o with { GalleryPath = v } : null),
+        new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => IsPath(v) ? o with { ExportSoundsDirectory = v } : null),
+        new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
+        new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
     public static string Usage { get; } = BuildUsage();
@@ -55,7 +62,7 @@ internal static class CommandLine
             Option? option = Array.Find(s_options, o => o.Name == name);
             if (option is null)
             {
-                return ParseResult.Fail($"unknown option '{args[i]}'");
+                return ParseResult.Fail($"unknown option '{ShownValue.Of(args[i])}'");
             }
             if (!seen.Add(name))
             {
@@ -73,7 +80,7 @@ internal static class CommandLine
             ShellOptions? next = option.Apply(options, value);
             if (next is null)
             {
-                return ParseResult.Fail($"{name}: '{value}' is not a valid {option.ValueName}");
+                return ParseResult.Fail($"{name}: '{ShownValue.Of(value)}' is not a valid {option.ValueName}");
             }
             options = next;
         }
@@ -99,6 +106,10 @@ internal static class CommandLine
         {
             return ParseResult.Fail("--at picks the moment of a --screenshot");
         }
+        if (o.Offline && o.ServerUrl is not null)
+        {
+            return ParseResult.Fail("--offline and --server cannot be combined");
+        }
         if (o.Headless && o.Frames is null)
         {
             return ParseResult.Fail("--headless needs --frames N");
@@ -115,10 +126,17 @@ internal static class CommandLine
     private static ShellOptions? ParseMoment(ShellOptions o, string value) =>
         Enum.TryParse(value, ignoreCase: true, out GameMoment moment) && Enum.IsDefined(moment) && !char.IsDigit(value[0]) ? o with { At = moment } : null;
 
+    /// <summary>An instant from which the game can still count its longest intervals either way without leaving the calendar.</summary>
     private static ShellOptions? ParseClock(ShellOptions o, string value) =>
         DateTimeOffset.TryParseExact(value, s_clockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset instant)
+            && instant.UtcDateTime >= DateTime.MinValue + s_clockHeadroom && instant.UtcDateTime <= DateTime.MaxValue - s_clockHeadroom
             ? o with { ClockUtc = instant.UtcDateTime }
             : null;
+
+    private static ShellOptions? ParseServer(ShellOptions o, string value) =>
+        GameServerLink.ServerUrlOf(value) is { } url ? o with { ServerUrl = url } : null;
+
+    private static bool IsPath(string value) => !string.IsNullOrWhiteSpace(value);
 
     private static string BuildUsage()
     {

@@ -21,4 +21,6 @@ internal sealed record ShellOptions
     public DateTime? ClockUtc { get; init; }
     public string? GalleryPath { get; init; }
     public string? ExportSoundsDirectory { get; init; }
+    public string? ServerUrl { get; init; }
+    public bool Offline { get; init; }
 }

@@ -5,13 +5,35 @@ using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Hosting;
 
-/// <summary>The start-up steps every way of running the game shares: scenes, the chosen scene, the game's options, the clock.</summary>
+/// <summary>The start-up steps every way of running the game shares: options, data directory, scenes, the chosen scene, the clock.</summary>
 internal static class GameBoot
 {
+    /// <summary>
+    /// The runtime's options for a run on a play area of the given size. When no data directory was chosen and the
+    /// default one cannot be made, the game plays without saving; the warning is logged once the runtime runs.
+    /// </summary>
+    public static HostOptions HostOptionsOf(ShellOptions options, int screenWidth, int screenHeight, out string? storageWarning)
+    {
+        string? dataDirectory = OpenDataDirectory(options.DataDirectory, out storageWarning);
+        return new HostOptions
+        {
+            RegisterScenes = RegisterScenes,
+            DataDirectory = dataDirectory,
+            LogFileName = ProductFiles.LogFileName,
+            DateTime = ClockOf(options),
+            EchoLogToConsole = true,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        };
+    }
+
     public static void RegisterScenes(Runtime runtime)
     {
         GameApp.RegisterScenes(runtime);
-        ShellTestScene.Register(runtime);
+        if (ShellTestScene.IsEnabled())
+        {
+            ShellTestScene.Register(runtime);
+        }
     }
 
     /// <summary>The scene to start in: the requested one, else the game's first one, else (while the game has none) the shell's own.</summary>
@@ -21,7 +43,7 @@ internal static class GameBoot
         {
             return runtime.HasScene(requested)
                 ? requested
-                : throw new UsageException($"unknown scene '{requested}'; known scenes: {string.Join(", ", runtime.SceneNames)}");
+                : throw new UsageException($"unknown scene '{ShownValue.Of(requested)}'; known scenes: {string.Join(", ", runtime.SceneNames)}");
         }
         if (runtime.HasScene(GameApp.FirstScene))
         {
@@ -35,4 +57,29 @@ internal static class GameBoot
 
     public static IDateTimeSource? ClockOf(ShellOptions options) =>
         options.ClockUtc is { } start ? new OffsetDateTimeSource(start) : null;
+
+    /// <summary>Logs what went wrong with the storage before the runtime had a log.</summary>
+    public static void Report(Runtime runtime, string? storageWarning)
+    {
+        if (storageWarning is not null)
+        {
+            runtime.Log.Warning(storageWarning);
+        }
+    }
+
+    private static string? OpenDataDirectory(string? requested, out string? warning)
+    {
+        warning = null;
+        DataDirectoryChoice choice = DataDirectory.Locate(requested, ProductFiles.DataFolderName, ProductFiles.DataDirectoryVariable);
+        try
+        {
+            Directory.CreateDirectory(choice.Path);
+            return choice.Path;
+        }
+        catch (Exception ex) when (choice.IsDefault && ex is IOException or UnauthorizedAccessException)
+        {
+            warning = $"The data directory {choice.Path} cannot be made ({ex.Message}); this run saves nothing. Choose another with --data-dir.";
+            return null;
+        }
+    }
 }

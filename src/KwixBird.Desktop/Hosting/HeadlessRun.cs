@@ -11,18 +11,10 @@ internal static class HeadlessRun
 {
     public static int Run(ShellOptions options, TextWriter stdout)
     {
-        string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         PlayAreaLayout area = PlayAreaLayout.Fit(options.Size ?? GameWindow.DefaultSize);
-        using var host = new HeadlessHost(new HostOptions
-        {
-            RegisterScenes = GameBoot.RegisterScenes,
-            DataDirectory = dataDirectory,
-            DateTime = GameBoot.ClockOf(options),
-            EchoLogToConsole = true,
-            ScreenWidth = area.Width,
-            ScreenHeight = area.Height,
-        });
+        using var host = new HeadlessHost(GameBoot.HostOptionsOf(options, area.Width, area.Height, out string? storageWarning));
         Runtime runtime = host.Runtime;
+        GameBoot.Report(runtime, storageWarning);
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
         host.LoadScene(scene);

@@ -19,14 +19,10 @@ internal static class WindowRun
 
     public static int Run(ShellOptions options)
     {
-        string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = dataDirectory,
-            DateTime = GameBoot.ClockOf(options),
-            EchoLogToConsole = true,
-        });
+        WindowSize size = GameWindow.DefaultSize;
+        var runtime = new Runtime(GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning));
         runtime.MakeCurrent();
+        GameBoot.Report(runtime, storageWarning);
         GameBoot.RegisterScenes(runtime);
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
@@ -40,6 +36,7 @@ internal static class WindowRun
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
         content.GetAwaiter().GetResult();
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
+        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         runtime.LoadSceneNow(scene);
         try
         {
@@ -61,6 +58,7 @@ internal static class WindowRun
                     break;
                 }
                 shell.Present();
+                server.AfterFrame();
             }
         }
         finally

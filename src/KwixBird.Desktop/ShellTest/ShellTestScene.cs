@@ -11,6 +11,9 @@ namespace KwixBird.Desktop.ShellTest;
 internal static class ShellTestScene
 {
     public const string Name = "shell_test";
+
+    /// <summary>Set to 1, the program offers this scene too; players never see it.</summary>
+    public const string EnableVariable = "KWIXBIRD_SHELL_TEST";
     public const float OrthographicSize = 1.55f;
     public const float SquareSize = 0.4f;
     public const float CornerSize = 0.3f;
@@ -22,6 +25,8 @@ internal static class ShellTestScene
     public static readonly Color Background = new(0.10f, 0.12f, 0.18f);
     public static readonly Color TitleOutline = new(0f, 1f, 1f);
     public static readonly Color MeshTint = new(1f, 0.5f, 0f);
+
+    public static bool IsEnabled() => Environment.GetEnvironmentVariable(EnableVariable) == "1";
 
     public static void Register(Runtime runtime) => runtime.RegisterScene(Name, Build);
 

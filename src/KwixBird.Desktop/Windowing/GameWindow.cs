@@ -1,6 +1,7 @@
 using System.Numerics;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
+using KwixBird.Game;
 using Raylib_cs;
 
 namespace KwixBird.Desktop.Windowing;
@@ -9,7 +10,7 @@ namespace KwixBird.Desktop.Windowing;
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Kwix Bird";
-    public static readonly WindowSize DefaultSize = new(540, 960);
+    public static readonly WindowSize DefaultSize = new(GameApp.ScreenWidth, GameApp.ScreenHeight);
     private static readonly WindowSize s_minimumSize = new(90, 160);
 
     private GameWindow()

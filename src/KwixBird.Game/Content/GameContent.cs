@@ -14,6 +14,7 @@ public sealed class GameContent
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
+    [ThreadStatic] private static ContentRequests? t_recording;
 
     private GameContent()
     {
@@ -53,6 +54,34 @@ public sealed class GameContent
 
     public AnimationClip Animation(string name) => Lookup(_animations, name, "animation");
 
+    /// <summary>
+    /// The names <paramref name="build"/> asks for on this thread (building a scene, say), with the pictures the
+    /// animations it asks for are made of.
+    /// </summary>
+    public ContentRequests Record(Action build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var requests = new ContentRequests();
+        ContentRequests? outer = t_recording;
+        t_recording = requests;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            t_recording = outer;
+        }
+        foreach (string animation in requests.Animations)
+        {
+            foreach (ClipCurve curve in _animations[animation].Curves)
+            {
+                requests.Sprites.UnionWith(curve.Sprites.Select(key => key.Value.Name));
+            }
+        }
+        return requests;
+    }
+
     private static Sprite[] BuildSprites()
     {
         IReadOnlyList<SpriteRecipe> recipes = SpriteCatalog.All;
@@ -77,6 +106,13 @@ public sealed class GameContent
         });
     }
 
-    private static T Lookup<T>(Dictionary<string, T> table, string name, string kind) =>
-        table.TryGetValue(name, out T? value) ? value : throw new KeyNotFoundException($"The game has no {kind} named '{name}'.");
+    private static T Lookup<T>(Dictionary<string, T> table, string name, string kind)
+    {
+        if (!table.TryGetValue(name, out T? value))
+        {
+            throw new KeyNotFoundException($"The game has no {kind} named '{name}'.");
+        }
+        t_recording?.Add(value!, name);
+        return value;
+    }
 }

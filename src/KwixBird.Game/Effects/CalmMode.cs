@@ -21,7 +21,7 @@ public static class CalmMode
         set
         {
             _enabled = value;
-            CameraShake.Suppressed = value;
+            Runtime.Current.CameraShakeSuppressed = value;
         }
     }
 

@@ -8,12 +8,10 @@ public readonly record struct ColorGradient(Color Start, Color End)
     public Color Evaluate(float t) => Color.Lerp(Start, End, t);
 }
 
-/// <summary>Eases the colour, transparency and "_Blend" of the object's materials towards the loudness of the music.</summary>
+/// <summary>Eases the colour, transparency and <see cref="MaterialProperties.Blend"/> of the object's materials towards the loudness of the music.</summary>
 [RequireComponent(typeof(MeshRenderer))]
 public sealed class ColorChange : Component
 {
-    public const string BlendProperty = "_Blend";
-
     public int audioSource;
     public float sensitivity = 2f;
     public Color lowColor = Color.White;
@@ -63,7 +61,7 @@ public sealed class ColorChange : Component
         foreach (Material material in materials)
         {
             material.Color = new Color(colour.r, colour.g, colour.b, alpha);
-            material.SetFloat(BlendProperty, blend);
+            material.SetFloat(MaterialProperties.Blend, blend);
         }
     }
 }

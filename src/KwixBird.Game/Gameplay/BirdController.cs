@@ -12,11 +12,6 @@ namespace KwixBird.Game;
 [RequireComponent(typeof(AudioSource))]
 public sealed class BirdController : Component
 {
-    public const string GroundTag = "Ground";
-    public const string ObstacleTag = "Obstacle";
-    public const string ScoresTag = "Scores";
-    public const string HitmarkName = "Hitmark";
-
     public static BirdController? Instance;
     private static AudioClip? _lastPlayedClip;
 
@@ -63,7 +58,7 @@ public sealed class BirdController : Component
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))
+        if (PlayInput.Flapped())
         {
             Wing();
         }
@@ -82,18 +77,18 @@ public sealed class BirdController : Component
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         string tag = other.Tag;
-        bool ground = tag == GroundTag;
+        bool ground = tag == Tags.Ground;
         if (ground && !GameController.GameOver)
         {
             StartCoroutine(SniperShot());
         }
-        bool deadlyPipe = tag == ObstacleTag && !GameController.GameOver && PowerUp.CurrentPowerup == CurrentPowerUp.None && GameController.IsPowerUpDone;
+        bool deadlyPipe = tag == Tags.Obstacle && !GameController.GameOver && PowerUp.CurrentPowerup == CurrentPowerUp.None && GameController.IsPowerUpDone;
         if (deadlyPipe || (ground && !GameController.GameOver))
         {
             Die();
             return;
         }
-        if (tag == ScoresTag)
+        if (tag == Tags.Scores)
         {
             if (!GameController.GameOver)
             {
@@ -106,7 +101,7 @@ public sealed class BirdController : Component
     /// <summary>Shows a hit-marker from the pool at <paramref name="position"/>; nothing when the pool has none.</summary>
     public void HitmarkEffect(Vector3 position)
     {
-        GameObject? marker = ObjectPooler.Instance?.GetPooledObject(HitmarkName);
+        GameObject? marker = ObjectPooler.Instance?.GetPooledObject(PoolNames.Hitmark);
         if (marker is null)
         {
             return;
@@ -157,7 +152,7 @@ public sealed class BirdController : Component
         _body.GravityScale = DeadSpeed;
         HitmarkEffect(Transform.Position);
         Enabled = false;
-        _animator?.SetTrigger("Dead");
+        _animator?.SetTrigger(BirdAnimator.DeadTrigger);
         AudioUtility.Instance?.PlayClip(DieClip2, false);
         AudioUtility.Instance?.PlayClip(HitClip, false);
         if (KwixMasterRace.IsCopyright())
@@ -172,13 +167,7 @@ public sealed class BirdController : Component
 
     private void GetScore()
     {
-        int points = PowerUp.CurrentPowerup switch
-        {
-            CurrentPowerUp.Zunk => 2,
-            CurrentPowerUp.Illuminati => KwixBird.Platform.Random.Range(2, 7),
-            _ => 1,
-        };
-        GameController.Scores += points;
+        GameController.Scores += PowerUpKinds.Of(PowerUp.CurrentPowerup).Points();
         ScoresController.Instance!.SetScores(GameController.Scores);
         PlayScoreSound();
         ShowScoreLabel();
@@ -187,7 +176,7 @@ public sealed class BirdController : Component
 
     private void PlayScoreSound()
     {
-        if (_isPlayingAudio || PowerUp.CurrentPowerup == CurrentPowerUp.Illuminati || ScoresClips.Length == 0)
+        if (_isPlayingAudio || !PowerUpKinds.Of(PowerUp.CurrentPowerup).ScoreSound || ScoresClips.Length == 0)
         {
             return;
         }

@@ -11,7 +11,6 @@ namespace KwixBird.Game;
 public sealed class GameController : Component
 {
     public const string RecordKey = "Record";
-    public const string OrdinaryScene = "scene_UNIVERSAL";
 
     public static GameController? Instance;
     public static ObscuredInt Scores;
@@ -56,8 +55,11 @@ public sealed class GameController : Component
 
     private AudioSource m_Audio = null!;
 
+    /// <summary>The best score as play counts it: a stored value below 0 counts as 0.</summary>
+    public static int StoredRecord(SettingsStore settings) => Math.Max(0, settings.GetInt(RecordKey, 0));
+
     /// <summary>True unless the active scene is exactly the ordinary-content scene.</summary>
-    public static bool IsCopyrightScene() => SceneManager.ActiveSceneName != OrdinaryScene;
+    public static bool IsCopyrightScene() => SceneManager.ActiveSceneName != SceneNames.Ordinary;
 
     protected override void Awake()
     {
@@ -68,7 +70,7 @@ public sealed class GameController : Component
 
     protected override void Start()
     {
-        Record = Math.Max(0, PlayerPrefs.GetInt(RecordKey, 0));
+        Record = StoredRecord(Runtime.Current.Settings);
         Scores = 0;
         GameOver = false;
         // A reload during the grace after a power-up ends that grace's routine; the new run starts able to die.
@@ -93,7 +95,7 @@ public sealed class GameController : Component
         RunStats.RunStarted();
         PipeGenerator.Instance!.StartGenerator();
         PowerUpGenerator.Instance!.StartGenerator();
-        Bird.GetComponent<Animator>()!.SetTrigger("Ready");
+        Bird.GetComponent<Animator>()!.SetTrigger(BirdAnimator.ReadyTrigger);
         BirdController.Instance!.GameStartText();
         ScoresController.Instance!.SetVisible(true);
         DisablePowerUp();
@@ -128,7 +130,7 @@ public sealed class GameController : Component
     public void SetPowerUp()
     {
         Items.SetActive(true);
-        if (PowerUp.CurrentPowerup is CurrentPowerUp.Mtn or CurrentPowerUp.Doritos)
+        if (PowerUpKinds.Of(PowerUp.CurrentPowerup).Airhorn)
         {
             StartCoroutine(AirhornMtn());
         }
@@ -180,7 +182,7 @@ public sealed class GameController : Component
     {
         PowerUpGenerator.Instance!.StopGenerator();
         PowerUpStats.PhaseStarted();
-        yield return new WaitForSeconds(PowerUp.CurrentPowerup == CurrentPowerUp.Sanic ? SanicTime : powerUpTime);
+        yield return new WaitForSeconds(PowerUpKinds.Of(PowerUp.CurrentPowerup).PhaseLength(this));
         PowerUpStats.PhaseEnded();
         if (!GameOver)
         {

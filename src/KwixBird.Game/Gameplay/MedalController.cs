@@ -9,6 +9,9 @@ public sealed class MedalController : Component
 
     static MedalController() => ProgramState.OnReset(static () => Instance = null);
 
+    /// <summary>How many medals there are, from <see cref="MedalIndex"/> 0 to its highest.</summary>
+    public const int MedalCount = 6;
+
     public Image Medal = null!;
     public Sprite[] Medals = [];
 

@@ -39,10 +39,11 @@ public sealed class Pipe : Component
         {
             GameObject.SetActive(false);
         }
-        ShowHalves(Pipe_Up, Pipe_Down, current is CurrentPowerUp.None or CurrentPowerUp.Sanic or CurrentPowerUp.Doritos);
-        ShowHalves(Zonko_Up, Zonko_Down, current == CurrentPowerUp.Zunk);
-        ShowHalves(Mtn_Up, Mtn_Down, current == CurrentPowerUp.Mtn);
-        ShowHalves(Illuminati_Up, Illuminati_Down, current == CurrentPowerUp.Illuminati);
+        PipeStyle style = PowerUpKinds.Of(current).PipeStyle;
+        ShowHalves(Pipe_Up, Pipe_Down, style == PipeStyle.Ordinary);
+        ShowHalves(Zonko_Up, Zonko_Down, style == PipeStyle.Zunk);
+        ShowHalves(Mtn_Up, Mtn_Down, style == PipeStyle.Mtn);
+        ShowHalves(Illuminati_Up, Illuminati_Down, style == PipeStyle.Illuminati);
     }
 
     private static void ShowHalves(GameObject up, GameObject down, bool shown)

@@ -10,11 +10,11 @@ public sealed class PipeGenerator : Component
 
     static PipeGenerator() => ProgramState.OnReset(static () => Instance = null);
 
-    public float RespawnTime = 1f;
-    public float PowerUpSpeed = 0.25f;
-    public float PowerUpSpeedMtn = 1f;
-    public float PowerUpSpeedSanic = 1f;
-    public float PowerUpSpeedIlluminati = 1f;
+    public float RespawnTime = PowerUpKinds.None.PipeInterval;
+    public float PowerUpSpeed = PowerUpKinds.Zunk.PipeInterval;
+    public float PowerUpSpeedMtn = PowerUpKinds.Mtn.PipeInterval;
+    public float PowerUpSpeedSanic = PowerUpKinds.Sanic.PipeInterval;
+    public float PowerUpSpeedIlluminati = PowerUpKinds.Illuminati.PipeInterval;
     public float Spread = 1f;
 
     private float _randomY;
@@ -36,12 +36,7 @@ public sealed class PipeGenerator : Component
     public void StopGenerator() => CancelInvoke(nameof(GeneratePipe));
 
     /// <summary>The pipe template of the active scene; empty for any other scene.</summary>
-    public static string GetPipeTemplate() => SceneManager.ActiveSceneName switch
-    {
-        "scene_UNIVERSAL" => "PipezOLD",
-        "scene_UNIVERSAL_C" => "PipeOLD",
-        _ => string.Empty,
-    };
+    public static string GetPipeTemplate() => SceneNames.PipeTemplate(SceneManager.ActiveSceneName);
 
     private void Restart(float interval)
     {

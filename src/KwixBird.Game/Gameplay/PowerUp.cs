@@ -5,13 +5,6 @@ namespace KwixBird.Game;
 /// <summary>A pickup: scrolls left like the pipes; touched by the bird, it sets the power-up and starts its phase.</summary>
 public sealed class PowerUp : Component
 {
-    public const string PlayerTag = "Player";
-    public const string ZunkTag = "PowerUp";
-    public const string MtnTag = "PowerUpMtn";
-    public const string SanicTag = "PowerUpSanic";
-    public const string IlluminatiTag = "PowerUpIlluminati";
-    public const string DoritosTag = "PowerUpDoritos";
-
     static PowerUp() => ProgramState.OnReset(static () => CurrentPowerup = CurrentPowerUp.None);
 
     /// <summary>The power-up in force in the run.</summary>
@@ -37,49 +30,28 @@ public sealed class PowerUp : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.GameObject.CompareTag(PlayerTag) || GameController.GameOver)
+        if (!other.GameObject.CompareTag(Tags.Player) || GameController.GameOver)
         {
             return;
         }
         GameController controller = GameController.Instance!;
-        KwixText text = KwixText.Instance!;
-        PipeGenerator pipes = PipeGenerator.Instance!;
-        switch (Tag)
+        if (PowerUpKinds.WithTag(Tag) is { } kind)
         {
-            case ZunkTag:
-                Collect(CurrentPowerUp.Zunk, text.PickWeed, shake: false);
-                pipes.StartProGenerator();
-                break;
-            case MtnTag:
-                Collect(CurrentPowerUp.Mtn, text.PickMtn, shakeCamera);
-                controller.StartCoroutine(controller.PowerUpWOW());
-                pipes.StartMtnGenerator();
-                break;
-            case SanicTag:
-                Collect(CurrentPowerUp.Sanic, text.PickMtn, shakeCamera);
-                pipes.StartSanicGenerator();
-                break;
-            case IlluminatiTag:
-                Collect(CurrentPowerUp.Illuminati, text.PickIlluminati, shake: false);
-                pipes.StartIlluminatiGenerator();
-                break;
-            case DoritosTag:
-                Collect(CurrentPowerUp.Doritos, text.PickMtn, shakeCamera);
-                controller.StartCoroutine(controller.PowerUpDoritos());
-                controller.StartCoroutine(controller.PowerUpFucker());
-                pipes.StartMtnGenerator();
-                break;
+            Collect(kind, shake: kind.Shakes && shakeCamera);
+            kind.StartOverlays(controller);
+            kind.StartPipes(PipeGenerator.Instance!);
         }
         controller.BackgroundAnimation(true);
         controller.SetPowerUp();
         GameObject.SetActive(false);
     }
 
-    private static void Collect(CurrentPowerUp kind, List<string> texts, bool shake)
+    private static void Collect(PowerUpKind kind, bool shake)
     {
-        CurrentPowerup = kind;
-        PowerUpStats.Count(kind);
-        KwixText.Instance!.ShowKwixText(KwixText.Instance.GetRandomText(texts));
+        CurrentPowerup = kind.Kind;
+        PowerUpStats.Count(kind.Kind);
+        KwixText text = KwixText.Instance!;
+        text.ShowKwixText(text.GetRandomText(kind.Texts(text)));
         if (shake)
         {
             CameraShake.Shake();

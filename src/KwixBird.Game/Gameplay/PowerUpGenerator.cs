@@ -13,19 +13,18 @@ public sealed class PowerUpGenerator : Component
     public float RespawnTime = 1f;
     public float Spread = 0.5f;
 
-    private readonly string[] _templates = ["PowerUP", "PowerUPdoritos", "PowerUPilluminati", "PowerUPsanic", ""];
-
     protected override void Awake() => Instance = this;
 
     public void StartGenerator() => InvokeRepeating(nameof(GeneratePowerUp), RespawnTime, RespawnTime);
 
     public void StopGenerator() => CancelInvoke(nameof(GeneratePowerUp));
 
-    /// <summary>One of the five pickup templates, each with probability 1/5; the soda pickup follows the content switch.</summary>
+    /// <summary>One pickup template per kind, each kind equally likely; the soda pickup follows the content switch.</summary>
     public string GetRandomPowerUp()
     {
-        _templates[4] = KwixMasterRace.IsCopyright() ? "PowerUPmtn_C" : "PowerUPmtn";
-        return _templates[KwixBird.Platform.Random.Range(0, 5)];
+        bool copyright = KwixMasterRace.IsCopyright();
+        IReadOnlyList<PowerUpKind> kinds = PowerUpKinds.All;
+        return kinds[KwixBird.Platform.Random.Range(0, kinds.Count)].OfferedPickup(copyright).Template;
     }
 
     private void GeneratePowerUp()

@@ -5,7 +5,7 @@ namespace KwixBird.Game;
 /// <summary>What the program has seen of power-ups: pickups per kind and the most phases running at once.</summary>
 public static class PowerUpStats
 {
-    private static readonly int[] s_pickups = new int[6];
+    private static readonly int[] s_pickups = new int[PowerUpKinds.All.Count + 1];
     private static int s_runningPhases;
 
     static PowerUpStats() => ProgramState.OnReset(static () =>

@@ -9,7 +9,7 @@ public sealed class ReadyScreen : Component
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))
+        if (PlayInput.Flapped())
         {
             GameController.GetComponent<GameController>()!.StartGame();
             GameObject.SetActive(false);

@@ -11,7 +11,6 @@ namespace KwixBird.Game;
 [RequireComponent(typeof(AudioSource))]
 public sealed class AudioUtility : AutoComponent<AudioUtility>
 {
-    public const string AudioObjectName = "AudioPool";
 
     public float musicVolume = 1f;
 
@@ -72,7 +71,7 @@ public sealed class AudioUtility : AutoComponent<AudioUtility>
     {
         Vector3 at = Camera.Main?.Transform.Position ?? Vector3.Zero;
         GameObject? player = null;
-        ObjectPooler.Instance?.InstantiatePooled(AudioObjectName, at, out player);
+        ObjectPooler.Instance?.InstantiatePooled(PoolNames.AudioPlayer, at, out player);
         return player;
     }
 

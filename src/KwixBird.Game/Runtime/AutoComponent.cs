@@ -4,11 +4,10 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// Base of services that create themselves on first use and then live for the whole process, each on its own
-/// child of the surviving root object <see cref="RootObjectName"/>.
+/// child of the surviving root object <see cref="ObjectNames.AutoComponents"/>.
 /// </summary>
 public abstract class AutoComponent<T> : Component where T : AutoComponent<T>
 {
-    public const string RootObjectName = "AutoComponents";
 
     private static bool _isRunning = true;
     private static T? _instance;
@@ -48,14 +47,14 @@ public abstract class AutoComponent<T> : Component where T : AutoComponent<T>
 
     private static T GetInstance()
     {
-        GameObject? root = GameObject.Find(RootObjectName);
+        GameObject? root = GameObject.Find(ObjectNames.AutoComponents);
         if (root is null)
         {
-            root = new GameObject(RootObjectName);
+            root = new GameObject(ObjectNames.AutoComponents);
             GameObject.DontDestroyOnLoad(root);
         }
         string name = typeof(T).Name;
-        _serviceObject = GameObject.Find($"{RootObjectName}/{name}");
+        _serviceObject = GameObject.Find($"{ObjectNames.AutoComponents}/{name}");
         if (_serviceObject is null)
         {
             _serviceObject = new GameObject(name);

@@ -35,7 +35,7 @@ public sealed class ObjectPooler : Component
 
     protected override void Start()
     {
-        _containerObject = new GameObject("ObjectPool");
+        _containerObject = new GameObject(ObjectNames.ObjectPool);
         _pooledObjects = new List<GameObject>[ObjectTemplates.Length];
         for (int i = 0; i < ObjectTemplates.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KwixBird.Game.Content;
 using KwixBird.Platform;
 using static KwixBird.Game.Scenes.SceneKit;
 
@@ -7,44 +8,93 @@ namespace KwixBird.Game.Scenes;
 /// <summary>
 /// The play scenes. Both hold the same objects; they differ in their name (which decides the content switch
 /// and the pipe template) and in the pipe template they pool.
+/// The scene is built part by part, each part creating its objects with their own values; then
+/// <see cref="Wire"/> links the parts' components to one another. Objects are created in the order their
+/// components are to be notified and updated, so a part's place in <see cref="Build"/> matters.
 /// </summary>
 internal static class PlayScene
 {
-    public const string Ordinary = "scene_UNIVERSAL";
-    public const string Copyright = "scene_UNIVERSAL_C";
-
     public static void Register(Runtime runtime)
     {
-        runtime.RegisterScene(Ordinary, () => Build("PipezOLD"));
-        runtime.RegisterScene(Copyright, () => Build("PipeOLD"));
+        runtime.RegisterScene(SceneNames.Ordinary, () => Build(SceneNames.PipeTemplate(SceneNames.Ordinary)));
+        runtime.RegisterScene(SceneNames.Copyright, () => Build(SceneNames.PipeTemplate(SceneNames.Copyright)));
     }
 
     private static void Build(string pipeTemplate)
     {
-        // ---- camera and world ----------------------------------------------------------------------------
+        var scene = new Parts();
+        BuildWorld(scene);
+        BuildServices(scene, pipeTemplate);
+        BuildActors(scene);
+        BuildInterface(scene);
+        Wire(scene);
+    }
+
+    /// <summary>The components the parts hand to <see cref="Wire"/>.</summary>
+    private sealed class Parts
+    {
+        public Camera Camera = null!;
+        public _CameraShake Shake = null!;
+        public GameObject Sky = null!;
+        public SpriteRenderer SkyRenderer = null!;
+        public Animator SkyCycle = null!;
+        public GameObject Rays = null!;
+        public Animator RaysSpin = null!;
+        public GameObject Sniper = null!;
+        public PowerUpAudio PowerUpAudio = null!;
+        public AudioSource PowerUpMusic = null!;
+        public GameObject ControllerObject = null!;
+        public GameController Controller = null!;
+        public AudioSource BackgroundMusic = null!;
+        public AudioSampler Sampler = null!;
+        public GameObject Bird = null!;
+        public BirdController BirdController = null!;
+        public Sanic Sanic = null!;
+        public KwixText Kwix = null!;
+        public List<GameObject> TextSlots = [];
+        public GameObject[] PipeLabels = [];
+        public GameObject[] Pics = [];
+        public Text SanicLabel = null!;
+        public ScoresController Scores = null!;
+        public GameObject LiveScore = null!;
+        public ReadyScreen Ready = null!;
+        public Overlays Overlays = null!;
+        public GameOverPanel GameOver = null!;
+    }
+
+    private sealed record Overlays(GameObject Flare, GameObject Items, GameObject Zonko, GameObject Airhorn, GameObject Wow, GameObject Fucker, GameObject Doritos);
+
+    private sealed record GameOverPanel(
+        GameObject Root, FadePanel Fade, ShowPanelOnEnable ShowOnEnable, Text EndScore, Text BestScore, MedalController Medals,
+        Buttons Buttons, Button Leaderboard, Button Achievements, Button Secret, CalmToggle Calm, Button CalmButton, Text CalmLabel,
+        Button Restart, Button SecretClose);
+
+    // ---- camera and world ----------------------------------------------------------------------------
+
+    private static void BuildWorld(Parts scene)
+    {
         GameObject camera = Obj("Main Camera", z: -10f, tag: Camera.MainCameraTag);
-        Camera cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = Tuning.CameraSize;
-        cam.BackgroundColor = new Color(0.36f, 0.75f, 0.93f);
-        _CameraShake shake = Obj("CameraShake").AddComponent<_CameraShake>();
-        shake.Cameras.Add(cam);
+        scene.Camera = camera.AddComponent<Camera>();
+        scene.Camera.OrthographicSize = Tuning.CameraSize;
+        scene.Camera.BackgroundColor = Palette.SkyBackdrop.ToColor();
+        scene.Shake = Obj("CameraShake").AddComponent<_CameraShake>();
 
-        GameObject sky = Obj("BackgroundSprite");
-        SpriteRenderer skyRenderer = sky.Sprite("sky_ordinary", order: -30);
-        KwixMasterRace skyVariant = sky.AddComponent<KwixMasterRace>();
+        scene.Sky = Obj("BackgroundSprite");
+        scene.SkyRenderer = scene.Sky.Sprite("sky_ordinary", order: -30);
+        KwixMasterRace skyVariant = scene.Sky.AddComponent<KwixMasterRace>();
         skyVariant.Content = new KwixContent(Assets.Sprite("sky_copyright"), Assets.Sprite("sky_ordinary"));
-        Animator skyCycle = sky.Animated("Cycle", [State("Cycle", "anim_bg_colorcycle")]);
-        skyCycle.Enabled = false;
+        scene.SkyCycle = scene.Sky.Looping("Cycle", "anim_bg_colorcycle");
+        scene.SkyCycle.Enabled = false;
 
-        GameObject rays = Obj("BackgroundRotated", z: 1f);
-        MeshRenderer raysMesh = rays.AddComponent<MeshRenderer>();
+        scene.Rays = Obj("BackgroundRotated", z: 1f);
+        MeshRenderer raysMesh = scene.Rays.AddComponent<MeshRenderer>();
         raysMesh.SortingOrder = -29;
         raysMesh.Materials.Add(new Material("Rays") { MainTexture = Assets.Sprite("rays").Texture, Color = new Color(1f, 1f, 1f, 0.2f) });
-        ColorChange pulse = rays.AddComponent<ColorChange>();
+        ColorChange pulse = scene.Rays.AddComponent<ColorChange>();
         pulse.lowColor = new Color(1f, 1f, 1f, 0.15f);
         pulse.highColor = new Color(1f, 0.85f, 0.35f, 0.55f);
-        Animator raysSpin = rays.Animated("Spin", [State("Spin", "anim_bg_spin")]);
-        raysSpin.Enabled = false;
+        scene.RaysSpin = scene.Rays.Looping("Spin", "anim_bg_spin");
+        scene.RaysSpin.Enabled = false;
 
         GameObject ground = Obj("Ground", y: Tuning.GroundTop, z: -1f);
         for (int i = 0; i < 7; i++)
@@ -54,24 +104,23 @@ internal static class PlayScene
         MoveRepeately scroll = ground.AddComponent<MoveRepeately>();
         scroll.Speed = Tuning.PipeSpeed;
         scroll.TileSizeX = Tuning.GroundTile;
-        Obj("GroundBody", y: Tuning.GroundTop - 0.5f, tag: BirdController.GroundTag).Box(4f, 1f);
+        Obj("GroundBody", y: Tuning.GroundTop - 0.5f, tag: Tags.Ground).Box(4f, 1f);
 
-        GameObject sniper = Obj("Sniper", active: false);
-        sniper.Sprite("sniper", order: 31);
+        scene.Sniper = Obj("Sniper", active: false);
+        scene.Sniper.Sprite("sniper", order: 31);
+    }
 
-        // ---- services ------------------------------------------------------------------------------------
+    // ---- services ------------------------------------------------------------------------------------
+
+    private static void BuildServices(Parts scene, string pipeTemplate)
+    {
         ObjectPooler pooler = Obj("ObjectPooler").AddComponent<ObjectPooler>();
         pooler.ObjectTemplates =
         [
             new Pool(Templates.AudioPlayer(), 8),
             new Pool(Templates.Hitmark(), 2),
             new Pool(Templates.PipePair(pipeTemplate), 4),
-            new Pool(Templates.Pickup("PowerUP", "pickup_zunk", PowerUp.ZunkTag), 1),
-            new Pool(Templates.Pickup("PowerUPdoritos", "pickup_doritos", PowerUp.DoritosTag), 1),
-            new Pool(Templates.Pickup("PowerUPilluminati", "pickup_illuminati", PowerUp.IlluminatiTag), 1),
-            new Pool(Templates.Pickup("PowerUPsanic", "pickup_sanic", PowerUp.SanicTag), 1),
-            new Pool(Templates.Pickup("PowerUPmtn", "pickup_mtn", PowerUp.MtnTag), 1),
-            new Pool(Templates.Pickup("PowerUPmtn_C", "pickup_mtn_c", PowerUp.MtnTag), 1),
+            .. PowerUpKinds.All.SelectMany(kind => kind.Pickups.Select(look => new Pool(Templates.Pickup(look, kind.Tag), 1))),
         ];
         PipeGenerator pipes = Obj("PipeGenerator").AddComponent<PipeGenerator>();
         pipes.Spread = Tuning.PipeSpread;
@@ -80,169 +129,221 @@ internal static class PlayScene
         pickups.Spread = Tuning.PickupSpread;
 
         GameObject powerUpAudioObject = Obj("PowerUpAudio");
-        AudioSource powerUpMusic = powerUpAudioObject.Audio(volume: 0.9f);
-        PowerUpAudio powerUpAudio = powerUpAudioObject.AddComponent<PowerUpAudio>();
-        powerUpAudio.pwClip1 = Clip("announce_zunk");
-        powerUpAudio.mtnClip1 = Clip("announce_mtn");
-        powerUpAudio.sanicClip1 = Clip("announce_sanic");
-        powerUpAudio.weedClip2 = Clips("music_zunk_0", "music_zunk_1");
-        powerUpAudio.mtnClip2 = Clips("music_mtn_0", "music_mtn_1");
-        powerUpAudio.doritosClip2 = Clips("music_doritos_0", "music_doritos_1");
-        powerUpAudio.sanicClip2 = Clips("music_sanic_c_0", "music_sanic_c_1");
-        powerUpAudio.sanicClip2Android = Clips("music_sanic_0", "music_sanic_1");
-        powerUpAudio.illuminatiClip2 = Clips("music_illuminati_c_0", "music_illuminati_c_1");
-        powerUpAudio.illuminatiClip2Android = Clips("music_illuminati_0", "music_illuminati_1");
+        scene.PowerUpMusic = powerUpAudioObject.Audio(volume: 0.9f);
+        scene.PowerUpAudio = powerUpAudioObject.AddComponent<PowerUpAudio>();
+        FillPowerUpAudio(scene.PowerUpAudio);
 
-        GameObject controllerObject = Obj("GameController");
-        AudioSource backgroundMusic = controllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f);
-        GameController controller = controllerObject.AddComponent<GameController>();
-        controller.bgAnimators = [skyCycle, raysSpin];
-        controller.bgSprites = [skyRenderer];
-        controller.BackgroundSprite = sky;
-        controller.BackgroundRotated = rays;
-        controller.EquipAudio = Clip("equip");
+        scene.ControllerObject = Obj("GameController");
+        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f);
+        scene.Controller = scene.ControllerObject.AddComponent<GameController>();
+        scene.Controller.EquipAudio = Clip("equip");
 
-        AudioSampler sampler = Obj("AudioSampler").AddComponent<AudioSampler>();
-        sampler.audioSources = [backgroundMusic, powerUpMusic];
+        scene.Sampler = Obj("AudioSampler").AddComponent<AudioSampler>();
+    }
 
-        // ---- the bird --------------------------------------------------------------------------------------
-        GameObject bird = Obj("Bird", x: Tuning.BirdX, y: Tuning.BirdStartY, tag: PowerUp.PlayerTag);
-        bird.Sprite("bird_0", order: 10);
-        Rigidbody2D body = bird.AddComponent<Rigidbody2D>();
+    /// <summary>The power-up soundtrack's clips, each from its kind's row.</summary>
+    private static void FillPowerUpAudio(PowerUpAudio audio)
+    {
+        audio.pwClip1 = Clip(PowerUpKinds.Zunk.Announcement!);
+        audio.mtnClip1 = Clip(PowerUpKinds.Mtn.Announcement!);
+        audio.sanicClip1 = Clip(PowerUpKinds.Sanic.Announcement!);
+        audio.weedClip2 = Clips(PowerUpKinds.Zunk.Music.Ordinary);
+        audio.mtnClip2 = Clips(PowerUpKinds.Mtn.Music.Ordinary);
+        audio.doritosClip2 = Clips(PowerUpKinds.Doritos.Music.Ordinary);
+        audio.sanicClip2 = Clips(PowerUpKinds.Sanic.Music.Copyright);
+        audio.sanicClip2Android = Clips(PowerUpKinds.Sanic.Music.Ordinary);
+        audio.illuminatiClip2 = Clips(PowerUpKinds.Illuminati.Music.Copyright);
+        audio.illuminatiClip2Android = Clips(PowerUpKinds.Illuminati.Music.Ordinary);
+    }
+
+    // ---- the bird and the runner -----------------------------------------------------------------------
+
+    private static void BuildActors(Parts scene)
+    {
+        scene.Bird = Obj("Bird", x: Tuning.BirdX, y: Tuning.BirdStartY, tag: Tags.Player);
+        scene.Bird.Sprite("bird_0", order: 10);
+        Rigidbody2D body = scene.Bird.AddComponent<Rigidbody2D>();
         body.IsKinematic = true;
         body.GravityScale = Tuning.BirdGravityScale;
-        bird.AddComponent<CircleCollider2D>().Radius = Tuning.BirdRadius;
-        bird.Animated("Idle",
-            [State("Idle", "anim_bird_idle"), State("Fly", "anim_bird_fly"), State("Dead", "anim_bird_dead")],
-            new AnimatorTransition("Idle", "Ready", "Fly"),
-            new AnimatorTransition(null, "Dead", "Dead"));
-        bird.Audio(volume: 0.9f);
-        BirdController birdController = bird.AddComponent<BirdController>();
-        birdController.FlyClip = Clip("flap");
-        birdController.DieClip = Clip("die");
-        birdController.HitClip = Clip("hit");
-        birdController.DieClip2 = Clip("die2");
-        birdController.Dandstorm = Clip("dandstorm");
-        birdController.JumpForce = Tuning.JumpForce;
-        birdController.Sniper = sniper;
-        birdController.ScoresClips = [Clip("score_0"), Clip("score_1"), Clip("score_2"), Clip("score_3"), Clip("score_4")];
-        controller.Bird = bird;
+        scene.Bird.AddComponent<CircleCollider2D>().Radius = Tuning.BirdRadius;
+        scene.Bird.Animated(BirdAnimator.Idle,
+            [State(BirdAnimator.Idle, "anim_bird_idle"), State(BirdAnimator.Fly, "anim_bird_fly"), State(BirdAnimator.Dead, "anim_bird_dead")],
+            new AnimatorTransition(BirdAnimator.Idle, BirdAnimator.ReadyTrigger, BirdAnimator.Fly),
+            new AnimatorTransition(null, BirdAnimator.DeadTrigger, BirdAnimator.Dead));
+        scene.Bird.Audio(volume: 0.9f);
+        BirdController bird = scene.BirdController = scene.Bird.AddComponent<BirdController>();
+        bird.FlyClip = Clip("flap");
+        bird.DieClip = Clip("die");
+        bird.HitClip = Clip("hit");
+        bird.DieClip2 = Clip("die2");
+        bird.Dandstorm = Clip("dandstorm");
+        bird.JumpForce = Tuning.JumpForce;
+        bird.ScoresClips = [.. Clips("score_0", "score_1", "score_2", "score_3", "score_4")];
 
         GameObject runner = Obj("Sanic", x: Tuning.RunnerStartX, y: Tuning.RunnerY);
         runner.Sprite("runner_0", order: 25);
-        runner.Animated("Run", [State("Run", "anim_runner_run")]);
-        Sanic sanic = runner.AddComponent<Sanic>();
-        sanic.Speed = Tuning.RunnerSpeed;
-
-        // ---- the interface ---------------------------------------------------------------------------------
-        GameObject effects = Canvas("EffectsCanvas", order: 0);
-        GameObject hud = Canvas("HudCanvas", order: 10);
-        BuildOverlays(effects, controller);
-        BuildMemeSlots(effects, birdController);
-        sanic.SanicLabel = Widget("SanicLabel", effects, 0.5f, 0.5f, 0f, -260f, 1000f, 140f).Label(string.Empty, 96f, Cyan, align: TextAnchor.MiddleCenter);
-        ScoresController scores = Obj("ScoresController").AddComponent<ScoresController>();
-        GameObject liveScore = Widget("HUD", hud, 0.5f, 1f, 0f, -190f, 600f, 200f);
-        scores.Score = liveScore.Label("0", 150f, White);
-        controller.StartGameUI = [liveScore];
-        BuildReadyScreen(hud, controllerObject);
-        BuildGameOver(hud, controller, scores);
+        runner.Looping("Run", "anim_runner_run");
+        scene.Sanic = runner.AddComponent<Sanic>();
+        scene.Sanic.Speed = Tuning.RunnerSpeed;
     }
 
-    private static void BuildOverlays(GameObject canvas, GameController controller)
+    // ---- the interface ---------------------------------------------------------------------------------
+
+    private static void BuildInterface(Parts scene)
+    {
+        GameObject effects = Canvas("EffectsCanvas", order: 0);
+        GameObject hud = Canvas("HudCanvas", order: 10);
+        scene.Overlays = BuildOverlays(effects);
+        BuildMemeSlots(scene, effects);
+        scene.SanicLabel = Widget("SanicLabel", effects, Placement.Centre(0f, -260f).Sized(1000f, 140f)).Label(string.Empty, 96f, Palette.Text.Cyan, align: TextAnchor.MiddleCenter);
+        scene.Scores = Obj("ScoresController").AddComponent<ScoresController>();
+        scene.LiveScore = Widget("HUD", hud, Placement.Top(0f, -190f).Sized(600f, 200f));
+        scene.Scores.Score = scene.LiveScore.Label("0", 150f, Palette.White);
+        scene.Ready = BuildReadyScreen(hud);
+        scene.GameOver = BuildGameOver(hud);
+    }
+
+    private static Overlays BuildOverlays(GameObject canvas)
     {
         GameObject Overlay(string name, string sprite, float x, float y, float size)
         {
-            GameObject go = Widget(name, canvas, 0.5f, 0.5f, x, y, size, size, active: false);
+            GameObject go = Widget(name, canvas, Placement.Centre(x, y).Square(size), active: false);
             go.Picture(sprite);
             return go;
         }
-        controller.Flare = Overlay("Flare", "overlay_flare", 0f, 200f, 1400f);
-        controller.Items = Overlay("Items", "overlay_items", 0f, 330f, 560f);
-        controller.Zonko = Overlay("Zonko", "overlay_zonko", 300f, -520f, 420f);
-        controller.Zonko.AddComponent<KwixMasterRace>().IsObjectOnly = true;
-        controller.Airhorn = Overlay("Airhorn", "overlay_airhorn", -300f, -420f, 420f);
-        controller.Wow = Overlay("Wow", "overlay_wow", 0f, 620f, 700f);
-        controller.Fucker = Overlay("Fucker", "overlay_fucker", 260f, 80f, 520f);
-        controller.Doritos = Overlay("Doritos", "overlay_doritos", -280f, 120f, 460f);
+        GameObject flare = Overlay("Flare", "overlay_flare", 0f, 200f, 1400f);
+        GameObject items = Overlay("Items", "overlay_items", 0f, 330f, 560f);
+        GameObject zonko = Overlay("Zonko", "overlay_zonko", 300f, -520f, 420f);
+        zonko.AddComponent<KwixMasterRace>().IsObjectOnly = true;
+        return new Overlays(
+            flare,
+            items,
+            zonko,
+            Airhorn: Overlay("Airhorn", "overlay_airhorn", -300f, -420f, 420f),
+            Wow: Overlay("Wow", "overlay_wow", 0f, 620f, 700f),
+            Fucker: Overlay("Fucker", "overlay_fucker", 260f, 80f, 520f),
+            Doritos: Overlay("Doritos", "overlay_doritos", -280f, 120f, 460f));
     }
 
-    private static void BuildMemeSlots(GameObject canvas, BirdController bird)
+    private static void BuildMemeSlots(Parts scene, GameObject canvas)
     {
-        Color[] colours = [Yellow, Magenta, Cyan, Lime, Orange];
-        KwixText kwix = Obj("KwixText").AddComponent<KwixText>();
+        IReadOnlyList<Color32> colours = Palette.Text.Shouts;
+        scene.Kwix = Obj("KwixText").AddComponent<KwixText>();
         (float X, float Y, float Angle)[] slots = [(-40f, 520f, 6f), (40f, 300f, -7f), (-40f, -150f, 5f), (40f, -420f, -5f)];
         for (int i = 0; i < slots.Length; i++)
         {
-            GameObject slot = Widget($"KwixText{i}", canvas, 0.5f, 0.5f, slots[i].X, slots[i].Y, 1000f, 160f, active: false);
+            GameObject slot = Widget($"KwixText{i}", canvas, Placement.Centre(slots[i].X, slots[i].Y).Sized(1000f, 160f), active: false);
             slot.Transform.LocalEulerAngles = new Vector3(0f, 0f, slots[i].Angle);
-            slot.Label(string.Empty, 68f, colours[i % colours.Length]);
-            kwix.Texts.Add(slot);
+            slot.Label(string.Empty, 68f, colours[i % colours.Count]);
+            scene.TextSlots.Add(slot);
         }
         (float X, float Y)[] labels = [(0f, 420f), (-60f, 120f), (60f, -260f)];
-        bird.PipeLabels = new GameObject[labels.Length];
+        scene.PipeLabels = new GameObject[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
-            GameObject label = Widget($"PipeLabel{i}", canvas, 0.5f, 0.5f, labels[i].X, labels[i].Y, 1000f, 150f, active: false);
-            label.Label(string.Empty, 64f, colours[(i + 2) % colours.Length]);
-            bird.PipeLabels[i] = label;
+            GameObject label = Widget($"PipeLabel{i}", canvas, Placement.Centre(labels[i].X, labels[i].Y).Sized(1000f, 150f), active: false);
+            label.Label(string.Empty, 64f, colours[(i + 2) % colours.Count]);
+            scene.PipeLabels[i] = label;
         }
         (float X, float Y, float Size)[] pics = [(-300f, 560f, 360f), (300f, 560f, 360f), (-320f, -40f, 320f), (320f, -40f, 320f), (0f, 260f, 420f), (-260f, -560f, 340f), (280f, -560f, 340f), (0f, -300f, 380f)];
-        bird.Pics = new GameObject[pics.Length];
+        scene.Pics = new GameObject[pics.Length];
         for (int i = 0; i < pics.Length; i++)
         {
-            GameObject pic = Widget($"Pic{i}", canvas, 0.5f, 0.5f, pics[i].X, pics[i].Y, pics[i].Size, pics[i].Size, active: false);
+            GameObject pic = Widget($"Pic{i}", canvas, Placement.Centre(pics[i].X, pics[i].Y).Square(pics[i].Size), active: false);
             pic.Picture($"pic_{i}");
-            bird.Pics[i] = pic;
+            scene.Pics[i] = pic;
         }
     }
 
-    private static void BuildReadyScreen(GameObject canvas, GameObject controllerObject)
+    private static ReadyScreen BuildReadyScreen(GameObject canvas)
     {
-        GameObject ready = Fill("ReadyScreen", canvas);
-        ready.AddComponent<ReadyScreen>().GameController = controllerObject;
-        Widget("Logo", ready, 0.5f, 0.5f, 0f, 560f, 900f, 360f).Picture("logo");
-        Widget("TapHint", ready, 0.5f, 0.5f, 0f, -330f, 300f, 300f).Picture("tap_hint");
-        Widget("HowTo", ready, 0.5f, 0.5f, 0f, -560f, 1000f, 120f).Label("TAP OR PRESS SPACE TO FLAP", 50f, Yellow);
-        Widget("Promise", ready, 0.5f, 0.5f, 0f, -680f, 1000f, 90f).Label("DODGE PIPES. GET REKT. REPEAT.", 48f, White);
+        GameObject ready = Fill(ObjectNames.ReadyScreen, canvas);
+        ReadyScreen screen = ready.AddComponent<ReadyScreen>();
+        Widget("Logo", ready, Placement.Centre(0f, 560f).Sized(900f, 360f)).Picture("logo");
+        Widget("TapHint", ready, Placement.Centre(0f, -330f).Square(300f)).Picture("tap_hint");
+        Widget("HowTo", ready, Placement.Centre(0f, -560f).Sized(1000f, 120f)).Label("TAP OR PRESS SPACE TO FLAP", 50f, Palette.Text.Yellow);
+        Widget("Promise", ready, Placement.Centre(0f, -680f).Sized(1000f, 90f)).Label("DODGE PIPES. GET REKT. REPEAT.", 48f, Palette.White);
+        return screen;
     }
 
-    private static void BuildGameOver(GameObject canvas, GameController controller, ScoresController scores)
+    private static GameOverPanel BuildGameOver(GameObject canvas)
     {
         GameObject gameOver = Fill("GameOverUI", canvas, active: false);
-        controller.GameOverUI = gameOver;
-        GameObject panel = Widget("GameOverPanel", gameOver, 0.5f, 0.5f, 0f, 80f, 860f, 980f, active: false);
+        GameObject panel = Widget("GameOverPanel", gameOver, Placement.Centre(0f, 80f).Sized(860f, 980f), active: false);
         panel.AddComponent<CanvasGroup>();
         panel.AddComponent<Animation>().Clips = [Assets.Animation("anim_panel_fade_in"), Assets.Animation("anim_panel_fade_out")];
         FadePanel fade = panel.AddComponent<FadePanel>();
         fade.ShowAnimName = "anim_panel_fade_in";
         fade.HideAnimName = "anim_panel_fade_out";
-        gameOver.AddComponent<ShowPanelOnEnable>().Panel = fade;
+        ShowPanelOnEnable showOnEnable = gameOver.AddComponent<ShowPanelOnEnable>();
         panel.Picture("panel", preserveAspect: false, raycast: true);
-        Widget("Title", panel, 0.5f, 1f, 0f, -110f, 800f, 140f).Label("GAME OVER", 110f, Magenta, align: TextAnchor.MiddleCenter);
-        Widget("ScoreCaption", panel, 0.5f, 1f, 170f, -270f, 400f, 80f).Label("SCORE", 54f, Yellow);
-        scores.EndScore = Widget("EndScore", panel, 0.5f, 1f, 170f, -370f, 400f, 120f).Label("0", 110f, White);
-        Widget("BestCaption", panel, 0.5f, 1f, 170f, -500f, 400f, 80f).Label("BEST", 54f, Yellow);
-        scores.BestScore = Widget("BestScore", panel, 0.5f, 1f, 170f, -600f, 400f, 120f).Label("0", 110f, White);
+        Widget("Title", panel, Placement.Top(0f, -110f).Sized(800f, 140f)).Label("GAME OVER", 110f, Palette.Text.Magenta, align: TextAnchor.MiddleCenter);
+        Widget("ScoreCaption", panel, Placement.Top(170f, -270f).Sized(400f, 80f)).Label("SCORE", 54f, Palette.Text.Yellow);
+        Text endScore = Widget("EndScore", panel, Placement.Top(170f, -370f).Sized(400f, 120f)).Label("0", 110f, Palette.White);
+        Widget("BestCaption", panel, Placement.Top(170f, -500f).Sized(400f, 80f)).Label("BEST", 54f, Palette.Text.Yellow);
+        Text bestScore = Widget("BestScore", panel, Placement.Top(170f, -600f).Sized(400f, 120f)).Label("0", 110f, Palette.White);
         MedalController medals = Obj("MedalController").AddComponent<MedalController>();
-        medals.Medal = Widget("Medal", panel, 0.5f, 1f, -210f, -440f, 300f, 300f).Picture("medal_0");
-        medals.Medals = [.. Enumerable.Range(0, 6).Select(i => Assets.Sprite($"medal_{i}"))];
+        medals.Medal = Widget("Medal", panel, Placement.Top(-210f, -440f).Square(300f)).Picture("medal_0");
+        medals.Medals = [.. Enumerable.Range(0, MedalController.MedalCount).Select(i => Assets.Sprite($"medal_{i}"))];
 
         Buttons buttons = Obj("Buttons").AddComponent<Buttons>();
         buttons.illuminate = Clip("illuminate");
-        Widget("Leaderboard", panel, 0.5f, 0f, -250f, 150f, 200f, 200f).Clickable("button_leaderboard", buttons.Share);
-        Widget("Achievements", panel, 0.5f, 0f, 0f, 150f, 200f, 200f).Clickable("button_achievements", buttons.Achieve);
-        Widget("Secret", panel, 0.5f, 0f, 250f, 150f, 200f, 200f).Clickable("button_secret", buttons.ShowSecret);
-        GameObject calm = Widget("CalmToggle", panel, 0.5f, 0f, 0f, 285f, 760f, 60f);
+        Button leaderboard = Widget("Leaderboard", panel, Placement.Bottom(-250f, 150f).Square(200f)).Clickable("button_leaderboard");
+        Button achievements = Widget("Achievements", panel, Placement.Bottom(0f, 150f).Square(200f)).Clickable("button_achievements");
+        Button secret = Widget("Secret", panel, Placement.Bottom(250f, 150f).Square(200f)).Clickable("button_secret");
+        GameObject calm = Widget("CalmToggle", panel, Placement.Bottom(0f, 285f).Sized(760f, 60f));
         calm.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
         CalmToggle toggle = calm.AddComponent<CalmToggle>();
-        toggle.Label = Widget("CalmLabel", calm, 0.5f, 0.5f, 0f, 0f, 760f, 60f).Label(string.Empty, 36f, Cyan);
-        calm.AddComponent<Button>().OnClick.AddListener(toggle.Toggle);
-        buttons.RestartButton2 = Widget("RestartButton2", gameOver, 0.5f, 0.5f, 0f, -560f, 420f, 210f, active: false);
-        buttons.RestartButton2.Clickable("button_restart", buttons.Restart);
-        buttons.SecretPanel = Widget("SecretPanel", gameOver, 0.5f, 0.5f, 0f, -560f, 860f, 300f, active: false);
+        Text calmLabel = Widget("CalmLabel", calm, Placement.Centre(0f, 0f).Sized(760f, 60f)).Label(string.Empty, 36f, Palette.Text.Cyan);
+        Button calmButton = calm.AddComponent<Button>();
+        buttons.RestartButton2 = Widget("RestartButton2", gameOver, Placement.Centre(0f, -560f).Sized(420f, 210f), active: false);
+        Button restart = buttons.RestartButton2.Clickable("button_restart");
+        buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Centre(0f, -560f).Sized(860f, 300f), active: false);
         buttons.SecretPanel.Picture("frame_toast", preserveAspect: false, raycast: true);
-        Widget("SecretText", buttons.SecretPanel, 0.5f, 0.5f, -60f, 50f, 640f, 90f).Label("U FOUND DA SECRET M8", 52f, Lime);
-        Widget("SecretText2", buttons.SecretPanel, 0.5f, 0.5f, -60f, -50f, 640f, 90f).Label("ILLUMINATI CONFIRMED", 52f, Yellow);
-        Widget("SecretClose", buttons.SecretPanel, 1f, 0.5f, -100f, 0f, 150f, 150f).Clickable("button_close", buttons.HideSecret);
+        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-60f, 50f).Sized(640f, 90f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
+        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-60f, -50f).Sized(640f, 90f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
+        Button secretClose = Widget("SecretClose", buttons.SecretPanel, Placement.Right(-100f, 0f).Square(150f)).Clickable("button_close");
+        return new GameOverPanel(gameOver, fade, showOnEnable, endScore, bestScore, medals, buttons, leaderboard, achievements, secret,
+            toggle, calmButton, calmLabel, restart, secretClose);
+    }
+
+    // ---- links between the parts -----------------------------------------------------------------------
+
+    private static void Wire(Parts scene)
+    {
+        scene.Shake.Cameras.Add(scene.Camera);
+
+        GameController controller = scene.Controller;
+        controller.bgAnimators = [scene.SkyCycle, scene.RaysSpin];
+        controller.bgSprites = [scene.SkyRenderer];
+        controller.BackgroundSprite = scene.Sky;
+        controller.BackgroundRotated = scene.Rays;
+        controller.Bird = scene.Bird;
+        controller.StartGameUI = [scene.LiveScore];
+        Overlays overlays = scene.Overlays;
+        (controller.Flare, controller.Items, controller.Zonko, controller.Airhorn, controller.Wow, controller.Fucker, controller.Doritos) =
+            (overlays.Flare, overlays.Items, overlays.Zonko, overlays.Airhorn, overlays.Wow, overlays.Fucker, overlays.Doritos);
+        scene.Sampler.audioSources = [scene.BackgroundMusic, scene.PowerUpMusic];
+
+        scene.BirdController.Sniper = scene.Sniper;
+        scene.BirdController.PipeLabels = scene.PipeLabels;
+        scene.BirdController.Pics = scene.Pics;
+        scene.Kwix.Texts.AddRange(scene.TextSlots);
+        scene.Sanic.SanicLabel = scene.SanicLabel;
+        scene.Ready.GameController = scene.ControllerObject;
+
+        GameOverPanel gameOver = scene.GameOver;
+        controller.GameOverUI = gameOver.Root;
+        gameOver.ShowOnEnable.Panel = gameOver.Fade;
+        scene.Scores.EndScore = gameOver.EndScore;
+        scene.Scores.BestScore = gameOver.BestScore;
+        Buttons buttons = gameOver.Buttons;
+        gameOver.Leaderboard.OnClick.AddListener(buttons.Share);
+        gameOver.Achievements.OnClick.AddListener(buttons.Achieve);
+        gameOver.Secret.OnClick.AddListener(buttons.ShowSecret);
+        gameOver.Calm.Label = gameOver.CalmLabel;
+        gameOver.CalmButton.OnClick.AddListener(gameOver.Calm.Toggle);
+        gameOver.Restart.OnClick.AddListener(buttons.Restart);
+        gameOver.SecretClose.OnClick.AddListener(buttons.HideSecret);
     }
 }

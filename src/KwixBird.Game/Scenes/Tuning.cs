@@ -17,12 +17,8 @@ internal static class Tuning
 
     public const float BirdRadius = 0.05f;
 
-    /// <summary>Pipes cross the 1.96-unit-wide play area in about two seconds.</summary>
+    /// <summary>Pipes cross the 1.96-unit-wide play area in about two seconds; each power-up's pace is in its row of the power-up table.</summary>
     public const float PipeSpeed = 1f;
-    public const float PipeSpeedZunk = 2f;
-    public const float PipeSpeedMtn = 1.5f;
-    public const float PipeSpeedSanic = 2.4f;
-    public const float PipeSpeedIlluminati = 2f;
 
     /// <summary>The gap: 0.6 units, five bird heights.</summary>
     public const float Gap = 0.6f;

@@ -58,9 +58,11 @@ public sealed class Runtime
         Random = options.Random ?? new SystemRandomSource();
         DateTime = options.DateTime ?? SystemDateTimeSource.Instance;
         DataDirectory = options.DataDirectory;
-        Log = options.Log ?? new Log(DataDirectory is null ? null : Path.Combine(DataDirectory, "kwixbird.log"), options.EchoLogToConsole);
-        Settings = new SettingsStore(DataDirectory is null ? null : Path.Combine(DataDirectory, "settings.json"), Log);
-        SecurePrefs = new SecurePrefsStore(DataDirectory, Log);
+        Log = options.Log ?? new Log(DataDirectory is null || options.LogFileName is null ? null : Path.Combine(DataDirectory, options.LogFileName), options.EchoLogToConsole);
+        StorageLock? storageLock = DataDirectory is null ? null : new StorageLock(Path.Combine(DataDirectory, StorageLock.FileName), Log);
+        RemoveLeftoverWrites(storageLock);
+        Settings = new SettingsStore(DataDirectory is null ? null : Path.Combine(DataDirectory, "settings.json"), Log, storageLock);
+        SecurePrefs = new SecurePrefsStore(DataDirectory, Log, storageLock);
         Coroutines = new CoroutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -94,6 +96,9 @@ public sealed class Runtime
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>While set, camera shakes leave the cameras still (a player setting against motion).</summary>
+    public bool CameraShakeSuppressed { get; set; }
+
     /// <summary>Errors raised by components in any notification, inside the frame loop or out; each was also written to the log.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
@@ -110,6 +115,29 @@ public sealed class Runtime
         if (s_current == runtime)
         {
             s_current = null;
+        }
+    }
+
+    /// <summary>Writes of earlier runs that were killed midway leave their temporary files; no write runs while the lock is held.</summary>
+    private void RemoveLeftoverWrites(StorageLock? storageLock)
+    {
+        if (DataDirectory is null)
+        {
+            return;
+        }
+        try
+        {
+            using (storageLock?.Take())
+            {
+                foreach (string name in AtomicFile.RemoveLeftovers(DataDirectory))
+                {
+                    Log.Info($"Removed {name}, left by a save that did not finish.");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Temporary files of unfinished saves in {DataDirectory} could not be removed: {ex.Message}");
         }
     }
 
@@ -684,7 +712,8 @@ public sealed class Runtime
     }
 }
 
-public sealed class RuntimeOptions
+/// <summary>What a host gives the runtime: its sources of chance and time, where its files live, its screen.</summary>
+public class RuntimeOptions
 {
     public IRandomSource? Random { get; init; }
     public IDateTimeSource? DateTime { get; init; }
@@ -693,8 +722,12 @@ public sealed class RuntimeOptions
     public string? DataDirectory { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>The file in <see cref="DataDirectory"/> the log is appended to; null keeps the log in memory.</summary>
+    public string? LogFileName { get; init; }
+
     public bool EchoLogToConsole { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
+    public required int ScreenWidth { get; init; }
+    public required int ScreenHeight { get; init; }
     public int AudioSampleRate { get; init; } = AudioMixer.DefaultSampleRate;
 }

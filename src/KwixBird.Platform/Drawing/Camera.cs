@@ -2,29 +2,6 @@ using System.Numerics;
 
 namespace KwixBird.Platform;
 
-/// <summary>The size of the play area in pixels, as the engine sees it.</summary>
-public sealed class ScreenInfo(int width, int height)
-{
-    public int Width { get; private set; } = width;
-    public int Height { get; private set; } = height;
-
-    public void Resize(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"The screen needs a positive size, not {width}x{height}.");
-        }
-        Width = width;
-        Height = height;
-    }
-}
-
-public static class Screen
-{
-    public static int width => Runtime.Current.Screen.Width;
-    public static int height => Runtime.Current.Screen.Height;
-}
-
 /// <summary>An orthographic camera looking down the z axis; its aspect follows the screen.</summary>
 [DisallowMultipleComponent]
 public sealed class Camera : Component

@@ -12,11 +12,7 @@ public class CameraShake : Component
 {
     private static readonly List<CameraShake> s_active = [];
 
-    static CameraShake() => ProgramState.OnReset(() =>
-    {
-        s_active.Clear();
-        Suppressed = false;
-    });
+    static CameraShake() => ProgramState.OnReset(s_active.Clear);
     private float _elapsed = -1f;
 
     public List<Camera> Cameras = [];
@@ -26,9 +22,6 @@ public class CameraShake : Component
     public float Distance = 1f;
     public float Speed = 18f;
     public float Decay = 0.35f;
-
-    /// <summary>Set to keep every shake from moving the cameras (a player setting against motion).</summary>
-    public static bool Suppressed { get; set; }
 
     public bool IsShaking => _elapsed >= 0f;
 
@@ -58,7 +51,7 @@ public class CameraShake : Component
         }
         _elapsed += Time.unscaledDeltaTime;
         float duration = NumberOfShakes / MathF.Max(Speed, 0.001f);
-        if (_elapsed >= duration || Suppressed)
+        if (_elapsed >= duration || Runtime.Current.CameraShakeSuppressed)
         {
             _elapsed = -1f;
             Apply(Vector3.Zero, 0f);

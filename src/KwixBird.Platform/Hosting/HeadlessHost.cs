@@ -2,20 +2,14 @@ using System.Numerics;
 
 namespace KwixBird.Platform;
 
-public sealed class HostOptions
+/// <summary>The runtime's options and what the headless host adds: its scenes and its fixed step.</summary>
+public sealed class HostOptions : RuntimeOptions
 {
     /// <summary>Scenes to register, by name.</summary>
     public IReadOnlyDictionary<string, Action>? Scenes { get; init; }
 
     /// <summary>Registers scenes on the runtime (the game's scene catalogue does this).</summary>
     public Action<Runtime>? RegisterScenes { get; init; }
-
-    public IRandomSource? Random { get; init; }
-    public IDateTimeSource? DateTime { get; init; }
-    public string? DataDirectory { get; init; }
-    public bool EchoLogToConsole { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
 
     /// <summary>Seconds per frame of the fixed step.</summary>
     public double FixedStep { get; init; } = 1.0 / 60.0;
@@ -28,20 +22,12 @@ public sealed class HostOptions
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(HostOptions? options = null)
+    public HeadlessHost(HostOptions options)
     {
-        options ??= new HostOptions();
+        ArgumentNullException.ThrowIfNull(options);
         FixedStep = options.FixedStep;
         ProgramState.Reset();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Random = options.Random,
-            DateTime = options.DateTime,
-            DataDirectory = options.DataDirectory,
-            EchoLogToConsole = options.EchoLogToConsole,
-            ScreenWidth = options.ScreenWidth,
-            ScreenHeight = options.ScreenHeight,
-        });
+        Runtime = new Runtime(options);
         Runtime.MakeCurrent();
         if (options.Scenes is not null)
         {

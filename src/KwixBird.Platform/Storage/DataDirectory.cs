@@ -1,75 +1,41 @@
-using System.Text;
-
 namespace KwixBird.Platform;
 
-/// <summary>Where the game keeps its settings, saves and logs.</summary>
+/// <summary>Where a program keeps its settings, saves and logs; the program names its folder and its variable.</summary>
 public static class DataDirectory
 {
-    public const string EnvironmentVariable = "KWIXBIRD_DATA_DIR";
-
     /// <summary>
-    /// An explicit directory wins, then $KWIXBIRD_DATA_DIR, then $XDG_DATA_HOME/kwixbird, then ~/.local/share/kwixbird.
-    /// The directory is created when missing.
+    /// An explicit directory wins, then the environment variable, then $XDG_DATA_HOME/<paramref name="folderName"/>,
+    /// then ~/.local/share/<paramref name="folderName"/>. Nothing is created.
     /// </summary>
-    public static string Resolve(string? explicitDirectory, Func<string, string?>? environment = null)
+    public static DataDirectoryChoice Locate(string? explicitDirectory, string folderName, string environmentVariable, Func<string, string?>? environment = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(folderName);
+        ArgumentException.ThrowIfNullOrEmpty(environmentVariable);
         environment ??= Environment.GetEnvironmentVariable;
         string? chosen = explicitDirectory;
         if (string.IsNullOrWhiteSpace(chosen))
         {
-            chosen = environment(EnvironmentVariable);
+            chosen = environment(environmentVariable);
         }
-        if (string.IsNullOrWhiteSpace(chosen))
+        if (!string.IsNullOrWhiteSpace(chosen))
         {
-            string? xdg = environment("XDG_DATA_HOME");
-            chosen = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? Path.Combine(xdg, "kwixbird")
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share", "kwixbird");
+            return new DataDirectoryChoice(Path.GetFullPath(chosen), IsDefault: false);
         }
-        string full = Path.GetFullPath(chosen);
-        Directory.CreateDirectory(full);
-        return full;
+        string? xdg = environment("XDG_DATA_HOME");
+        string home = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? Path.Combine(xdg, folderName)
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share", folderName);
+        return new DataDirectoryChoice(Path.GetFullPath(home), IsDefault: true);
+    }
+
+    /// <summary>The located directory, created when missing.</summary>
+    public static string Resolve(string? explicitDirectory, string folderName, string environmentVariable, Func<string, string?>? environment = null)
+    {
+        string path = Locate(explicitDirectory, folderName, environmentVariable, environment).Path;
+        Directory.CreateDirectory(path);
+        return path;
     }
 }
 
-/// <summary>Writes a file so that a reader sees either the old or the new content, never a half-written one.</summary>
-public static class AtomicFile
-{
-    public static void WriteAllText(string path, string content) => WriteAllBytes(path, Encoding.UTF8.GetBytes(content));
-
-    /// <summary>Writes through a temporary file that has <paramref name="unixMode"/> from its creation, then renames it.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode = null)
-    {
-        string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(directory);
-        string temp = Path.Combine(directory, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (unixMode is { } mode && !OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = mode;
-        }
-        File.Delete(temp);
-        try
-        {
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-    }
-
-    /// <summary>Moves a damaged file out of the way under a new name and returns that name.</summary>
-    public static string SetAside(string path)
-    {
-        string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-        File.Move(path, aside, overwrite: true);
-        return aside;
-    }
-}
+/// <summary>A data directory and whether it is the platform's default rather than one the user chose.</summary>
+public readonly record struct DataDirectoryChoice(string Path, bool IsDefault);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace KwixBird.Platform;
 
 public enum LogLevel
@@ -49,11 +51,17 @@ public sealed class Log
             _recent.Dequeue();
         }
         _recent.Enqueue((level, text));
-        string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {text}";
+        string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        string line = $"{stamp} {level.ToString().ToUpperInvariant()} {text}";
+        AppendToFile(line);
         if (_echo)
         {
-            Console.Error.WriteLine(line);
+            UnfailingWriter.WriteLine(Console.Error, line);
         }
+    }
+
+    private void AppendToFile(string line)
+    {
         if (_filePath is not null && !_fileFailed)
         {
             try
@@ -70,14 +78,4 @@ public sealed class Log
             }
         }
     }
-}
-
-/// <summary>The engine's log, as game code writes to it.</summary>
-public static class Debug
-{
-    public static void Log(string text) => Runtime.Current.Log.Info(text);
-
-    public static void LogWarning(string text) => Runtime.Current.Log.Warning(text);
-
-    public static void LogError(string text) => Runtime.Current.Log.Error(text);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace KwixBird.Platform;
@@ -7,28 +6,34 @@ namespace KwixBird.Platform;
 /// <summary>
 /// Stored settings: integers, floats and texts by key, kept in one JSON file that every change rewrites atomically.
 /// A float is written with a fraction or an exponent (12.0), an integer without, so each reads back as its own kind only.
-/// A file that cannot be read is set aside, logged once, and the defaults are used.
+/// A file that cannot be read is set aside, logged once, and the defaults are used; one that can be neither read nor set
+/// aside stays as it is and is never written over.
+/// Copies of the program may share the file: a save re-reads it under the storage lock and keeps the values other copies
+/// wrote, except for the keys this copy changed since (and for <see cref="KeepLargest"/> keys, the larger integer wins).
 /// </summary>
 public sealed class SettingsStore
 {
-    private readonly string? _path;
-    private readonly Log _log;
-    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
+    private readonly StoreFile<JsonElement> _file;
+    private readonly Dictionary<string, JsonElement> _values;
+    private readonly HashSet<string> _keepLargest = new(StringComparer.Ordinal);
 
-    public SettingsStore(string? path, Log log)
+    internal SettingsStore(string? path, Log log, StorageLock? storageLock = null)
     {
-        _path = path;
-        _log = log;
-        Load();
+        FilePath = path;
+        _file = new StoreFile<JsonElement>(path, "Settings file", log, storageLock, ParseObject,
+            static values => JsonSerializer.Serialize(values, s_writeOptions), StoredIsLarger);
+        _values = _file.Values;
+        _file.Load();
     }
 
-    public string? FilePath => _path;
+    public string? FilePath { get; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The stored integer, or the default when the key is absent or holds something else.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
+        _values.TryGetValue(key, out JsonElement v) && AsInt(v) is { } i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number && !v.TryGetInt64(out _)
@@ -65,79 +70,40 @@ public sealed class SettingsStore
     {
         if (_values.Remove(key))
         {
-            Save();
+            _file.Changed(key);
         }
     }
+
+    /// <summary>Whoever saves last, the integer stored under <paramref name="key"/> is the largest any copy stored (a best score).</summary>
+    public void KeepLargest(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        _keepLargest.Add(key);
+    }
+
+    private static int? AsInt(JsonElement v) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : null;
 
     private void Set(string key, JsonElement value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         _values[key] = value;
-        Save();
+        _file.Changed(key);
     }
 
-    private void Save()
+    private bool StoredIsLarger(string key, JsonElement stored, JsonElement mine) => _keepLargest.Contains(key) && AsInt(stored) > AsInt(mine);
+
+    private static Dictionary<string, JsonElement> ParseObject(byte[] content)
     {
-        if (_path is null)
+        using JsonDocument doc = JsonDocument.Parse(StoredFile.Text(content));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            return;
+            throw new JsonException("the file does not hold an object");
         }
-        try
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (JsonProperty p in doc.RootElement.EnumerateObject())
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, s_writeOptions));
+            values[p.Name] = p.Value.Clone();
         }
-        catch (IOException ex)
-        {
-            _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
-        }
+        return values;
     }
-
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
-
-    private void Load()
-    {
-        if (_path is null || !File.Exists(_path))
-        {
-            return;
-        }
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("the file does not hold an object");
-            }
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                _values[p.Name] = p.Value.Clone();
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or DecoderFallbackException)
-        {
-            _values.Clear();
-            string aside = AtomicFile.SetAside(_path);
-            _log.Warning($"Settings file {_path} could not be read ({ex.Message}); kept as {aside}, defaults in use.");
-        }
-    }
-}
-
-/// <summary>The stored settings of the running program.</summary>
-public static class PlayerPrefs
-{
-    private static SettingsStore Store => Runtime.Current.Settings;
-
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void SetBool(string key, bool value) => Store.SetBool(key, value);
-    public static bool GetBool(string key, bool defaultValue = false) => Store.GetBool(key, defaultValue);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
 }

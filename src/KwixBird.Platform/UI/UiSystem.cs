@@ -174,9 +174,3 @@ public sealed class UiSystem
         return new Vector2((r.X + r.Width / 2f) * scale, (r.Y + r.Height / 2f) * scale);
     }
 }
-
-public static class EventSystem
-{
-    /// <summary>This frame's pointer press was taken by a widget.</summary>
-    public static bool IsPointerOverGameObject() => Runtime.Current.Ui.PointerConsumed;
-}

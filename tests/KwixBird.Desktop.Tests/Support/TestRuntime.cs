@@ -1,3 +1,4 @@
+using KwixBird.Game;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests.Support;
@@ -9,7 +10,7 @@ internal sealed class TestRuntime : IDisposable
     {
         ProgramState.Reset();
         DataDirectory = Directory.CreateTempSubdirectory("kwixbird-desktop-tests-").FullName;
-        Runtime = new Runtime(new RuntimeOptions { DataDirectory = DataDirectory });
+        Runtime = new Runtime(new RuntimeOptions { DataDirectory = DataDirectory, ScreenWidth = GameApp.ScreenWidth, ScreenHeight = GameApp.ScreenHeight });
         Runtime.MakeCurrent();
     }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using KwixBird.Platform;
+using KwixBird.Desktop.Tests.Support;
 
 namespace KwixBird.Desktop.Tests.Window;
 
@@ -16,7 +16,7 @@ public sealed class DesktopProcessTests : IDisposable
     {
         string shot = Path.Combine(_directory, "shot one.png");
 
-        (int status, _, string stderr) = Run(null, "--screenshot", shot, "--frames", "5", "--scene", "shell_test", "--size", "500x480", "--mute", "--data-dir", Path.Combine(_directory, "data"));
+        (int status, _, string stderr) = ProgramProcess.Run(null, "--screenshot", shot, "--frames", "5", "--scene", "shell_test", "--size", "500x480", "--mute", "--data-dir", Path.Combine(_directory, "data"));
 
         Assert.True(status == 0, stderr);
         Picture picture = Picture.FromPng(File.ReadAllBytes(shot));
@@ -27,7 +27,7 @@ public sealed class DesktopProcessTests : IDisposable
     [Fact]
     public void Without_a_display_the_program_says_so_and_fails_without_a_stack_trace()
     {
-        (int status, _, string stderr) = Run(env => env.Remove("DISPLAY"), "--frames", "1", "--data-dir", Path.Combine(_directory, "data"));
+        (int status, _, string stderr) = ProgramProcess.Run(env => env.Remove("DISPLAY"), "--frames", "1", "--data-dir", Path.Combine(_directory, "data"));
 
         Assert.Equal(1, status);
         Assert.Contains("kwixbird: cannot open a window: no display", stderr, StringComparison.Ordinal);
@@ -41,16 +41,16 @@ public sealed class DesktopProcessTests : IDisposable
     {
         string data = Path.Combine(_directory, "data");
 
-        (int status, _, string stderr) = Run(null, process =>
+        Process process = Process.Start(ProgramProcess.StartInfo("dotnet", [ProgramProcess.ProgramPath, "--scene", "shell_test", "--mute", "--data-dir", data]))!;
+        for (int i = 0; i < 100 && !Directory.Exists(data); i++)
         {
-            for (int i = 0; i < 100 && !Directory.Exists(data); i++)
-            {
-                Thread.Sleep(50);
-            }
-            Thread.Sleep(1000);
-            Assert.Equal(0, NativeSignal.kill(process.Id, (int)signal));
-        }, "--scene", "shell_test", "--mute", "--data-dir", data);
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(1000);
+        int sent = NativeSignal.kill(process.Id, (int)signal);
+        (int status, _, string stderr) = ProgramProcess.Wait(process);
 
+        Assert.Equal(0, sent);
         Assert.True(status == 0, $"status {status}: {stderr}");
     }
 
@@ -62,36 +62,6 @@ public sealed class DesktopProcessTests : IDisposable
     {
         Hangup = 1,
         Terminate = 15,
-    }
-
-    private static (int Status, string Stdout, string Stderr) Run(Action<IDictionary<string, string?>>? environment, params string[] args) =>
-        Run(environment, whileRunning: null, args);
-
-    private static (int Status, string Stdout, string Stderr) Run(Action<IDictionary<string, string?>>? environment, Action<Process>? whileRunning, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KwixBird.Desktop.dll"));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment.Remove(DataDirectory.EnvironmentVariable);
-        environment?.Invoke(start.Environment);
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        whileRunning?.Invoke(process);
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not exit within a minute");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static class NativeSignal

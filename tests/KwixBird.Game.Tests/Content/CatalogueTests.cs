@@ -22,6 +22,23 @@ public sealed class CatalogueTests
     [MemberData(nameof(AnimationNames))]
     public void Every_animation_the_scenes_ask_for_exists(string name) => Assert.Equal(name, Content.Animation(name).Name);
 
+    public static TheoryData<string, IEnumerable<string>, IEnumerable<string>, IEnumerable<string>> Inventories => new()
+    {
+        { "picture", Content.SpriteNames, ContentNames.Asked.Sprites, ReservedContent.Sprites },
+        { "sound", Content.ClipNames, ContentNames.Asked.Clips, ReservedContent.Clips },
+        { "animation", Content.AnimationNames, ContentNames.Asked.Animations, ReservedContent.Animations },
+    };
+
+    [Theory]
+    [MemberData(nameof(Inventories))]
+    public void Everything_made_is_asked_for_by_a_scene_or_reserved_and_nothing_reserved_is_asked_for(
+        string kind, IEnumerable<string> made, IEnumerable<string> asked, IEnumerable<string> reserved)
+    {
+        Assert.True(made.Except(asked).Except(reserved).ToList() is [], $"{kind}s nobody asks for: {string.Join(", ", made.Except(asked).Except(reserved))}");
+        Assert.True(reserved.Intersect(asked).ToList() is [], $"{kind}s a scene asks for are still reserved: {string.Join(", ", reserved.Intersect(asked))}");
+        Assert.Subset(made.ToHashSet(), reserved.ToHashSet());
+    }
+
     public static TheoryData<string, Action<string>> Lookups => new()
     {
         { "picture", name => Content.Sprite(name) },

@@ -49,7 +49,7 @@ public class MusicColourTests
         Assert.Equal(expected.r, material.Color.r, 2);
         Assert.Equal(expected.b, material.Color.b, 2);
         Assert.Equal(Low.a + t * (High.a - Low.a), material.Color.a, 2);
-        Assert.Equal(0.6f + t * 0.2f, material.GetFloat(ColorChange.BlendProperty), 3);
+        Assert.Equal(0.6f + t * 0.2f, material.GetFloat(MaterialProperties.Blend), 3);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class MusicColourTests
         sources[0].Mute = true;
         sources[1].Volume = 0f;
         game.Seconds(2);
-        Assert.Equal(0.6f, material.GetFloat(ColorChange.BlendProperty), 3);
+        Assert.Equal(0.6f, material.GetFloat(MaterialProperties.Blend), 3);
         Assert.Equal(Low.b, material.Color.b, 2);
     }
 
@@ -71,7 +71,7 @@ public class MusicColourTests
         (_, Material material, _) = Background(game, 1, 0f, 0.1f);
         game.Seconds(2);
         Assert.Empty(game.Runtime.Errors);
-        Assert.Equal(0.64f, material.GetFloat(ColorChange.BlendProperty), 3);
+        Assert.Equal(0.64f, material.GetFloat(MaterialProperties.Blend), 3);
     }
 
     [Fact]
@@ -89,6 +89,6 @@ public class MusicColourTests
         game.Seconds(2);
         Assert.True(game.Runtime.Log.Contains(LogLevel.Error, "No audio sources attached to AudioSampler.css"));
         Assert.Equal(Low.b, material.Color.b, 2);
-        Assert.Equal(0.6f, material.GetFloat(ColorChange.BlendProperty), 3);
+        Assert.Equal(0.6f, material.GetFloat(MaterialProperties.Blend), 3);
     }
 }

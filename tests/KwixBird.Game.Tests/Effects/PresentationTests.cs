@@ -158,7 +158,7 @@ public class PresentationTests
             game.Host.Click(game.Object("CalmToggle").GetComponent<RectTransform>()!);
             Assert.Equal("REDUCE FLASHING: ON", label.Value);
             Assert.True(CalmMode.Enabled);
-            Assert.True(CameraShake.Suppressed);
+            Assert.True(game.Runtime.CameraShakeSuppressed);
         }
         using var next = new GameFixture(dataDir: dir);
         Assert.True(CalmMode.Enabled);

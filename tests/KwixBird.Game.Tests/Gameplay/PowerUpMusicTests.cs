@@ -9,7 +9,7 @@ public class PowerUpMusicTests
     private static AudioSource Music => GameObject.Find("PowerUpAudio")!.GetComponent<AudioSource>()!;
 
     private static List<string> Announcements(GameFixture game) =>
-        game.Active(AudioUtility.AudioObjectName).Select(p => p.GetComponent<AudioSource>()!.Clip!.Name).Where(n => n.StartsWith("announce_", StringComparison.Ordinal)).ToList();
+        game.Active(PoolNames.AudioPlayer).Select(p => p.GetComponent<AudioSource>()!.Clip!.Name).Where(n => n.StartsWith("announce_", StringComparison.Ordinal)).ToList();
 
     private static GameFixture Collected(string template, DateTime? utc = null)
     {

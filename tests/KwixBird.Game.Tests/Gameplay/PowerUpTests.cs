@@ -73,6 +73,25 @@ public class PowerUpTests
     }
 
     [Fact]
+    public void A_pickup_of_no_kind_changes_no_power_up_but_starts_an_ordinary_seven_second_phase()
+    {
+        using var game = new GameFixture();
+        game.QuietPipes();
+        game.StartRun();
+        GameObject pickup = game.Spawn("PowerUP", Tuning.BirdX, Tuning.BirdStartY);
+        pickup.Tag = "Untagged";
+        game.Step();
+
+        Assert.False(pickup.ActiveSelf);
+        Assert.Equal(CurrentPowerUp.None, PowerUp.CurrentPowerup);
+        Assert.All(game.Controller.bgAnimators, a => Assert.True(a.Enabled));
+        game.Step(419);
+        Assert.True(game.All("Items").Single().ActiveSelf);
+        game.Step();
+        Assert.False(game.All("Items").Single().ActiveSelf);
+    }
+
+    [Fact]
     public void No_pickup_spawns_during_a_phase_and_the_first_comes_a_full_interval_after_it()
     {
         using var game = new GameFixture();
@@ -193,7 +212,7 @@ public class PowerUpTests
             float x = pipe.Transform.Position.X;
             game.Step();
             float speed = (x - pipe.Transform.Position.X) * 60f;
-            Assert.InRange(speed, Tuning.PipeSpeedIlluminati / 10f - 1e-3f, Tuning.PipeSpeedIlluminati + 1e-3f);
+            Assert.InRange(speed, PowerUpKinds.Illuminati.PipeSpeed / 10f - 1e-3f, PowerUpKinds.Illuminati.PipeSpeed + 1e-3f);
             speeds.Add(MathF.Round(speed, 3));
         }
         Assert.True(speeds.Count > 20);

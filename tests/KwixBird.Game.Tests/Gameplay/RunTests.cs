@@ -61,7 +61,7 @@ public class RunTests
         Assert.Equal(0.1f, game.BirdBody.GravityScale);
         Assert.Equal("Dead", game.Bird.GameObject.GetComponent<Animator>()!.CurrentState);
         Assert.True(game.Object("Sniper").ActiveInHierarchy);
-        Assert.Single(game.Active(BirdController.HitmarkName));
+        Assert.Single(game.Active(PoolNames.Hitmark));
         Assert.Equal(1, RunStats.Deaths);
         GameObject gameOver = game.All("GameOverUI").Single();
         GameObject restart = game.All("RestartButton2").Single();

@@ -30,13 +30,13 @@ public class SceneTests
     {
         using var game = new GameFixture(scene);
         game.Step();
-        Assert.Equal(PowerUp.PlayerTag, game.Bird.Tag);
-        Assert.Contains(game.Runtime.Objects, o => o.Tag == BirdController.GroundTag);
+        Assert.Equal(Tags.Player, game.Bird.Tag);
+        Assert.Contains(game.Runtime.Objects, o => o.Tag == Tags.Ground);
         string[] entries = [.. ObjectPooler.Instance!.ObjectTemplates.Select(p => p.template.Name)];
         Assert.Equal(["AudioPool", "Hitmark", PipeGenerator.GetPipeTemplate(), "PowerUP", "PowerUPdoritos", "PowerUPilluminati", "PowerUPsanic", "PowerUPmtn", "PowerUPmtn_C"], entries);
         GameObject pipe = ObjectPooler.Instance.GetPooledObject(PipeGenerator.GetPipeTemplate())!;
-        Assert.Equal(2, pipe.GetComponentsInChildrenList<BoxCollider2D>().Count(c => c.Tag == BirdController.ObstacleTag));
-        Assert.Single(pipe.GetComponentsInChildrenList<BoxCollider2D>(), c => c.Tag == BirdController.ScoresTag);
+        Assert.Equal(2, pipe.GetComponentsInChildrenList<BoxCollider2D>().Count(c => c.Tag == Tags.Obstacle));
+        Assert.Single(pipe.GetComponentsInChildrenList<BoxCollider2D>(), c => c.Tag == Tags.Scores);
         Assert.Equal(60, Application.targetFrameRate);
     }
 }

@@ -6,7 +6,7 @@ public class AudioUtilityTests
 {
     private static AudioClip Tone(string name, float seconds) => new(name, Enumerable.Repeat(0.25f, (int)(seconds * 44100)).ToArray(), 1, 44100);
 
-    private static List<GameObject> BusyPlayers(GameFixture game) => game.Active(AudioUtility.AudioObjectName);
+    private static List<GameObject> BusyPlayers(GameFixture game) => game.Active(PoolNames.AudioPlayer);
 
     [Fact]
     public void Two_clips_in_one_frame_play_on_two_players_at_the_camera()

@@ -9,7 +9,7 @@ public class ServiceTests
     {
         using var game = new GameFixture();
         AudioUtility first = AudioUtility.Instance!;
-        GameObject root = GameObject.Find(AudioUtility.RootObjectName)!;
+        GameObject root = GameObject.Find(ObjectNames.AutoComponents)!;
         Assert.True(root.SurvivesSceneLoad);
         Assert.Same(first.GameObject, GameObject.Find("AutoComponents/AudioUtility"));
         Assert.NotNull(first.GameObject.GetComponent<AudioSource>());

@@ -4,6 +4,9 @@ namespace KwixBird.Platform.Tests.Support;
 internal sealed class TestWorld : IDisposable
 {
     public const string MainScene = "main";
+    public const string LogFileName = "engine.log";
+    public const int ScreenWidth = 540;
+    public const int ScreenHeight = 960;
 
     private TestWorld(HeadlessHost host) => Host = host;
 
@@ -12,12 +15,13 @@ internal sealed class TestWorld : IDisposable
 
     /// <summary>Starts a program; with <paramref name="data"/> its settings, saves and log live there (the caller owns it).</summary>
     public static TestWorld Start(Action build, TempDirectory? data = null, IRandomSource? random = null, double step = 1.0 / 60.0,
-        int screenWidth = 540, int screenHeight = 960, IDateTimeSource? dateTime = null)
+        int screenWidth = ScreenWidth, int screenHeight = ScreenHeight, IDateTimeSource? dateTime = null)
     {
         var host = new HeadlessHost(new HostOptions
         {
             Scenes = new Dictionary<string, Action> { [MainScene] = build },
             DataDirectory = data?.Path,
+            LogFileName = LogFileName,
             Random = random,
             DateTime = dateTime,
             FixedStep = step,

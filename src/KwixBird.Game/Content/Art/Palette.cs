@@ -78,5 +78,20 @@ internal static class Palette
         ['1'] = Slate, ['2'] = Stone, ['3'] = Mist, ['4'] = Cloud, ['W'] = White,
     };
 
+    /// <summary>The inks of shouted labels and the sky behind the world, brighter than the painting colours above.</summary>
+    public static class Text
+    {
+        public static readonly Color32 Yellow = Color32.FromRgb(0xFFED33);
+        public static readonly Color32 Magenta = Color32.FromRgb(0xFF40D9);
+        public static readonly Color32 Cyan = Color32.FromRgb(0x4CF2FF);
+        public static readonly Color32 Lime = Color32.FromRgb(0x8CFF40);
+        public static readonly Color32 Orange = Color32.FromRgb(0xFF9926);
+
+        /// <summary>The colours the meme labels take in turn.</summary>
+        public static IReadOnlyList<Color32> Shouts { get; } = [Yellow, Magenta, Cyan, Lime, Orange];
+    }
+
+    public static readonly Color32 SkyBackdrop = Color32.FromRgb(0x5CBFED);
+
     public static Color32 WithAlpha(this Color32 c, byte alpha) => c with { a = alpha };
 }

@@ -53,6 +53,9 @@ internal static class SceneKit
 
     public static AnimatorState State(string name, string clip) => new(name, Assets.Animation(clip));
 
+    /// <summary>An animator with one state that plays <paramref name="clip"/> from the start.</summary>
+    public static Animator Looping(this GameObject go, string state, string clip) => go.Animated(state, [State(state, clip)]);
+
     public static BoxCollider2D Box(this GameObject go, float width, float height, float offsetX = 0f, float offsetY = 0f)
     {
         BoxCollider2D c = go.AddComponent<BoxCollider2D>();
@@ -73,7 +76,7 @@ internal static class SceneKit
 
     public static AudioClip Clip(string name) => Assets.Clip(name);
 
-    public static List<AudioClip> Clips(params string[] names) => names.Select(Assets.Clip).ToList();
+    public static List<AudioClip> Clips(params IEnumerable<string> names) => [.. names.Select(Assets.Clip)];
 
     // ---- widgets (positions and sizes in 1080 × 1920 reference units) ------------------------------------
 
@@ -88,15 +91,15 @@ internal static class SceneKit
         return go;
     }
 
-    /// <summary>A widget anchored at a point of its parent (0..1 each way), offset and sized in reference units.</summary>
-    public static GameObject Widget(string name, GameObject parent, float anchorX, float anchorY, float x, float y, float width, float height, bool active = true)
+    /// <summary>A widget at its placement in its parent.</summary>
+    public static GameObject Widget(string name, GameObject parent, Placement place, bool active = true)
     {
         GameObject go = Obj(name, parent, active: active);
         RectTransform rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(anchorX, anchorY);
-        rt.AnchorMax = new Vector2(anchorX, anchorY);
-        rt.AnchoredPosition = new Vector2(x, y);
-        rt.SizeDelta = new Vector2(width, height);
+        rt.AnchorMin = place.Anchor;
+        rt.AnchorMax = place.Anchor;
+        rt.AnchoredPosition = place.Offset;
+        rt.SizeDelta = place.Size;
         return go;
     }
 
@@ -111,12 +114,12 @@ internal static class SceneKit
         return go;
     }
 
-    public static Text Label(this GameObject go, string text, float size, Color color, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter)
+    public static Text Label(this GameObject go, string text, float size, Color32 color, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter)
     {
         Text t = go.AddComponent<Text>();
         t.Value = text;
         t.FontSize = size;
-        t.Color = color;
+        t.Color = color.ToColor();
         t.OutlineColor = outline ?? Color.Black;
         t.OutlineWidth = MathF.Max(3f, size / 12f);
         t.Alignment = align;
@@ -133,18 +136,10 @@ internal static class SceneKit
         return i;
     }
 
-    public static Button Clickable(this GameObject go, string sprite, Action onClick)
+    /// <summary>A button showing <paramref name="sprite"/>; what it does is wired once the scene is built.</summary>
+    public static Button Clickable(this GameObject go, string sprite)
     {
         go.Picture(sprite, preserveAspect: true, raycast: true);
-        Button b = go.AddComponent<Button>();
-        b.OnClick.AddListener(onClick);
-        return b;
+        return go.AddComponent<Button>();
     }
-
-    public static readonly Color White = Color.White;
-    public static readonly Color Yellow = new(1f, 0.93f, 0.2f);
-    public static readonly Color Magenta = new(1f, 0.25f, 0.85f);
-    public static readonly Color Cyan = new(0.3f, 0.95f, 1f);
-    public static readonly Color Lime = new(0.55f, 1f, 0.25f);
-    public static readonly Color Orange = new(1f, 0.6f, 0.15f);
 }

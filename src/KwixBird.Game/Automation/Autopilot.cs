@@ -119,8 +119,8 @@ public sealed class Autopilot : Component
         if (_scene != GameController.Instance || !GameObject.Exists(_pool))
         {
             _scene = GameController.Instance;
-            _pool = GameObject.Find("ObjectPool");
-            _readyScreen = GameObject.Find("ReadyScreen");
+            _pool = GameObject.Find(ObjectNames.ObjectPool);
+            _readyScreen = GameObject.Find(ObjectNames.ReadyScreen);
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace KwixBird.Game.Tests.Gameplay;
+namespace KwixBird.Game.Tests.Automation;
 
 public class AutopilotTests
 {

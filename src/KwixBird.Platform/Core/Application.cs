@@ -1,0 +1,12 @@
+namespace KwixBird.Platform;
+
+public static class Application
+{
+    public static int targetFrameRate
+    {
+        get => Runtime.Current.Clock.TargetFrameRate;
+        set => Runtime.Current.Clock.TargetFrameRate = value;
+    }
+
+    public static bool isQuitting => Runtime.Current.IsQuitting;
+}

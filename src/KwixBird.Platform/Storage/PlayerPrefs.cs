@@ -1,0 +1,18 @@
+namespace KwixBird.Platform;
+
+/// <summary>The stored settings of the running program.</summary>
+public static class PlayerPrefs
+{
+    private static SettingsStore Store => Runtime.Current.Settings;
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetBool(string key, bool value) => Store.SetBool(key, value);
+    public static bool GetBool(string key, bool defaultValue = false) => Store.GetBool(key, defaultValue);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}

@@ -1,0 +1,130 @@
+using System.Text.Json;
+
+namespace KwixBird.Platform;
+
+/// <summary>
+/// The file behind a store of values by key. At start it reads the file: one that does not parse, or is not fit to
+/// read, is set aside; one that cannot be read or set aside is left as it is and never written over. Each change is
+/// saved at once under the storage lock, after taking in what other copies stored meanwhile: their values stand for
+/// every key this copy has not changed since, and for a changed key only where <paramref name="storedWins"/> says so.
+/// </summary>
+/// <param name="parse">The values of a file's bytes; throws <see cref="JsonException"/> or <see cref="NotSupportedException"/> when damaged.</param>
+internal sealed class StoreFile<T>(
+    string? path,
+    string what,
+    Log log,
+    StorageLock? storageLock,
+    Func<byte[], Dictionary<string, T>> parse,
+    Func<Dictionary<string, T>, string> serialize,
+    Func<string, T, T, bool>? storedWins = null)
+{
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private bool _leaveFile;
+
+    public Dictionary<string, T> Values { get; } = new(StringComparer.Ordinal);
+
+    public void Load()
+    {
+        if (path is null)
+        {
+            return;
+        }
+        StoredFileRead file = StoredFile.Read(path);
+        switch (file.State)
+        {
+            case StoredFileState.Missing or StoredFileState.Directory:
+                return;
+            case StoredFileState.Unreadable:
+                StoredFile.LeaveUnreadable(path, what, file.Problem!, log);
+                _leaveFile = true;
+                return;
+            case StoredFileState.Unfit:
+                _leaveFile = !StoredFile.SetAside(path, what, file.Problem!, log);
+                return;
+        }
+        try
+        {
+            foreach ((string key, T value) in parse(file.Content))
+            {
+                Values[key] = value;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        {
+            _leaveFile = !StoredFile.SetAside(path, what, ex.Message, log);
+        }
+    }
+
+    /// <summary>
+    /// Saves, in one write, after <paramref name="keys"/> were set or removed in <see cref="Values"/>. False when the
+    /// change is not on disk: the write failed, or the file is one that is never written over. A store without a
+    /// file keeps its values for the run only, by the program's choice, and reports true.
+    /// </summary>
+    public bool Changed(params ReadOnlySpan<string> keys)
+    {
+        foreach (string key in keys)
+        {
+            _changed.Add(key);
+        }
+        if (path is null)
+        {
+            return true;
+        }
+        if (_leaveFile)
+        {
+            return false;
+        }
+        try
+        {
+            using (storageLock?.Take())
+            {
+                MergeStored(path);
+                AtomicFile.WriteAllText(path, serialize(Values));
+            }
+            _changed.Clear();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{what} {path} could not be saved: {ex.Message}");
+            return false;
+        }
+    }
+
+    private void MergeStored(string file)
+    {
+        if (Parse(StoredFile.Read(file)) is not { } stored)
+        {
+            return;
+        }
+        foreach ((string key, T theirs) in stored)
+        {
+            bool mineWins = _changed.Contains(key)
+                && (storedWins is null || !Values.TryGetValue(key, out T? mine) || !storedWins(key, theirs, mine));
+            if (!mineWins)
+            {
+                Values[key] = theirs;
+            }
+        }
+        foreach (string key in Values.Keys.Where(k => !stored.ContainsKey(k) && !_changed.Contains(k)).ToList())
+        {
+            Values.Remove(key);
+        }
+    }
+
+    private Dictionary<string, T>? Parse(StoredFileRead file)
+    {
+        if (file.State != StoredFileState.Read)
+        {
+            return null;
+        }
+        try
+        {
+            return parse(file.Content);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace KwixBird.Server.Http;
+
+/// <summary>Reads URL-encoded form bodies, answering a wrong content type or a malformed form with a 4xx problem.</summary>
+internal static class FormBody
+{
+    public static async Task<(IFormCollection? Form, IResult? Problem)> ReadAsync(HttpRequest request)
+    {
+        if (!request.HasFormContentType)
+        {
+            return (null, Problems.UnsupportedMediaType("a URL-encoded form"));
+        }
+        try
+        {
+            return (await request.ReadFormAsync(request.HttpContext.RequestAborted), null);
+        }
+        catch (InvalidDataException e)
+        {
+            return (null, Problems.BadRequest($"The form cannot be read: {e.Message}"));
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace KwixBird.Server.Ranks;
+
+/// <summary>The leaderboard's order, answering exact ranks without scanning the store.</summary>
+internal interface IRankIndex
+{
+    /// <summary>Replaces the whole index with the store's scores.</summary>
+    Task RebuildAsync(IReadOnlyList<RankEntry> all);
+
+    /// <summary>Records a player's new best; an entry that does not beat the one held is ignored, so updates may arrive in any order.</summary>
+    Task UpdateAsync(RankEntry entry);
+
+    Task<long> CountAsync();
+
+    Task<IReadOnlyList<RankedEntry>> TopAsync(int offset, int count);
+
+    /// <summary>Up to <paramref name="before"/> entries above the player, the player, and up to <paramref name="after"/> below; empty when unranked.</summary>
+    Task<IReadOnlyList<RankedEntry>> AroundAsync(long playerId, int before, int after);
+}

@@ -1,0 +1,42 @@
+namespace KwixBird.Server;
+
+/// <summary>
+/// What a server instance runs with. Bound from configuration: the section "KwixBird" (e.g. --KwixBird:PlayerPermitsPerMinute=600)
+/// and the connection strings "Postgres" and "Redis".
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string Section = "KwixBird";
+
+    /// <summary>Where the SQLite database lives when no PostgreSQL connection string is given.</summary>
+    public string DataDirectory { get; set; } = string.Empty;
+
+    public string? PostgresConnection { get; set; }
+
+    public string? RedisConnection { get; set; }
+
+    /// <summary>Prefix of every Redis key this server uses, so that several deployments can share one Redis.</summary>
+    public string RedisKeyPrefix { get; set; } = "kwixbird:";
+
+    /// <summary>Address that icon and store-page links start with; empty: the address the request came to.</summary>
+    public string PublicBaseUrl { get; set; } = string.Empty;
+
+    public int AccessTokenMinutes { get; set; } = 15;
+
+    public int RefreshTokenDays { get; set; } = 30;
+
+    public int AddressPermitsPerMinute { get; set; } = 1200;
+
+    public int PlayerPermitsPerMinute { get; set; } = 120;
+
+    /// <summary>Points a player may score with no time passed at all: the slack above the fastest scoring.</summary>
+    public long ScoreBurstAllowance { get; set; } = 30;
+
+    /// <summary>The most points a second of play can give (a pipe a second at the highest multiplier, with slack).</summary>
+    public long MaxPointsPerSecond { get; set; } = 12;
+
+    public long MaxRequestBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>The analytics batch endpoint takes up to 500 events, more than the general cap holds.</summary>
+    public long MaxAnalyticsBodyBytes { get; set; } = 256 * 1024;
+}

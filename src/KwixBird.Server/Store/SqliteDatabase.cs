@@ -1,0 +1,150 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace KwixBird.Server.Store;
+
+/// <summary>
+/// SQLite in write-ahead-log mode. One writer connection takes the queued units of work in batches and commits
+/// each batch in one transaction (one sync to disk for many requests). Units are repeatable, so when one fails the
+/// batch is undone and its units run again one by one. Reads use their own pooled connections beside the writer.
+/// </summary>
+internal sealed class SqliteDatabase : Database
+{
+    private const int MaxBatch = 512;
+
+    private readonly string _connectionString;
+    private readonly SqliteConnection _writer;
+    private readonly Channel<QueuedWork> _queue = Channel.CreateUnbounded<QueuedWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writerLoop;
+
+    private SqliteDatabase(string connectionString, SqliteConnection writer)
+    {
+        _connectionString = connectionString;
+        _writer = writer;
+        _writerLoop = Task.Run(WriteBatchesAsync);
+    }
+
+    public static SqliteDatabase Open(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        string connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDirectory, "kwixbird-server.db"),
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        var writer = new SqliteConnection(connectionString);
+        writer.Open();
+        // WAL keeps every committed batch across a hard kill; FULL also syncs each commit to disk.
+        using (SqliteCommand pragma = writer.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
+            pragma.ExecuteNonQuery();
+        }
+        return new SqliteDatabase(connectionString, writer);
+    }
+
+    public override Task<T> WriteAsync<T>(UnitOfWork<T> work)
+    {
+        var queued = new QueuedWork<T>(work);
+        if (!_queue.Writer.TryWrite(queued))
+        {
+            throw new ObjectDisposedException(nameof(SqliteDatabase));
+        }
+        return queued.Result;
+    }
+
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    {
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync();
+        return await read(connection);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _writerLoop;
+        await _writer.DisposeAsync();
+        await using var pooled = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(pooled);
+    }
+
+    private async Task WriteBatchesAsync()
+    {
+        var batch = new List<QueuedWork>(MaxBatch);
+        while (await _queue.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out QueuedWork? next))
+            {
+                batch.Add(next);
+            }
+            await CommitAsync(batch);
+            batch.Clear();
+        }
+    }
+
+    private async Task CommitAsync(List<QueuedWork> batch)
+    {
+        if (await TryCommitAsync(batch))
+        {
+            foreach (QueuedWork work in batch) work.Complete();
+            return;
+        }
+        // A failing unit took the batch down with it: each unit runs again alone, so only that one fails.
+        foreach (QueuedWork work in batch)
+        {
+            if (await TryCommitAsync([work])) work.Complete();
+        }
+    }
+
+    /// <summary>Runs the units in one transaction and commits; on failure rolls back, and a unit run alone hears why.</summary>
+    private async Task<bool> TryCommitAsync(List<QueuedWork> units)
+    {
+        DbTransaction transaction = await _writer.BeginTransactionAsync();
+        try
+        {
+            foreach (QueuedWork work in units)
+            {
+                await work.RunAsync(_writer, transaction);
+            }
+            await transaction.CommitAsync();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            await transaction.RollbackAsync();
+            if (units.Count == 1) units[0].Fail(e);
+            return false;
+        }
+        finally
+        {
+            await transaction.DisposeAsync();
+        }
+    }
+
+    /// <summary>A unit of work waiting for the writer; its caller hears of the result only once its batch is committed.</summary>
+    private abstract class QueuedWork
+    {
+        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class QueuedWork<T>(UnitOfWork<T> work) : QueuedWork
+    {
+        private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _value;
+
+        public Task<T> Result => _result.Task;
+
+        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => _value = await work(connection, transaction);
+
+        public override void Complete() => _result.TrySetResult(_value!);
+
+        public override void Fail(Exception error) => _result.TrySetException(error);
+    }
+}

@@ -1,0 +1,38 @@
+using KwixBird.Server.Store;
+
+namespace KwixBird.Server.Tests;
+
+public class DatabaseTests
+{
+    [SkippableTheory]
+    [InlineData(Backend.Sqlite)]
+    [InlineData(Backend.Postgres)]
+    public async Task A_failing_unit_of_work_is_undone_alone_and_the_others_commit(Backend backend)
+    {
+        Services.SkipUnavailable(backend);
+        string name = "kbdb" + Guid.NewGuid().ToString("N")[..10];
+        string dir = Path.Combine(Path.GetTempPath(), name);
+        Database database = backend == Backend.Sqlite ? SqliteDatabase.Open(dir) : PostgresDatabase.Open(await Services.CreateDatabaseAsync(name));
+        try
+        {
+            await database.CreateSchemaAsync();
+            Task[] writes = Enumerable.Range(0, 200).Select(i => database.WriteAsync(async (connection, transaction) =>
+            {
+                await connection.Execute(transaction, "INSERT INTO push_tokens (token, first_seen, last_seen) VALUES (@t, 1, 1)", ("@t", $"token-{i}"));
+                return i == 77 ? throw new InvalidOperationException("unit 77 fails after its insert") : i;
+            })).ToArray();
+            await Assert.ThrowsAsync<InvalidOperationException>(() => writes[77]);
+            await Task.WhenAll(writes.Where((_, i) => i != 77));
+
+            List<string> stored = await database.ReadAsync(c => c.Rows(null, "SELECT token FROM push_tokens", r => r.GetString(0)));
+            Assert.Equal(199, stored.Count);
+            Assert.DoesNotContain("token-77", stored);
+        }
+        finally
+        {
+            await database.DisposeAsync();
+            if (backend == Backend.Sqlite) Directory.Delete(dir, recursive: true);
+            else await Services.DropDatabaseAsync(name);
+        }
+    }
+}

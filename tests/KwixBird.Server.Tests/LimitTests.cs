@@ -1,0 +1,45 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+
+namespace KwixBird.Server.Tests;
+
+public class LimitTests
+{
+    [Fact]
+    public async Task A_player_over_the_limit_gets_429_with_Retry_After_and_others_go_on()
+    {
+        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, "PlayerPermitsPerMinute=3");
+        Player busy = await server.SignInAsync("busy"), calm = await server.SignInAsync("calm");
+        for (int i = 0; i < 3; i++) (await server.SendAsync(HttpMethod.Get, "v1/achievements", busy.AccessToken)).EnsureSuccessStatusCode();
+
+        using HttpResponseMessage refused = await server.SendAsync(HttpMethod.Get, "v1/achievements", busy.AccessToken);
+        await refused.AssertProblemAsync(429);
+        Assert.InRange(refused.Headers.RetryAfter!.Delta!.Value.TotalSeconds, 1, 60);
+        (await server.SendAsync(HttpMethod.Get, "v1/achievements", calm.AccessToken)).EnsureSuccessStatusCode();
+    }
+
+    [Fact]
+    public async Task An_address_over_the_limit_gets_429()
+    {
+        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, "AddressPermitsPerMinute=4");
+        HttpStatusCode[] codes = await Task.WhenAll(Enumerable.Range(0, 6).Select(async _ => (await server.Http.GetAsync("v1/leaderboards/highed_scores/top")).StatusCode));
+        Assert.Equal(4, codes.Count(c => c == HttpStatusCode.OK));
+        Assert.Equal(2, codes.Count(c => c == HttpStatusCode.TooManyRequests));
+    }
+
+    [Fact]
+    public async Task A_huge_body_is_refused_and_the_server_keeps_serving()
+    {
+        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite);
+        string huge = "regId=" + new string('a', 20_000);
+        await (await server.Http.PostAsync("cloud/register_gcm.php", new StringContent(huge, Encoding.ASCII, "application/x-www-form-urlencoded"))).AssertProblemAsync(413);
+        string hugeJson = """{"device_id":"d","device_secret":"a-long-device-secret-0001","pad":""" + "\"" + new string('x', 20_000) + "\"}";
+        await (await server.Http.PostAsync("v1/auth/device", new StringContent(hugeJson, Encoding.UTF8, "application/json"))).AssertProblemAsync(413);
+        string hugeBatch = """{"events":[{"id":"z","name":"S","key":"k","value":"v","time":"2026-06-01T12:00:00Z","engine":false,"pad":""" + "\"" + new string('x', 300_000) + "\"}]}";
+        await (await server.Http.PostAsync("v1/analytics/events", new StringContent(hugeBatch, Encoding.UTF8, "application/json"))).AssertProblemAsync(413);
+
+        (await server.Http.PostAsync("cloud/register_gcm.php", new FormUrlEncodedContent([new("regId", "still-here")]))).EnsureSuccessStatusCode();
+        Assert.Equal(HttpStatusCode.OK, (await server.Http.PostAsJsonAsync("v1/auth/device", new { device_id = "d", device_secret = "a-long-device-secret-0001" })).StatusCode);
+    }
+}

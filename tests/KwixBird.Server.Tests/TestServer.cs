@@ -1,0 +1,127 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+
+namespace KwixBird.Server.Tests;
+
+/// <summary>A signed-in test player.</summary>
+internal sealed record Player(long Id, string AccessToken, string RefreshToken);
+
+/// <summary>The real server on a loopback port with a clock the test moves, over a real store; restartable on the same store.</summary>
+internal sealed class TestServer : IAsyncDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private readonly string[] _args;
+    private readonly Func<Task> _cleanUp;
+    private WebApplication _app;
+
+    private TestServer(WebApplication app, string[] args, FakeTimeProvider clock, Func<Task> cleanUp)
+    {
+        _app = app;
+        _args = args;
+        Clock = clock;
+        _cleanUp = cleanUp;
+        Http = NewClient();
+    }
+
+    public FakeTimeProvider Clock { get; }
+
+    public HttpClient Http { get; private set; }
+
+    public IServiceProvider Services => _app.Services;
+
+    public static async Task<TestServer> StartAsync(Backend backend, params string[] settings)
+    {
+        Tests.Services.SkipUnavailable(backend);
+        string id = "kb" + Guid.NewGuid().ToString("N")[..12];
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" };
+        Func<Task> cleanUp;
+        if (backend == Backend.Sqlite)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), id);
+            args.AddRange(["--data-dir", dir]);
+            cleanUp = () =>
+            {
+                Directory.Delete(dir, recursive: true);
+                return Task.CompletedTask;
+            };
+        }
+        else
+        {
+            args.Add("--ConnectionStrings:Postgres=" + await Tests.Services.CreateDatabaseAsync(id));
+            cleanUp = () => Tests.Services.DropDatabaseAsync(id);
+        }
+        if (backend == Backend.PostgresAndRedis)
+        {
+            args.Add("--ConnectionStrings:Redis=" + Tests.Services.Redis);
+            args.Add($"--KwixBird:RedisKeyPrefix=test:{id}:");
+        }
+        args.AddRange(settings.Select(s => "--KwixBird:" + s));
+        var clock = new FakeTimeProvider(Start);
+        string[] all = [.. args];
+        return new TestServer(await LaunchAsync(all, clock), all, clock, cleanUp);
+    }
+
+    /// <summary>Stops the server and starts a new one on the same store, as a redeploy would.</summary>
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _app = await LaunchAsync(_args, Clock);
+        Http = NewClient();
+    }
+
+    public async Task<Player> SignInAsync(string device, string secret = "a-long-device-secret-0001")
+    {
+        using HttpResponseMessage response = await Http.PostAsJsonAsync("v1/auth/device", new { device_id = device, device_secret = secret });
+        response.EnsureSuccessStatusCode();
+        JsonElement json = await response.Content.ReadFromJsonAsync<JsonElement>();
+        return new Player(json.GetProperty("player_id").GetInt64(), json.GetProperty("access_token").GetString()!, json.GetProperty("refresh_token").GetString()!);
+    }
+
+    public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, object? body = null)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (body is not null) request.Content = JsonContent.Create(body);
+        return Http.SendAsync(request);
+    }
+
+    public Task<HttpResponseMessage> ReportAsync(Player player, long score) =>
+        SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, new { score });
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _cleanUp();
+    }
+
+    private static Task<WebApplication> LaunchAsync(string[] args, FakeTimeProvider clock) =>
+        ServerApp.StartAsync(args, services => services.AddSingleton<TimeProvider>(clock));
+
+    private HttpClient NewClient() =>
+        new() { BaseAddress = new Uri(_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/") };
+}
+
+/// <summary>Reading answers in tests.</summary>
+internal static class Answers
+{
+    public static async Task<JsonElement> JsonAsync(this HttpResponseMessage response) => await response.Content.ReadFromJsonAsync<JsonElement>();
+
+    /// <summary>Asserts a 4xx problem document with the given status.</summary>
+    public static async Task AssertProblemAsync(this HttpResponseMessage response, int status)
+    {
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(status, (await response.JsonAsync()).GetProperty("status").GetInt32());
+    }
+}
