@@ -31,8 +31,8 @@ internal static unsafe class DisplayProbe
         var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         initThreads();
-        IntPtr connection = open(IntPtr.Zero);
-        if (connection == IntPtr.Zero)
+        IntPtr connection = IntPtr.Zero;
+        if (!DisplayRetry.Connect(() => (connection = open(IntPtr.Zero)) != IntPtr.Zero))
         {
             throw new ShellException($"cannot open a window: display '{display}' cannot be reached");
         }

@@ -21,6 +21,10 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(WindowSize? requested, bool fullscreen)
     {
         DisplayProbe.EnsureAvailable();
+        if (!WindowLibraryStart.TryStart())
+        {
+            throw new ShellException("cannot open a window: the display refused the window library's connection");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowSize size = requested ?? DefaultSize;
