@@ -12,6 +12,7 @@ public sealed class InputState
     private int _pointerReleases;
     private int _spacePresses;
     private int _escapePresses;
+    private int _submits;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
 
@@ -22,6 +23,9 @@ public sealed class InputState
     public bool SpaceDownThisFrame { get; private set; }
     public bool SpaceHeld { get; private set; }
     public bool EscapeDownThisFrame { get; private set; }
+
+    /// <summary>A gamepad's face button went down in this frame: it also counts as a space press.</summary>
+    public bool SubmitThisFrame { get; private set; }
 
     public void QueuePointerPosition(Vector2 position) => PointerPosition = position;
 
@@ -48,6 +52,7 @@ public sealed class InputState
     public void QueueSpaceUp() => _spaceHeldQueued = false;
 
     public void QueueEscapeDown() => _escapePresses++;
+    public void QueueSubmit() => _submits++;
 
     internal void BeginFrame()
     {
@@ -55,12 +60,14 @@ public sealed class InputState
         PointerUpThisFrame = _pointerReleases > 0;
         SpaceDownThisFrame = _spacePresses > 0;
         EscapeDownThisFrame = _escapePresses > 0;
+        SubmitThisFrame = _submits > 0;
         PointerHeld = _pointerHeldQueued;
         SpaceHeld = _spaceHeldQueued;
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
         _escapePresses = 0;
+        _submits = 0;
     }
 }
 
