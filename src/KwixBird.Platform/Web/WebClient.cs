@@ -36,7 +36,13 @@ public sealed class WebClient
     public bool HasServer => ServerAddress is { } address && address() != Offline;
 
     /// <summary>Waits on the calling thread until every request started has its answer queued for the main thread.</summary>
-    public void WaitForAnswers() => SpinWait.SpinUntil(() => Volatile.Read(ref _unanswered) == 0);
+    public void WaitForAnswers()
+    {
+        if (Volatile.Read(ref _unanswered) > 0)
+        {
+            SpinWait.SpinUntil(() => Volatile.Read(ref _unanswered) == 0);
+        }
+    }
 
     internal WebRequest Start(WebRequest request, Func<HttpRequestMessage> message, ResponseKind kind, string url)
     {

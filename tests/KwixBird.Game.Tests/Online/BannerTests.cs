@@ -1,4 +1,6 @@
+using System.Text.Json;
 using KwixBird.Platform;
+using KwixBird.Services.Analytics;
 using KwixBird.Tests.Shared;
 
 namespace KwixBird.Game.Tests.Online;
@@ -9,6 +11,16 @@ public sealed class BannerTests
     private const string Feed = "/assets/banner.php";
 
     private static BannerProxy Proxy => GameObject.Find("BannerProxy")!.GetComponent<BannerProxy>()!;
+
+    /// <summary>The "Banner" events in the analytics journal: the game named, and whether the engine's own service sent it.</summary>
+    private static List<(string Game, bool Engine)> BannerEvents(GameFixture game)
+    {
+        AnalyticsPipeline.Current.FlushAsync().Wait(TimeSpan.FromSeconds(10));
+        return [.. File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl"))
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("name").GetString() == BannerProxy.TAG_BANNER)
+            .Select(e => (e.GetProperty("value").GetString()!, e.GetProperty("engine").GetBoolean()))];
+    }
 
     /// <summary>Steps until the banner's sequences have had their answers.</summary>
     private static void Settle(GameFixture game) => game.Step(4);
@@ -32,6 +44,7 @@ public sealed class BannerTests
         game.Click(proxy.Banner.GetComponent<Button>()!);
         Assert.Equal(GameMoment.Banner, GameApp.CurrentMoment());
         Assert.True(game.Runtime.Log.Contains(LogLevel.Info, $"Store page: {server.Url}store/{proxy.Promoted.PackageId}"));
+        Assert.Equal([(proxy.Promoted.Name, false)], BannerEvents(game));
         Assert.Empty(game.Runtime.Errors);
     }
 
@@ -140,5 +153,6 @@ public sealed class BannerTests
         game.Click(links.GameLinks[1].eventTrigger);
         Assert.True(game.Runtime.Log.Contains(LogLevel.Info, $"Store page: {server.Url}store/{links.GameLinks[1].AndroidPackage}"));
         Assert.False(game.Runtime.Log.Contains(LogLevel.Info, links.GameLinks[0].AndroidPackage));
+        Assert.Equal([(links.GameLinks[1].Name, true)], BannerEvents(game));
     }
 }
