@@ -1,5 +1,6 @@
 using KwixBird.Platform;
 using KwixBird.Services.GameServices;
+using KwixBird.Tests.Shared;
 
 namespace KwixBird.Game.Tests.Online;
 
@@ -74,6 +75,38 @@ public sealed class SignInFailureTests
         Assert.Equal(GameServicesErrors.Declined, OnlineGame.Windows.Toasts.Showing);
         Assert.False(OnlineGame.Windows.Leaderboard.IsOpen);
         Assert.Equal(0, PlayerPrefs.GetInt(SocialManager.NO_AUTH, 1));
+    }
+
+    public static TheoryData<string, int, string, double, string> BadSignIns => new()
+    {
+        { "garbage", 200, "<html>hi</html>", 0, GameServicesErrors.BadAnswer },
+        { "a member missing", 200, """{"player_id":1,"display_name":"x"}""", 0, GameServicesErrors.BadAnswer },
+        { "a refusal", 401, """{"status":401}""", 0, GameServicesErrors.Refused },
+        { "too slow", 200, "{}", 2, GameServicesErrors.Unreachable },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSignIns))]
+    public void A_sign_in_the_server_answers_badly_ends_in_the_error_toast_and_no_view(string fault, int status, string body, double delay, string error)
+    {
+        using var fake = new FakeServer();
+        fake.Answers("/v1/auth/device", () => new FakeServer.Answer(status, body, Delay: TimeSpan.FromSeconds(delay)));
+        using GameFixture game = OnlineGame.Launch(fake.Url);
+        game.Runtime.Web.TimeLimit = TimeSpan.FromMilliseconds(500);
+        game.Step();
+        game.AnswerPrompt(signIn: true);
+        game.Step(2);
+        Assert.Equal(1, PlayerPrefs.GetInt(SocialManager.NO_AUTH, 0));
+        game.EndRunWith(3);
+        game.Seconds(2);
+
+        Buttons.Instance!.Achieve();
+        game.Seconds(2.1);
+
+        Assert.Equal(error, OnlineGame.Windows.Toasts.Showing);
+        Assert.False(OnlineGame.Windows.AchievementsView.IsOpen, fault);
+        Assert.False(GameServices.IsSignedIn);
+        Assert.Empty(game.Runtime.Errors);
     }
 
     [Fact]
