@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using KwixBird.Platform;
 
 namespace KwixBird.Services.GameServices;
@@ -13,9 +11,6 @@ public static class GameServices
 {
     public const int TopRows = 10;
     public const int RowsAround = 2;
-
-    /// <summary>The one score kept for later, as "board score" (the game has one board).</summary>
-    private const string PendingKey = "gameservices_pending_score";
 
     private static Session? s_session;
     private static List<Action<bool, string>>? s_signingIn;
@@ -89,40 +84,28 @@ public static class GameServices
     /// <summary>Reports a score; one that cannot reach the server is kept and sent after the next successful sign-in.</summary>
     public static void ReportScore(string board, long score, Action<bool, string>? done = null)
     {
-        SendSigned(token => WebRequest.PostJson($"/v1/leaderboards/{Uri.EscapeDataString(board)}/scores", Json(("score", score)), token), request =>
+        SendSigned(token => WebRequest.PostJson($"/v1/leaderboards/{Uri.EscapeDataString(board)}/scores", ServerAnswers.Json(("score", score)), token), request =>
         {
             if (GameServicesErrors.IsUnreachable(request))
             {
                 KeepScore(board, score);
             }
-            else if (request.Error.Length == 0 && PendingScore(board) <= score)
+            else if (request.Error.Length == 0)
             {
-                ObscuredPrefs.DeleteKey(PendingKey);
+                KeptScore.Sent(board, score);
             }
             done?.Invoke(request.Error.Length == 0, request.Error.Length == 0 ? string.Empty : GameServicesErrors.Of(request));
         }, done);
     }
 
     /// <summary>Keeps a score made while it could not be reported; the highest kept one goes out at the next successful sign-in.</summary>
-    public static void KeepScore(string board, long score)
-    {
-        if (score > PendingScore(board))
-        {
-            ObscuredPrefs.SetString(PendingKey, string.Create(CultureInfo.InvariantCulture, $"{board} {score}"));
-        }
-    }
+    public static void KeepScore(string board, long score) => KeptScore.Keep(board, score);
 
     /// <summary>The highest score kept for <paramref name="board"/>, or -1.</summary>
-    public static long PendingScore(string board) => KeptScore() is { } kept && kept.Board == board ? kept.Score : -1;
-
-    private static (string Board, long Score)? KeptScore()
-    {
-        string[] parts = (ObscuredPrefs.GetString(PendingKey) ?? string.Empty).Split(' ');
-        return parts.Length == 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long score) ? (parts[0], score) : null;
-    }
+    public static long PendingScore(string board) => KeptScore.Of(board);
 
     public static void ReportAchievement(string id, double percent, Action<bool, string>? done = null) =>
-        SendSigned(token => WebRequest.PostJson($"/v1/achievements/{Uri.EscapeDataString(id)}", Json(("percent", percent)), token),
+        SendSigned(token => WebRequest.PostJson($"/v1/achievements/{Uri.EscapeDataString(id)}", ServerAnswers.Json(("percent", percent)), token),
             request => done?.Invoke(request.Error.Length == 0, request.Error.Length == 0 ? string.Empty : GameServicesErrors.Of(request)), done);
 
     /// <summary>Opens the all-time board: the top rows and the rows around the player. <paramref name="closed"/> gets an error text when it closes (or could not open).</summary>
@@ -140,7 +123,7 @@ public static class GameServices
                 try
                 {
                     Dictionary<string, object?> first = JsonReader.ParseObject(top.Text);
-                    var page = new LeaderboardPage(board, Number(first, "total"), RowsOf(first), RowsOf(JsonReader.ParseObject(around.Text)));
+                    var page = new LeaderboardPage(board, ServerAnswers.Number(first, "total"), ServerAnswers.RowsOf(first, s_session?.PlayerId), ServerAnswers.RowsOf(JsonReader.ParseObject(around.Text), s_session?.PlayerId));
                     Show(view => view.ShowLeaderboard(page, () => closed?.Invoke(string.Empty)), closed);
                 }
                 catch (FormatException)
@@ -161,7 +144,7 @@ public static class GameServices
             }
             try
             {
-                List<AchievementState> states = [.. List(JsonReader.ParseObject(request.Text), "achievements").Select(AchievementOf)];
+                List<AchievementState> states = [.. ServerAnswers.List(JsonReader.ParseObject(request.Text), "achievements").Select(ServerAnswers.AchievementOf)];
                 Show(view => view.ShowAchievements(states, () => closed?.Invoke(string.Empty)), closed);
             }
             catch (FormatException)
@@ -207,7 +190,7 @@ public static class GameServices
     private static void SignInWithDevice()
     {
         (string id, string secret) = DeviceCredentials.Read();
-        WebRequest.PostJson("/v1/auth/device", Json(("device_id", id), ("device_secret", secret))).WhenDone(request =>
+        WebRequest.PostJson("/v1/auth/device", ServerAnswers.Json(("device_id", id), ("device_secret", secret))).WhenDone(request =>
         {
             if (request.Error.Length > 0)
             {
@@ -218,7 +201,7 @@ public static class GameServices
             try
             {
                 Dictionary<string, object?> answer = JsonReader.ParseObject(request.Text);
-                s_session = new Session(Text(answer, "access_token"), Number(answer, "player_id"), Text(answer, "display_name"));
+                s_session = new Session(ServerAnswers.Text(answer, "access_token"), ServerAnswers.Number(answer, "player_id"), ServerAnswers.Text(answer, "display_name"));
             }
             catch (FormatException ex)
             {
@@ -243,7 +226,7 @@ public static class GameServices
 
     private static void SendKeptScore()
     {
-        if (KeptScore() is { } kept)
+        if (KeptScore.Read() is { } kept)
         {
             ReportScore(kept.Board, kept.Score);
         }
@@ -281,33 +264,6 @@ public static class GameServices
             });
         });
     }
-
-    private static List<LeaderboardRow> RowsOf(Dictionary<string, object?> answer) =>
-    [
-        .. List(answer, "rows").Select(row => row as Dictionary<string, object?> ?? throw new FormatException("a row is not an object")).Select(row =>
-            new LeaderboardRow(Number(row, "rank"), Text(row, "display_name"), Number(row, "score"), Number(row, "player_id") == s_session?.PlayerId)),
-    ];
-
-    private static AchievementState AchievementOf(object? item)
-    {
-        var entry = item as Dictionary<string, object?> ?? throw new FormatException("an achievement is not an object");
-        bool unlocked = entry.GetValueOrDefault("unlocked") is true;
-        DateTimeOffset? at = entry.GetValueOrDefault("unlocked_at") is string text
-            && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset parsed) ? parsed : null;
-        return new AchievementState(Text(entry, "id"), unlocked, at);
-    }
-
-    private static string Text(Dictionary<string, object?> map, string key) =>
-        map.GetValueOrDefault(key) as string ?? throw new FormatException($"\"{key}\" is not a text");
-
-    private static long Number(Dictionary<string, object?> map, string key) =>
-        map.GetValueOrDefault(key) is long number ? number : throw new FormatException($"\"{key}\" is not a whole number");
-
-    private static List<object?> List(Dictionary<string, object?> map, string key) =>
-        map.GetValueOrDefault(key) as List<object?> ?? throw new FormatException($"\"{key}\" is not a list");
-
-    private static string Json(params (string Key, object Value)[] members) =>
-        JsonSerializer.Serialize(members.ToDictionary(m => m.Key, m => m.Value, StringComparer.Ordinal));
 
     private sealed record Session(string AccessToken, long PlayerId, string DisplayName);
 }
