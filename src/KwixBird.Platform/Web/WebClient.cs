@@ -55,7 +55,17 @@ public sealed class WebClient
         Interlocked.Increment(ref _unanswered);
         _ = Task.Run(async () =>
         {
-            (int status, string error, byte[]? body) = await FetchAsync(message, kind, url).ConfigureAwait(false);
+            (int status, string error, byte[]? body) answer;
+            try
+            {
+                answer = await FetchAsync(message, kind, url).ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                // Whatever went wrong, the request completes: a sequence waiting for it must never wait forever.
+                answer = (0, $"The request failed: {ex.GetType().Name}", null);
+            }
+            (int status, string error, byte[]? body) = answer;
             _mainThread.Post(() =>
             {
                 Interlocked.Decrement(ref _inFlight);
@@ -88,7 +98,7 @@ public sealed class WebClient
         {
             return (0, $"No answer within {TimeLimit.TotalSeconds:0.#} s", null);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or UriFormatException or InvalidOperationException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or UriFormatException or InvalidOperationException or NotSupportedException)
         {
             return (0, $"Cannot connect: {ex.Message}", null);
         }

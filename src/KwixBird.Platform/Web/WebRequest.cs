@@ -66,13 +66,16 @@ public sealed class WebRequest : IAsyncOperation
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest();
-        if (!url.StartsWith('/') && !Uri.TryCreate(url, UriKind.Absolute, out _))
+        if (!url.StartsWith('/') && !IsWebAddress(url))
         {
-            request.Finish(0, $"Not a web address: {url}", null, null);
+            request.Finish(0, "Not an http or https address", null, null);
             return request;
         }
         return Runtime.Current.Web.Start(request, message, kind, url);
     }
+
+    private static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri? address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
 
     internal void Complete(int status, string error, byte[]? body, ResponseKind kind)
     {

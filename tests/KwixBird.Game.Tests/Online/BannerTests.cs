@@ -102,12 +102,15 @@ public sealed class BannerTests
     }
 
     [Theory]
-    [InlineData(404, "not found")]
-    [InlineData(200, "not a picture")]
-    public void An_icon_that_does_not_arrive_leaves_the_banner_shown_with_the_name_only(int status, string body)
+    [InlineData(404, "not found", "icon.png")]
+    [InlineData(200, "not a picture", "icon.png")]
+    [InlineData(200, "", "file:///etc/passwd")]
+    [InlineData(200, "", "not an address")]
+    public void An_icon_that_does_not_arrive_leaves_the_banner_shown_with_the_name_only(int status, string body, string icon)
     {
         using var fake = new FakeServer();
-        fake.Answers(Feed, 200, $$"""{"name":"Froggy Hop","icon_url":"{{fake.Url}}icon.png","package_id":"com.kwixstudio.froggyhop"}""");
+        string iconUrl = icon == "icon.png" ? fake.Url + icon : icon;
+        fake.Answers(Feed, 200, $$"""{"name":"Froggy Hop","icon_url":"{{iconUrl}}","package_id":"com.kwixstudio.froggyhop"}""");
         fake.Answers("/icon.png", status, body);
         using GameFixture game = OnlineGame.Launch(fake.Url);
         Settle(game);
