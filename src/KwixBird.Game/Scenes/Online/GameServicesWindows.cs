@@ -72,9 +72,11 @@ public sealed class GameServicesWindows : Component, IGameServicesView
     {
         ArgumentNullException.ThrowIfNull(page);
         List<LeaderboardRow> rows = [.. page.Top];
-        bool gap = page.AroundMe.Count > 0 && page.AroundMe[0].Rank > (rows.Count == 0 ? 0 : rows[^1].Rank) + 1;
-        int separator = gap ? rows.Count : -1;
-        rows.AddRange(page.AroundMe.Where(row => rows.Count == 0 || row.Rank > page.Top[^1].Rank));
+        long lastTopRank = rows.Count == 0 ? 0 : rows[^1].Rank;
+        List<LeaderboardRow> below = [.. page.AroundMe.Where(row => row.Rank > lastTopRank)];
+        bool gap = below.Count > 0 && below[0].Rank > lastTopRank + 1;
+        int separator = rows.Count;
+        rows.AddRange(below);
         List<string> texts = [.. rows.Select(RowText)];
         if (gap)
         {
