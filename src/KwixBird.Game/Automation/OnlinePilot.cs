@@ -5,8 +5,8 @@ using KwixBird.Services.GameServices;
 namespace KwixBird.Game;
 
 /// <summary>
-/// The autopilot's online habits: it accepts the sign-in prompt, and after every third and every third-plus-one
-/// death opens the leaderboard or the achievements, waits for the view and closes it, before restarting.
+/// The autopilot's online habits: it accepts the sign-in prompt, and at the game over of the first and the second of
+/// every three runs opens the leaderboard or the achievements, waits for the view and closes it, before restarting.
 /// </summary>
 internal sealed class OnlinePilot
 {
