@@ -201,7 +201,7 @@ public static class GameServices
             try
             {
                 Dictionary<string, object?> answer = JsonReader.ParseObject(request.Text);
-                s_session = new Session(ServerAnswers.Text(answer, "access_token"), ServerAnswers.Number(answer, "player_id"), ServerAnswers.Text(answer, "display_name"));
+                s_session = Session.Of(answer);
             }
             catch (FormatException ex)
             {
@@ -233,8 +233,8 @@ public static class GameServices
     }
 
     /// <summary>
-    /// Sends a request signed with the session's token; when the server no longer knows the token, signs in again
-    /// with the device (never asking) and sends it once more. Without a session, <paramref name="notSignedIn"/> is told.
+    /// Sends a request signed with the session's token; when the server no longer takes the token, renews the
+    /// session and sends it once more. Without a session, <paramref name="notSignedIn"/> is told.
     /// </summary>
     private static void SendSigned(Func<string, WebRequest> send, Action<WebRequest> done, Action<bool, string>? notSignedIn)
     {
@@ -250,12 +250,11 @@ public static class GameServices
                 done(request);
                 return;
             }
-            s_session = null;
-            SignIn((ok, _) =>
+            Renew(session, renewed =>
             {
-                if (ok && s_session is { } renewed)
+                if (renewed)
                 {
-                    send(renewed.AccessToken).WhenDone(done);
+                    send(s_session!.AccessToken).WhenDone(done);
                 }
                 else
                 {
@@ -265,5 +264,32 @@ public static class GameServices
         });
     }
 
-    private sealed record Session(string AccessToken, long PlayerId, string DisplayName);
+    /// <summary>A new session for one the server no longer takes: by its refresh token, else by a sign-in with the device (never asking).</summary>
+    private static void Renew(Session stale, Action<bool> done) =>
+        WebRequest.PostJson("/v1/auth/refresh", ServerAnswers.Json(("refresh_token", stale.RefreshToken))).WhenDone(request =>
+        {
+            if (request.Error.Length == 0)
+            {
+                try
+                {
+                    s_session = Session.Of(JsonReader.ParseObject(request.Text));
+                    done(true);
+                    return;
+                }
+                catch (FormatException ex)
+                {
+                    Debug.LogWarning($"Game services refresh answer cannot be read: {ex.Message}");
+                }
+            }
+            s_session = null;
+            SignIn((ok, _) => done(ok && s_session is not null));
+        });
+
+    /// <summary>A signed-in session; its tokens live in memory only.</summary>
+    private sealed record Session(string AccessToken, string RefreshToken, long PlayerId, string DisplayName)
+    {
+        public static Session Of(Dictionary<string, object?> answer) => new(
+            ServerAnswers.Text(answer, "access_token"), ServerAnswers.Text(answer, "refresh_token"),
+            ServerAnswers.Number(answer, "player_id"), ServerAnswers.Text(answer, "display_name"));
+    }
 }

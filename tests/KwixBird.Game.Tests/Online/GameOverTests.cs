@@ -55,13 +55,17 @@ public sealed class GameOverTests
         Assert.False(view.IsOpen);
     }
 
-    [Fact]
-    public void A_token_the_server_no_longer_takes_is_renewed_by_a_sign_in_without_asking_and_the_report_is_sent_again()
+    [Theory]
+    [InlineData(200, 1)]
+    [InlineData(401, 2)]
+    public void A_token_the_server_no_longer_takes_is_renewed_by_refresh_or_else_a_sign_in_without_asking_and_the_report_is_sent_again(int refreshStatus, int signIns)
     {
         using var fake = new FakeServer();
         int auths = 0;
-        fake.Answers("/v1/auth/device", () => new FakeServer.Answer(200,
-            $$"""{"player_id":7,"display_name":"DankFrog420","access_token":"token-{{++auths}}","token_type":"Bearer","expires_in":900,"refresh_token":"r"}"""));
+        static string Session(string token) =>
+            $$"""{"player_id":7,"display_name":"DankFrog420","access_token":"{{token}}","token_type":"Bearer","expires_in":900,"refresh_token":"r-{{token}}"}""";
+        fake.Answers("/v1/auth/device", () => new FakeServer.Answer(200, Session($"signed-{++auths}")));
+        fake.Answers("/v1/auth/refresh", () => new FakeServer.Answer(refreshStatus, refreshStatus == 200 ? Session("refreshed") : """{"status":401}"""));
         int reports = 0;
         fake.Answers("/v1/leaderboards/highed_scores/scores", () => ++reports == 1
             ? new FakeServer.Answer(401, """{"status":401}""")
@@ -69,9 +73,10 @@ public sealed class GameOverTests
         using GameFixture game = OnlineGame.SignedIn(fake.Url);
 
         game.EndRunWith(12);
-        game.Step(6);
+        game.Step(8);
 
-        Assert.Equal((2, 2, 1), (auths, reports, OnlineStats.ScorePosts));
+        Assert.Equal((signIns, 2, 1), (auths, reports, OnlineStats.ScorePosts));
+        Assert.Equal(["{\"refresh_token\":\"r-signed-1\"}"], fake.BodiesSentTo("/v1/auth/refresh"));
         Assert.False(OnlineGame.Windows.Prompt.IsOpen);
         Assert.True(GameServices.IsSignedIn);
     }
