@@ -11,6 +11,10 @@ internal static class HeadlessRun
 {
     public static int Run(ShellOptions options, TextWriter stdout)
     {
+        if (options.ReplayPath is { } replay)
+        {
+            return HeadlessReplay.Run(options, replay, stdout);
+        }
         PlayAreaLayout area = PlayAreaLayout.Fit(options.Size ?? GameWindow.DefaultSize);
         using var host = new HeadlessHost(GameBoot.HostOptionsOf(options, area.Width, area.Height, out string? storageWarning));
         Runtime runtime = host.Runtime;

@@ -18,6 +18,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly InputFeed _feed = new();
     private readonly MinimizePause _pause = new();
     private readonly FramePacer _pacer;
+    private readonly FixedStepper _stepper = new();
     private readonly PlayAreaTarget _target = new();
     private readonly PlayAreaRenderer _renderer = new();
 
@@ -48,7 +49,11 @@ internal sealed class DesktopShell : IDisposable
         FitPlayArea();
         _pause.Update(_window.IsMinimized, _runtime);
         _feed.Feed(sample, Layout, _runtime.Input);
-        _runtime.Frame(_pacer.BeginFrame());
+        int steps = _stepper.StepsFor(_pacer.BeginFrame(), _runtime.FastForward);
+        for (int i = 0; i < steps; i++)
+        {
+            _runtime.Frame(FixedStepper.Step);
+        }
         _renderer.Draw(_runtime, _target);
         _window.Show(_target, Layout);
         _sound?.Pump(_runtime.Audio);

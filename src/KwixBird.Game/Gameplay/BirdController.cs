@@ -113,26 +113,33 @@ public sealed class BirdController : Component
     /// <summary>Flashes a start-of-run label.</summary>
     public void GameStartText()
     {
-        if (PipeLabels.Length == 0 || !CalmMode.TryFlash(ref _lastLabelFlash))
+        if (PipeLabels.Length == 0)
         {
             return;
         }
+        // The draws come first, flash or not, so that the calm setting leaves the run's random draws as they are.
         int index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
+        string text = KwixText.Instance!.GetRandomText(KwixText.Instance.GameStart);
+        if (!CalmMode.TryFlash(ref _lastLabelFlash))
+        {
+            return;
+        }
         PipeLabels[index].SetActive(true);
         _gameOverIndex = index;
-        SetLabel(PipeLabels[index], KwixText.Instance!.GetRandomText(KwixText.Instance.GameStart));
+        SetLabel(PipeLabels[index], text);
         StartCoroutine(IsGameOver());
     }
 
     /// <summary>Flashes a picture unless one is shown.</summary>
     public void Pictures()
     {
-        if (_isPic || Pics.Length == 0 || !CalmMode.TryFlash(ref _lastPicFlash))
+        if (_isPic || Pics.Length == 0)
         {
             return;
         }
+        // A picture held back by the calm setting takes its turn all the same, so the draws stay as they are.
         int index = KwixBird.Platform.Random.Range(0, Pics.Length);
-        Pics[index].SetActive(true);
+        Pics[index].SetActive(CalmMode.TryFlash(ref _lastPicFlash));
         _picIndex = index;
         StartCoroutine(IsPic());
     }

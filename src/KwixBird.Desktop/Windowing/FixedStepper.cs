@@ -1,0 +1,33 @@
+namespace KwixBird.Desktop.Windowing;
+
+/// <summary>
+/// Turns the window's real frame times into whole game steps of one fixed length, the same step the headless host
+/// runs on, so that a run in the window and its recording played back headless see the same frames. Real time that
+/// does not make a whole step waits for the next frame.
+/// </summary>
+internal sealed class FixedStepper
+{
+    public const double Step = 1.0 / 60.0;
+
+    /// <summary>Steps run in one window frame while the game asks to fast-forward (ten seconds of play).</summary>
+    public const int FastForwardSteps = 600;
+
+    /// <summary>A frame this close to a whole number of steps counts as that many: frame times jitter around the step.</summary>
+    private const double Tolerance = Step / 100.0;
+
+    private double _owed;
+
+    /// <summary>How many steps to run for a window frame that took <paramref name="realSeconds"/>.</summary>
+    public int StepsFor(double realSeconds, bool fastForward)
+    {
+        if (fastForward)
+        {
+            _owed = 0;
+            return FastForwardSteps;
+        }
+        _owed += realSeconds;
+        int steps = (int)Math.Floor((_owed + Tolerance) / Step);
+        _owed = Math.Max(0, _owed - steps * Step);
+        return steps;
+    }
+}

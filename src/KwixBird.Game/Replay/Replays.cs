@@ -1,0 +1,83 @@
+using System.Security.Cryptography;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// Starts the recording of every run and the playback of a recorded one. Each play scene calls
+/// <see cref="BeginRun"/> first thing in its build: the run's random draws get a fresh seed (or the recording's),
+/// and its recorder becomes the scene's first component.
+/// </summary>
+public static class Replays
+{
+    private static RunRecording? s_pending;
+    private static IDateTimeSource? s_liveClock;
+
+    static Replays() => ProgramState.OnReset(static () =>
+    {
+        s_pending = null;
+        s_liveClock = null;
+        Playing = null;
+    });
+
+    /// <summary>The playback of the running scene, if it plays a recording.</summary>
+    public static ReplayPlayer? Playing { get; private set; }
+
+    /// <summary>Builds a play scene that plays <paramref name="recording"/> back.</summary>
+    public static void Watch(RunRecording recording)
+    {
+        PlayNext(recording);
+        SceneManager.LoadScene(recording.Scene);
+    }
+
+    /// <summary>The next build of the recording's scene plays it back (a host loads the scene itself).</summary>
+    public static void PlayNext(RunRecording recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        s_pending = recording;
+    }
+
+    /// <summary>Loads the scene again for a run of the player's own.</summary>
+    public static void Stop()
+    {
+        if (Playing is { } player)
+        {
+            SceneManager.LoadScene(player.Recording.Scene);
+        }
+    }
+
+    /// <summary>Seeds the run about to be built and creates its recorder (and its playback, when one was asked for).</summary>
+    public static void BeginRun(string scene)
+    {
+        Runtime runtime = Runtime.Current;
+        RunRecording? playback = s_pending is { } pending && pending.Scene == scene ? pending : null;
+        s_pending = null;
+        Playing = null;
+        if (s_liveClock is not null)
+        {
+            runtime.DateTime = s_liveClock;
+            s_liveClock = null;
+        }
+        int seed = playback?.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        runtime.Random = new SystemRandomSource(seed);
+        if (playback is not null)
+        {
+            s_liveClock = runtime.DateTime;
+            runtime.DateTime = RecordedClock(runtime, playback.StartClockUtc);
+        }
+        var recorderObject = new GameObject(nameof(RunRecorder));
+        RunRecorder recorder = recorderObject.AddComponent<RunRecorder>();
+        recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright());
+        if (playback is null)
+        {
+            recorder.Ended += run => BestRun.Offer(runtime, run);
+            return;
+        }
+        Playing = recorderObject.AddComponent<ReplayPlayer>();
+        Playing.Begin(runtime, playback, recorder, KwixMasterRace.IsCopyright());
+    }
+
+    /// <summary>The recording's clock, moving on with the run's frames rather than with the wall clock.</summary>
+    private static OffsetDateTimeSource RecordedClock(Runtime runtime, DateTime startUtc) =>
+        new(startUtc, () => DateTime.UnixEpoch.AddSeconds(runtime.Clock.RealTime));
+}
