@@ -21,6 +21,13 @@ public sealed class BirdController : Component
         _lastPlayedClip = null;
     });
 
+    /// <summary>The score sound played last, which the next one avoids, also in the next run.</summary>
+    internal static AudioClip? LastScoreSound
+    {
+        get => _lastPlayedClip;
+        set => _lastPlayedClip = value;
+    }
+
     public AudioClip FlyClip = null!;
     public AudioClip DieClip = null!;
     public AudioClip HitClip = null!;
@@ -113,14 +120,7 @@ public sealed class BirdController : Component
     /// <summary>Flashes a start-of-run label.</summary>
     public void GameStartText()
     {
-        if (PipeLabels.Length == 0)
-        {
-            return;
-        }
-        // The draws come first, flash or not, so that the calm setting leaves the run's random draws as they are.
-        int index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
-        string text = KwixText.Instance!.GetRandomText(KwixText.Instance.GameStart);
-        if (!CalmMode.TryFlash(ref _lastLabelFlash))
+        if (PipeLabels.Length == 0 || !DrawLabel(KwixText.Instance!.GameStart, out int index, out string text))
         {
             return;
         }
@@ -197,15 +197,25 @@ public sealed class BirdController : Component
 
     private void ShowScoreLabel()
     {
-        if (PipeLabels.Length == 0 || !CalmMode.TryFlash(ref _lastLabelFlash))
+        if (PipeLabels.Length == 0 || !DrawLabel(KwixText.Instance!.PassPipe, out int index, out string text))
         {
             return;
         }
-        int index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
         PipeLabels[index].SetActive(true);
         _pipeIndex = index;
-        SetLabel(PipeLabels[index], KwixText.Instance!.GetRandomText(KwixText.Instance.PassPipe));
+        SetLabel(PipeLabels[index], text);
         StartCoroutine(IsScore(PipeLabels[index]));
+    }
+
+    /// <summary>
+    /// Draws a label's slot and text, then says whether it may flash: the draws come first, flash or not, so that the
+    /// calm setting leaves a run's random draws, and with them its replay, as they are.
+    /// </summary>
+    private bool DrawLabel(List<string> texts, out int index, out string text)
+    {
+        index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
+        text = KwixText.Instance!.GetRandomText(texts);
+        return CalmMode.TryFlash(ref _lastLabelFlash);
     }
 
     private static void SetLabel(GameObject label, string text)

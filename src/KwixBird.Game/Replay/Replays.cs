@@ -1,21 +1,24 @@
-using System.Security.Cryptography;
+using KwixBird.Game.Content;
 using KwixBird.Platform;
 
 namespace KwixBird.Game;
 
 /// <summary>
 /// Starts the recording of every run and the playback of a recorded one. Each play scene calls
-/// <see cref="BeginRun"/> first thing in its build: the run's random draws get a fresh seed (or the recording's),
+/// <see cref="BeginRun"/> first thing in its build: the run's random draws get a fresh seed from the host's random
+/// source (or the recording's seed),
 /// and its recorder becomes the scene's first component.
 /// </summary>
 public static class Replays
 {
     private static RunRecording? s_pending;
     private static IDateTimeSource? s_liveClock;
+    private static IRandomSource? s_seeds;
 
     static Replays() => ProgramState.OnReset(static () =>
     {
         s_pending = null;
+        s_seeds = null;
         s_liveClock = null;
         Playing = null;
     });
@@ -58,16 +61,19 @@ public static class Replays
             runtime.DateTime = s_liveClock;
             s_liveClock = null;
         }
-        int seed = playback?.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        // The host's own source draws each run's seed: unseeded in the window, seeded in tests.
+        s_seeds ??= runtime.Random;
+        int seed = playback?.Seed ?? s_seeds.NextInt(0, int.MaxValue);
         runtime.Random = new SystemRandomSource(seed);
         if (playback is not null)
         {
             s_liveClock = runtime.DateTime;
             runtime.DateTime = RecordedClock(runtime, playback.StartClockUtc);
+            BirdController.LastScoreSound = playback.LastScoreSound is { } sound ? GameContent.Shared.Clip(sound) : null;
         }
         var recorderObject = new GameObject(nameof(RunRecorder));
         RunRecorder recorder = recorderObject.AddComponent<RunRecorder>();
-        recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright());
+        recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright(), BirdController.LastScoreSound?.Name);
         if (playback is null)
         {
             recorder.Ended += run => BestRun.Offer(runtime, run);

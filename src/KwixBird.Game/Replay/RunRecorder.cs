@@ -21,6 +21,7 @@ public sealed class RunRecorder : Component
     private int _seed;
     private DateTime _startClock;
     private bool _variant;
+    private string? _lastScoreSound;
 
     /// <summary>Frames this run has seen so far.</summary>
     public int Frame { get; private set; }
@@ -32,8 +33,9 @@ public sealed class RunRecorder : Component
 
     public event Action<RunRecording>? Ended;
 
-    public void Begin(string scene, int seed, DateTime startClockUtc, bool contentVariant)
+    public void Begin(string scene, int seed, DateTime startClockUtc, bool contentVariant, string? lastScoreSound)
     {
+        _lastScoreSound = lastScoreSound;
         _scene = scene;
         _seed = seed;
         _startClock = startClockUtc;
@@ -63,6 +65,7 @@ public sealed class RunRecorder : Component
                 Seed = _seed,
                 StartClockUtc = _startClock,
                 ContentVariant = _variant,
+                LastScoreSound = _lastScoreSound,
                 Inputs = _inputs,
                 Marks = _marks,
                 EndFrame = Frame,

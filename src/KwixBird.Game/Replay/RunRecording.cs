@@ -48,6 +48,9 @@ public sealed record RunRecording
     [JsonPropertyName("seed")] public required int Seed { get; init; }
     [JsonPropertyName("clock")] public required DateTime StartClockUtc { get; init; }
     [JsonPropertyName("variant")] public required bool ContentVariant { get; init; }
+
+    /// <summary>The score sound the run's first score sound avoids, carried over from the run before.</summary>
+    [JsonPropertyName("lastScoreSound")] public string? LastScoreSound { get; init; }
     [JsonPropertyName("inputs")] public required IReadOnlyList<RecordedInput> Inputs { get; init; }
     [JsonPropertyName("marks")] public required IReadOnlyList<RunMark> Marks { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using KwixBird.Game.Content;
 using KwixBird.Platform;
 
 namespace KwixBird.Game;
@@ -75,10 +76,11 @@ public static class RunRecordingFile
         }
     }
 
-    /// <summary>Frames in order within the run, known scene, score not negative.</summary>
+    /// <summary>Frames in order within the run, known scene and sound, score not negative.</summary>
     private static bool IsWhole(RunRecording r)
     {
-        if (r.Scene is not (SceneNames.Ordinary or SceneNames.Copyright) || r.EndFrame < 1 || r.Score < 0 || r.Inputs is null || r.Marks is null)
+        if (r.Scene is not (SceneNames.Ordinary or SceneNames.Copyright) || r.EndFrame < 1 || r.Score < 0 || r.Inputs is null || r.Marks is null
+            || (r.LastScoreSound is { } sound && !GameContent.Shared.ClipNames.Contains(sound, StringComparer.Ordinal)))
         {
             return false;
         }
