@@ -2,18 +2,19 @@ namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
 /// Turns the window's real frame times into whole game steps of one fixed length, the same step the headless host
-/// runs on, so that a run in the window and its recording played back headless see the same frames. Real time that
-/// does not make a whole step waits for the next frame.
+/// runs on, so that a run in the window and its recording played back headless see the same frames. Every shown
+/// frame runs at least one step (frames are paced to the game's 60 a second); a frame that came late runs the steps
+/// it owes, and a frame that came early owes nothing to the next.
 /// </summary>
 internal sealed class FixedStepper
 {
-    public const double Step = 1.0 / 60.0;
+    public const double Step = KwixBird.Game.RunRecording.Step;
 
     /// <summary>Steps run in one window frame while the game asks to fast-forward (ten seconds of play).</summary>
     public const int FastForwardSteps = 600;
 
     /// <summary>A frame this close to a whole number of steps counts as that many: frame times jitter around the step.</summary>
-    private const double Tolerance = Step / 100.0;
+    private const double Tolerance = Step / 10.0;
 
     private double _owed;
 
@@ -26,7 +27,7 @@ internal sealed class FixedStepper
             return FastForwardSteps;
         }
         _owed += realSeconds;
-        int steps = (int)Math.Floor((_owed + Tolerance) / Step);
+        int steps = Math.Max(1, (int)Math.Floor((_owed + Tolerance) / Step));
         _owed = Math.Max(0, _owed - steps * Step);
         return steps;
     }

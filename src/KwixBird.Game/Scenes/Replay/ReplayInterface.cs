@@ -21,7 +21,7 @@ internal static class ReplayInterface
     /// <summary>Below the restart button, clear of the panel's own buttons.</summary>
     private static void BuildWatchButton(GameObject gameOverRoot)
     {
-        GameObject watch = Widget("WatchBestRun", gameOverRoot, Placement.Centre(0f, -760f).Sized(600f, 110f));
+        GameObject watch = Widget("WatchBestRun", gameOverRoot, Placement.Centre(0f, -730f).Sized(600f, 110f));
         watch.AddComponent<Image>().Color = Palette.Violet.ToColor();
         Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(600f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
         WatchBestRun control = watch.AddComponent<WatchBestRun>();
