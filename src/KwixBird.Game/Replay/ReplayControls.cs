@@ -28,6 +28,15 @@ public sealed class ReplayControls : Component
         }
     }
 
+    /// <summary>Once the playback has ended the player's presses reach the scene again, and the stop control with them.</summary>
+    protected override void Update()
+    {
+        if (Player.Outcome is not null && Input.GetMouseButtonDown(0))
+        {
+            Pressed(Input.mousePosition);
+        }
+    }
+
     protected override void LateUpdate()
     {
         Bar.SizeDelta = new Vector2(BarWidth * Player.Progress, Bar.SizeDelta.Y);

@@ -100,6 +100,46 @@ public sealed class ReplayTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [Fact]
+    public void Watch_best_run_on_the_game_over_panel_plays_it_and_the_players_presses_work_only_the_controls()
+    {
+        using var game = new GameFixture(options: new GameOptions { Autoplay = true });
+        RunRecording best = PlayUntilRunEnds(game, letGoAfter: 900);
+        GameObject.Find(nameof(Autopilot))!.SetActive(false);
+        RectTransform watch = WhenShown(game, "WatchBestRun");
+
+        game.Host.Click(watch);
+        game.Step();
+        ReplayPlayer player = Assert.IsType<ReplayPlayer>(Replays.Playing);
+        Assert.Equal(best.Seed, player.Recording.Seed);
+
+        game.Host.Tap(game.Host.ScreenCentre);
+        game.Step();
+        Assert.False(game.Runtime.Input.PointerDownThisFrame, "the player's tap does not reach the bird");
+        game.Host.Tap(UiSystem.ScreenCentre(Widget("ReplaySkip")));
+        game.Step();
+        Assert.True(game.Runtime.FastForward);
+
+        game.Host.StepUntil(() => player.Outcome is not null, best.EndFrame + 10);
+        Assert.True(player.Outcome!.Matches, player.Outcome.ToString());
+        Assert.False(game.Runtime.FastForward);
+        Assert.Equal($"REPLAY: {best.Score}", GameObject.Find("ReplayTitle")!.GetComponent<Text>()!.Value);
+
+        game.Host.Tap(UiSystem.ScreenCentre(Widget("ReplayStop")));
+        game.Step(2);
+        Assert.Null(Replays.Playing);
+        Assert.Null(GameObject.Find("ReplayCanvas"));
+        Assert.NotNull(GameObject.Find(ObjectNames.ReadyScreen));
+    }
+
+    private static RectTransform Widget(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;
+
+    private static RectTransform WhenShown(GameFixture game, string name)
+    {
+        game.Host.StepUntil(() => GameObject.Find(name) is { ActiveInHierarchy: true }, 600);
+        return Widget(name);
+    }
+
     /// <summary>Plays <paramref name="runOfSession"/> runs on the autopilot, which lets go of the bird a while into each, and returns the last one's recording.</summary>
     private static RunRecording Record(int seed, string scene, int runOfSession, bool calm)
     {
