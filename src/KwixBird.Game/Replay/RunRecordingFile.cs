@@ -54,27 +54,29 @@ public static class RunRecordingFile
         {
             using JsonDocument document = JsonDocument.Parse(json);
             JsonElement root = document.RootElement;
-            int format = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("format", out JsonElement f) && f.TryGetInt32(out int n) ? n : 0;
+            int format = NumberOf(root, "format");
             if (format != RunRecording.CurrentFormat)
             {
                 return RecordingRead.Refused($"{source} is not a recording this version of the game can read (layout {format}, this version reads {RunRecording.CurrentFormat})");
             }
+            int rules = NumberOf(root, "rules");
+            if (rules != RunRecording.CurrentRules)
+            {
+                return RecordingRead.Refused($"{source} was recorded by another version of the game (rules {rules}; this version plays rules {RunRecording.CurrentRules}) and cannot be played back exactly");
+            }
             RunRecording? recording = root.Deserialize<RunRecording>(s_options);
-            if (recording is null || !IsWhole(recording))
-            {
-                return RecordingRead.Broken($"{source} is damaged: its frames or scene are not those of a run");
-            }
-            if (recording.Rules != RunRecording.CurrentRules)
-            {
-                return RecordingRead.Refused($"{source} was recorded by another version of the game (rules {recording.Rules}; this version plays rules {RunRecording.CurrentRules}) and cannot be played back exactly");
-            }
-            return RecordingRead.Ok(recording);
+            return recording is not null && IsWhole(recording)
+                ? RecordingRead.Ok(recording)
+                : RecordingRead.Broken($"{source} is damaged: its frames or scene are not those of a run");
         }
         catch (JsonException ex)
         {
             return RecordingRead.Broken($"{source} is damaged: {ex.Message}");
         }
     }
+
+    private static int NumberOf(JsonElement root, string name) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out JsonElement value) && value.TryGetInt32(out int n) ? n : 0;
 
     /// <summary>Frames in order within the run, known scene and sound, score not negative.</summary>
     private static bool IsWhole(RunRecording r)
