@@ -15,15 +15,7 @@ internal static class HeadlessReplay
     public static int Run(ShellOptions options, string path, TextWriter stdout)
     {
         RunRecording recording = ReplayArgument.Load(path);
-        PlayAreaLayout area = PlayAreaLayout.Fit(options.Size ?? GameWindow.DefaultSize);
-        using var host = new HeadlessHost(new HostOptions
-        {
-            RegisterScenes = GameBoot.RegisterScenes,
-            ScreenWidth = area.Width,
-            ScreenHeight = area.Height,
-        });
-        GameApp.Configure(host.Runtime, new GameOptions());
-        ReplayOutcome outcome = ReplayCheck.Run(host, recording);
+        (ReplayOutcome outcome, int errors) = Play(options, recording);
         var summary = new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             ["replay"] = path,
@@ -34,9 +26,24 @@ internal static class HeadlessReplay
             ["replayMatches"] = outcome.Matches,
             ["divergedAtFrame"] = outcome.DivergedAt,
             ["replayError"] = outcome.Matches ? null : outcome.ToString(),
-            ["errors"] = host.Runtime.Errors.Count,
+            ["errors"] = errors,
         };
         stdout.WriteLine(JsonSerializer.Serialize(summary));
         return outcome.Matches ? 0 : Program.Failure;
+    }
+
+    public static ReplayOutcome Check(ShellOptions options, RunRecording recording) => Play(options, recording).Outcome;
+
+    private static (ReplayOutcome Outcome, int Errors) Play(ShellOptions options, RunRecording recording)
+    {
+        PlayAreaLayout area = PlayAreaLayout.Fit(options.Size ?? GameWindow.DefaultSize);
+        using var host = new HeadlessHost(new HostOptions
+        {
+            RegisterScenes = GameBoot.RegisterScenes,
+            ScreenWidth = area.Width,
+            ScreenHeight = area.Height,
+        });
+        GameApp.Configure(host.Runtime, new GameOptions());
+        return (ReplayCheck.Run(host, recording), host.Runtime.Errors.Count);
     }
 }

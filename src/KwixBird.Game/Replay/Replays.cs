@@ -14,13 +14,16 @@ public static class Replays
     private static RunRecording? s_pending;
     private static IDateTimeSource? s_liveClock;
     private static IRandomSource? s_seeds;
+    private static bool s_dailyNext;
 
     static Replays() => ProgramState.OnReset(static () =>
     {
         s_pending = null;
         s_seeds = null;
+        s_dailyNext = false;
         s_liveClock = null;
         Playing = null;
+        DailyRun = false;
     });
 
     /// <summary>The playback of the running scene, if it plays a recording.</summary>
@@ -49,6 +52,12 @@ public static class Replays
         }
     }
 
+    /// <summary>The next build of a play scene runs today's daily challenge.</summary>
+    public static void PlayDailyNext() => s_dailyNext = true;
+
+    /// <summary>Whether the running scene plays a daily challenge (its own or a recorded one).</summary>
+    public static bool DailyRun { get; private set; }
+
     /// <summary>Seeds the run about to be built and creates its recorder (and its playback, when one was asked for).</summary>
     public static void BeginRun(string scene)
     {
@@ -56,6 +65,8 @@ public static class Replays
         RunRecording? playback = s_pending is { } pending && pending.Scene == scene ? pending : null;
         s_pending = null;
         Playing = null;
+        bool daily = s_dailyNext && playback is null;
+        s_dailyNext = false;
         if (s_liveClock is not null)
         {
             runtime.DateTime = s_liveClock;
@@ -63,7 +74,10 @@ public static class Replays
         }
         // The host's own source draws each run's seed: unseeded in the window, seeded in tests.
         s_seeds ??= runtime.Random;
-        int seed = playback?.Seed ?? s_seeds.NextInt(0, int.MaxValue);
+        DateOnly today = DailyChallenge.DayOf(runtime.DateTime.UtcNow);
+        string? day = playback is null ? daily ? DailyChallenge.DayText(today) : null : playback.Daily;
+        DailyRun = day is not null;
+        int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : s_seeds.NextInt(0, int.MaxValue));
         runtime.Random = new SystemRandomSource(seed);
         if (playback is not null)
         {
@@ -73,10 +87,15 @@ public static class Replays
         }
         var recorderObject = new GameObject(nameof(RunRecorder));
         RunRecorder recorder = recorderObject.AddComponent<RunRecorder>();
-        recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright(), BirdController.LastScoreSound?.Name);
+        recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright(), BirdController.LastScoreSound?.Name, day);
         if (playback is null)
         {
-            recorder.Ended += run => BestRun.Offer(runtime, run);
+            recorder.Ended += run =>
+            {
+                BestRun.Offer(runtime, run);
+                DailyChallenge.RunEnded(runtime, run);
+                ReplayStats.Finished(run);
+            };
             return;
         }
         Playing = recorderObject.AddComponent<ReplayPlayer>();

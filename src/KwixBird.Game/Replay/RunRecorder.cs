@@ -22,6 +22,7 @@ public sealed class RunRecorder : Component
     private DateTime _startClock;
     private bool _variant;
     private string? _lastScoreSound;
+    private string? _daily;
 
     /// <summary>Frames this run has seen so far.</summary>
     public int Frame { get; private set; }
@@ -33,8 +34,9 @@ public sealed class RunRecorder : Component
 
     public event Action<RunRecording>? Ended;
 
-    public void Begin(string scene, int seed, DateTime startClockUtc, bool contentVariant, string? lastScoreSound)
+    public void Begin(string scene, int seed, DateTime startClockUtc, bool contentVariant, string? lastScoreSound, string? daily)
     {
+        _daily = daily;
         _lastScoreSound = lastScoreSound;
         _scene = scene;
         _seed = seed;
@@ -66,6 +68,7 @@ public sealed class RunRecorder : Component
                 StartClockUtc = _startClock,
                 ContentVariant = _variant,
                 LastScoreSound = _lastScoreSound,
+                Daily = _daily,
                 Inputs = _inputs,
                 Marks = _marks,
                 EndFrame = Frame,

@@ -49,6 +49,9 @@ public sealed record RunRecording
     [JsonPropertyName("clock")] public required DateTime StartClockUtc { get; init; }
     [JsonPropertyName("variant")] public required bool ContentVariant { get; init; }
 
+    /// <summary>The UTC day of the daily challenge this run played ("yyyy-MM-dd"), or null for an ordinary run.</summary>
+    [JsonPropertyName("daily")] public string? Daily { get; init; }
+
     /// <summary>The score sound the run's first score sound avoids, carried over from the run before.</summary>
     [JsonPropertyName("lastScoreSound")] public string? LastScoreSound { get; init; }
     [JsonPropertyName("inputs")] public required IReadOnlyList<RecordedInput> Inputs { get; init; }

@@ -204,6 +204,7 @@ internal static class PlayScene
         scene.Ready = BuildReadyScreen(hud);
         scene.GameOver = BuildGameOver(hud);
         ReplayInterface.Build(scene.GameOver.Root);
+        DailyInterface.Build(scene.Ready.GameObject);
     }
 
     private static Overlays BuildOverlays(GameObject canvas)
