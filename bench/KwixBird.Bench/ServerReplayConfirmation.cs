@@ -4,7 +4,6 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using KwixBird.Game;
-using KwixBird.Platform;
 
 namespace KwixBird.Bench;
 
@@ -21,7 +20,9 @@ internal static class ServerReplayConfirmation
 
     public static async Task<(double FirstMs, double MedianMs, int Frames)> MeasureAsync(HttpClient http, string store)
     {
-        RunRecording run = TodaysDailyRun();
+        var timer = Stopwatch.StartNew();
+        RunRecording run = AutopilotRecording.DailyRun(DateTime.UtcNow, TenMinutes);
+        Console.Error.WriteLine($"recorded today's daily run in {timer.Elapsed.TotalSeconds:F1} s");
         string day = run.Daily!;
         var times = new List<double>();
         for (int i = 0; i < Reports; i++)
@@ -44,25 +45,5 @@ internal static class ServerReplayConfirmation
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{store}: daily replay of {run.EndFrame} frames ({run.Seconds:F0} s of play, score {run.Score}) confirmed in {median:F1} ms median ({median * TenMinutes / run.EndFrame:F1} ms per ten minutes of play); the first, loading the game, {first:F0} ms"));
         return (first, median, run.EndFrame);
-    }
-
-    private static RunRecording TodaysDailyRun()
-    {
-        var timer = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new HostOptions
-        {
-            RegisterScenes = GameApp.RegisterScenes,
-            ScreenWidth = GameApp.ScreenWidth,
-            ScreenHeight = GameApp.ScreenHeight,
-        });
-        GameApp.Configure(host.Runtime, new GameOptions { Autoplay = true });
-        Replays.PlayDailyNext();
-        host.LoadScene(DailyChallenge.Scene);
-        RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
-        host.StepUntil(() => recorder.Frame >= TenMinutes || recorder.Finished is not null, TenMinutes + 1);
-        GameObject.Find(nameof(Autopilot))!.SetActive(false);
-        host.StepUntil(() => recorder.Finished is not null);
-        Console.Error.WriteLine($"recorded today's daily run in {timer.Elapsed.TotalSeconds:F1} s");
-        return recorder.Finished!;
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using KwixBird.Game;
-using KwixBird.Platform;
 using KwixBird.Server.Daily;
 using Npgsql;
 
@@ -17,7 +16,7 @@ public class DailyTests
     {
         await using TestServer server = await TestServer.StartAsync(backend);
         Player first = await server.SignInAsync("first"), second = await server.SignInAsync("second");
-        RunRecording better = DailyRecordings.Of(Today, letGoAfter: 900), worse = DailyRecordings.Of(Today, letGoAfter: 300);
+        RunRecording better = DailyRun(Today, letGoAfter: 900), worse = DailyRun(Today, letGoAfter: 300);
         Assert.True(better.Score > worse.Score);
 
         JsonElement stored = await (await ReportAsync(server, first, better)).JsonAsync();
@@ -42,11 +41,11 @@ public class DailyTests
     {
         await using TestServer server = await TestServer.StartAsync(backend);
         Player cheater = await server.SignInAsync("cheater");
-        RunRecording run = DailyRecordings.Of(Today, letGoAfter: 600);
+        RunRecording run = DailyRun(Today, letGoAfter: 600);
 
         RunRecording raised = run with { Score = run.Score + 50, Marks = [.. run.Marks.Select(m => m with { Score = m.Score + 50 })] };
         await (await ReportAsync(server, cheater, raised)).AssertProblemAsync(422);
-        RunRecording otherDay = DailyRecordings.Of(Today.AddDays(-1), letGoAfter: 300) with { Daily = TodayText };
+        RunRecording otherDay = DailyRun(Today.AddDays(-1), letGoAfter: 300) with { Daily = TodayText };
         await (await ReportAsync(server, cheater, otherDay)).AssertProblemAsync(422);
         RunRecording ordinary = run with { Daily = null };
         await (await ReportAsync(server, cheater, ordinary)).AssertProblemAsync(422);
@@ -75,16 +74,19 @@ public class DailyTests
     {
         await using TestServer server = await TestServer.StartAsync(Backend.Postgres);
         Player player = await server.SignInAsync("daily");
-        (await ReportAsync(server, player, DailyRecordings.Of(Today, letGoAfter: 300))).EnsureSuccessStatusCode();
+        (await ReportAsync(server, player, DailyRun(Today, letGoAfter: 300))).EnsureSuccessStatusCode();
         Assert.Contains("daily_scores_20260601", await PartitionsAsync(server));
 
         server.Clock.Advance(TimeSpan.FromDays(DailyBoards.KeptDays));
         DateOnly later = Today.AddDays(DailyBoards.KeptDays);
         player = await server.SignInAsync("daily");
-        (await ReportAsync(server, player, DailyRecordings.Of(later, letGoAfter: 300))).EnsureSuccessStatusCode();
+        (await ReportAsync(server, player, DailyRun(later, letGoAfter: 300))).EnsureSuccessStatusCode();
 
         Assert.Equal(["daily_scores_20260701"], await PartitionsAsync(server));
     }
+
+    private static RunRecording DailyRun(DateOnly day, int letGoAfter) =>
+        AutopilotRecording.DailyRun(day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc), letGoAfter);
 
     private static Task<HttpResponseMessage> ReportAsync(TestServer server, Player player, RunRecording run) =>
         server.SendAsync(HttpMethod.Post, $"v1/daily/{run.Daily ?? TodayText}/scores", player.AccessToken, new { replay = Json(run) });
@@ -110,28 +112,5 @@ public class DailyTests
             }
             return names;
         });
-    }
-}
-
-/// <summary>Daily runs played by the game's autopilot, which lets go of the bird after a number of frames.</summary>
-internal static class DailyRecordings
-{
-    public static RunRecording Of(DateOnly day, int letGoAfter)
-    {
-        using var host = new HeadlessHost(new HostOptions
-        {
-            DateTime = new FixedDateTimeSource(day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc)),
-            RegisterScenes = GameApp.RegisterScenes,
-            ScreenWidth = GameApp.ScreenWidth,
-            ScreenHeight = GameApp.ScreenHeight,
-        });
-        GameApp.Configure(host.Runtime, new GameOptions { Autoplay = true });
-        Replays.PlayDailyNext();
-        host.LoadScene(DailyChallenge.Scene);
-        RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
-        host.StepUntil(() => recorder.Frame >= letGoAfter || recorder.Finished is not null);
-        GameObject.Find(nameof(Autopilot))!.SetActive(false);
-        host.StepUntil(() => recorder.Finished is not null);
-        return recorder.Finished!;
     }
 }
