@@ -11,26 +11,21 @@ public sealed class MinimizePauseTests : IDisposable
     public void Dispose() => _program.Dispose();
 
     [Fact]
-    public void Minimising_stops_time_and_sound_and_restoring_brings_back_what_the_game_had()
+    public void Minimising_holds_the_game_and_silences_it_and_restoring_brings_back_the_sound_it_had()
     {
         Runtime runtime = _program.Runtime;
-        runtime.Clock.TimeScale = 0.5f;
         runtime.Audio.MasterVolume = 0.8f;
         var pause = new MinimizePause();
 
-        pause.Update(minimized: false, runtime);
-        Assert.Equal(0.5f, runtime.Clock.TimeScale);
+        Assert.False(pause.Update(minimized: false, runtime));
+        Assert.Equal(0.8f, runtime.Audio.MasterVolume);
 
-        pause.Update(minimized: true, runtime);
-        pause.Update(minimized: true, runtime);
-        Assert.Equal(0f, runtime.Clock.TimeScale);
+        Assert.True(pause.Update(minimized: true, runtime));
+        Assert.True(pause.Update(minimized: true, runtime));
         Assert.Equal(0f, runtime.Audio.MasterVolume);
-        double before = runtime.Clock.Time;
-        runtime.Frame(0.1);
-        Assert.Equal(before, runtime.Clock.Time);
+        Assert.Equal(1f, runtime.Clock.TimeScale);
 
-        pause.Update(minimized: false, runtime);
-        Assert.Equal(0.5f, runtime.Clock.TimeScale);
+        Assert.False(pause.Update(minimized: false, runtime));
         Assert.Equal(0.8f, runtime.Audio.MasterVolume);
     }
 }

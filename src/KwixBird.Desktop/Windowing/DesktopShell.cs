@@ -47,9 +47,10 @@ internal sealed class DesktopShell : IDisposable
             _window.ToggleFullscreen();
         }
         FitPlayArea();
-        _pause.Update(_window.IsMinimized, _runtime);
+        bool paused = _pause.Update(_window.IsMinimized, _runtime);
         _feed.Feed(sample, Layout, _runtime.Input);
-        int steps = _stepper.StepsFor(_pacer.BeginFrame(), _runtime.FastForward);
+        double realSeconds = _pacer.BeginFrame();
+        int steps = paused ? 0 : _stepper.StepsFor(realSeconds, _runtime.FastForward);
         for (int i = 0; i < steps; i++)
         {
             _runtime.Frame(FixedStepper.Step);

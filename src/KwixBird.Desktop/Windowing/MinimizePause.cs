@@ -2,31 +2,33 @@ using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Windowing;
 
-/// <summary>Stops game time and silences the sound while the window is minimised; restores both when it comes back.</summary>
+/// <summary>
+/// Holds the game while the window is minimised: the shell runs no frames (so a recorded run holds only the frames
+/// the player saw, and plays back the same) and the sound is silent; restoring brings the sound back as it was.
+/// </summary>
 internal sealed class MinimizePause
 {
-    private bool _paused;
-    private float _timeScale;
     private float _volume;
 
-    public void Update(bool minimized, Runtime runtime)
+    public bool Paused { get; private set; }
+
+    /// <summary>Follows the window's state; true while the game is held.</summary>
+    public bool Update(bool minimized, Runtime runtime)
     {
-        if (minimized == _paused)
+        if (minimized == Paused)
         {
-            return;
+            return Paused;
         }
-        _paused = minimized;
+        Paused = minimized;
         if (minimized)
         {
-            _timeScale = runtime.Clock.TimeScale;
             _volume = runtime.Audio.MasterVolume;
-            runtime.Clock.TimeScale = 0f;
             runtime.Audio.MasterVolume = 0f;
         }
         else
         {
-            runtime.Clock.TimeScale = _timeScale;
             runtime.Audio.MasterVolume = _volume;
         }
+        return Paused;
     }
 }
