@@ -42,22 +42,25 @@ internal sealed class DesktopShell : IDisposable
     public void RunFrame()
     {
         InputSample sample = _input.Read();
-        if (sample.ToggleFullscreen)
+        if (sample.FullscreenToggles % 2 == 1)
         {
             _window.ToggleFullscreen();
         }
         FitPlayArea();
-        bool paused = _pause.Update(_window.IsMinimized, _runtime);
+        bool paused = _pause.Update(_window.IsMinimized);
         _feed.Feed(sample, Layout, _runtime.Input);
-        double realSeconds = _pacer.BeginFrame();
-        int steps = paused ? 0 : _stepper.StepsFor(realSeconds, _runtime.FastForward);
+        double played = _pacer.BeginFrame(_runtime.Clock.TargetFrameRate);
+        int steps = paused ? 0 : _stepper.StepsFor(played, _runtime.FastForward);
         for (int i = 0; i < steps; i++)
         {
             _runtime.Frame(FixedStepper.Step);
         }
         _renderer.Draw(_runtime, _target);
-        _window.Show(_target, Layout);
-        _sound?.Pump(_runtime.Audio);
+        _target.Show();
+        if (!paused)
+        {
+            _sound?.Pump(_runtime.Audio);
+        }
     }
 
     /// <summary>Shows the frame, waits out the rest of it at the game's frame rate, and takes in the window's events.</summary>
@@ -81,7 +84,7 @@ internal sealed class DesktopShell : IDisposable
             return;
         }
         Layout = layout;
-        _target.EnsureSize(layout.Width, layout.Height);
+        _target.Fit(layout, fillsWindow: layout.Width == size.Width && layout.Height == size.Height);
         _runtime.Screen.Resize(layout.Width, layout.Height);
     }
 

@@ -1,10 +1,10 @@
 namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
-/// Turns the window's real frame times into whole game steps of one fixed length, the same step the headless host
-/// runs on, so that a run in the window and its recording played back headless see the same frames. Every shown
-/// frame runs at least one step (frames are paced to the game's 60 a second); a frame that came late runs the steps
-/// it owes, and a frame that came early owes nothing to the next.
+/// Turns each frame's step of play (the pacer's, never more than one frame interval: see <see cref="FrameStep"/>)
+/// into whole game steps of one fixed length, the same step the headless host runs on, so that a run in the window
+/// and its recording played back headless see the same frames. Every shown frame runs at least one step; time owed
+/// by frames that ran long is paid back with a second step, and a frame that came early owes nothing to the next.
 /// </summary>
 internal sealed class FixedStepper
 {

@@ -124,6 +124,10 @@ public sealed class ReplayPlayer : Component
         {
             input.QueueSpaceUp();
         }
+        if (f.HasFlag(FrameInputs.Submit))
+        {
+            input.QueueSubmit();
+        }
     }
 
     private void Finish(ReplayOutcome outcome)

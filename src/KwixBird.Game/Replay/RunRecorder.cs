@@ -10,7 +10,7 @@ namespace KwixBird.Game;
 public sealed class RunRecorder : Component
 {
     private const int MarkEvery = 60;
-    private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown;
+    private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit;
     private const FrameInputs Holds = FrameInputs.PointerHeld | FrameInputs.SpaceHeld;
 
     private readonly List<RecordedInput> _inputs = new(1024);
@@ -84,7 +84,8 @@ public sealed class RunRecorder : Component
             | (input.PointerUpThisFrame ? FrameInputs.PointerUp : 0)
             | (input.PointerHeld ? FrameInputs.PointerHeld : 0)
             | (input.SpaceDownThisFrame ? FrameInputs.SpaceDown : 0)
-            | (input.SpaceHeld ? FrameInputs.SpaceHeld : 0);
+            | (input.SpaceHeld ? FrameInputs.SpaceHeld : 0)
+            | (input.SubmitThisFrame ? FrameInputs.Submit : 0);
         if ((now & Presses) == 0 && (now & Holds) == _held)
         {
             return;

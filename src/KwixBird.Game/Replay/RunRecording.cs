@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace KwixBird.Game;
 
-/// <summary>What the player did in one frame: which of the pointer and the space key went down or up, what is held after it, and where the pointer was.</summary>
+/// <summary>What the player did in one frame: which of the pointer, the space key and a gamepad's submit went down or up, what is held after it, and where the pointer was.</summary>
 [Flags]
 public enum FrameInputs
 {
@@ -12,6 +12,7 @@ public enum FrameInputs
     PointerHeld = 4,
     SpaceDown = 8,
     SpaceHeld = 16,
+    Submit = 32,
 }
 
 /// <summary>

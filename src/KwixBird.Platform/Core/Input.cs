@@ -11,6 +11,7 @@ public sealed class InputState
     private int _pointerPresses;
     private int _pointerReleases;
     private int _spacePresses;
+    private int _submits;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
     private Vector2 _framePosition;
@@ -21,6 +22,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool SpaceDownThisFrame { get; private set; }
     public bool SpaceHeld { get; private set; }
+
+    /// <summary>A gamepad's face button went down in this frame: it also counts as a space press.</summary>
+    public bool SubmitThisFrame { get; private set; }
 
     public void QueuePointerPosition(Vector2 position) => PointerPosition = position;
 
@@ -46,6 +50,8 @@ public sealed class InputState
 
     public void QueueSpaceUp() => _spaceHeldQueued = false;
 
+    public void QueueSubmit() => _submits++;
+
     /// <summary>
     /// Takes back what the host queued since the last frame, so that something else can speak for the player (a
     /// recorded run played back): the next frame sees only what is queued after this call, and the pointer stays
@@ -53,10 +59,11 @@ public sealed class InputState
     /// </summary>
     public QueuedPresses TakeQueued()
     {
-        var taken = new QueuedPresses(_pointerPresses > 0, _pointerReleases > 0, _spacePresses > 0, PointerPosition);
+        var taken = new QueuedPresses(_pointerPresses > 0, _pointerReleases > 0, _spacePresses > 0 || _submits > 0, PointerPosition);
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
+        _submits = 0;
         _pointerHeldQueued = PointerHeld;
         _spaceHeldQueued = SpaceHeld;
         PointerPosition = _framePosition;
@@ -69,15 +76,17 @@ public sealed class InputState
         PointerDownThisFrame = _pointerPresses > 0;
         PointerUpThisFrame = _pointerReleases > 0;
         SpaceDownThisFrame = _spacePresses > 0;
+        SubmitThisFrame = _submits > 0;
         PointerHeld = _pointerHeldQueued;
         SpaceHeld = _spaceHeldQueued;
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
+        _submits = 0;
     }
 }
 
-/// <summary>What a host had queued for the next frame: whether the pointer went down or up, whether space went down, and where the pointer was.</summary>
+/// <summary>What a host had queued for the next frame: whether the pointer went down or up, whether space (or a gamepad's submit) went down, and where the pointer was.</summary>
 public readonly record struct QueuedPresses(bool PointerPressed, bool PointerReleased, bool SpacePressed, Vector2 Position);
 
 public enum KeyCode
