@@ -121,5 +121,7 @@ public static class GameApp
         summary["achievementsUnlocked"] = OnlineStats.AchievementsUnlocked;
         summary["bannerShown"] = OnlineStats.BannerShown;
         summary["pushRegistered"] = NotificationManager.Registered;
+        // Null (written as JSON null) until today's scoring daily run is played.
+        summary["dailyScore"] = DailyChallenge.TodaysScore(runtime) is { } daily ? daily : null!;
     }
 }

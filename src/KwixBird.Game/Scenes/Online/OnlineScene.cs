@@ -36,26 +36,26 @@ internal static class OnlineScene
         OutsideRun outside = Obj("CrossPromotionSlot").AddComponent<OutsideRun>();
         outside.Target = slot;
         outside.ReadyScreen = readyScreen;
-        GameObject panel = Widget("Banner", slot, Placement.Bottom(0f, 65f).Sized(860f, 110f), active: false);
+        GameObject panel = Widget("Banner", slot, Placement.Bottom(0f, 50f).Sized(860f, 90f), active: false);
         panel.Picture("frame_banner", preserveAspect: false, raycast: true);
         Button tap = panel.AddComponent<Button>();
         BannerProxy proxy = Obj("BannerProxy").AddComponent<BannerProxy>();
         proxy.ThisGameName = ThisGameName;
         proxy.Banner = panel;
-        proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(96f)).AddComponent<RawImage>();
-        proxy.Name = Widget("Name", panel, Placement.Centre(50f, 0f).Sized(680f, 90f)).Label(string.Empty, 54f, Palette.Text.Yellow);
+        proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(76f)).AddComponent<RawImage>();
+        proxy.Name = Widget("Name", panel, Placement.Centre(50f, 0f).Sized(680f, 76f)).Label(string.Empty, 46f, Palette.Text.Yellow);
         tap.OnClick.AddListener(proxy.Open);
     }
 
     private static void BuildLinks(GameObject secretPanel)
     {
         Banner links = Obj("Banner").AddComponent<Banner>();
-        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Bottom(0f, -65f).Sized(860f, 110f), active: false);
+        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Bottom(0f, -115f).Sized(860f, 70f), active: false);
         links.GameLinks = [.. s_links.Select((link, i) =>
         {
-            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 290f, 0f).Sized(270f, 100f));
+            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 290f, 0f).Sized(270f, 66f));
             picture.Picture("frame_banner", preserveAspect: false, raycast: true);
-            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(250f, 80f)).Label(link.Name.ToUpperInvariant(), 34f, Palette.Text.Cyan);
+            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(250f, 56f)).Label(link.Name.ToUpperInvariant(), 28f, Palette.Text.Cyan);
             return new GameLinks(link.Name, picture.AddComponent<EventTrigger>(), link.Package);
         })];
     }
