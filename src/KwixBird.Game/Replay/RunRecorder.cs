@@ -51,7 +51,11 @@ public sealed class RunRecorder : Component
             return;
         }
         Frame++;
-        Capture(Runtime.Current.Input, Runtime.Current.Screen);
+        // What a modal window holds (a sign-in prompt, say) never reaches the run, so it is no part of the recording.
+        if (!Modal.HoldsInput)
+        {
+            Capture(Runtime.Current.Input, Runtime.Current.Screen);
+        }
         int score = GameController.Scores;
         bool over = GameController.GameOver;
         if (score != _score || Frame % MarkEvery == 0 || over)

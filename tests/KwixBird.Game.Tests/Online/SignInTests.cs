@@ -182,3 +182,29 @@ public sealed class SignInFailureTests
         }
     }
 }
+
+/// <summary>The online parts and the recording of a run.</summary>
+public sealed class OnlineReplayTests
+{
+    [Fact]
+    public void A_run_whose_ready_screen_asked_to_sign_in_plays_back_offline_to_its_score()
+    {
+        RunRecording recorded;
+        using (var server = new OnlineServer())
+        using (GameFixture game = OnlineGame.Launch(server.Url, autoplay: true))
+        {
+            game.StepUntil(() => GameServices.IsSignedIn);
+            RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
+            game.Host.StepUntil(() => recorder.Frame >= 600);
+            GameObject.Find(nameof(Autopilot))!.SetActive(false);
+            game.Host.StepUntil(() => recorder.Finished is not null);
+            recorded = recorder.Finished!;
+        }
+        Assert.True(recorded.Score > 0, "the autopilot scored");
+
+        ProgramState.Reset();
+        using var playback = new GameFixture(scene: null);
+        ReplayOutcome outcome = ReplayCheck.Run(playback.Host, recorded);
+        Assert.True(outcome.Matches, outcome.ToString());
+    }
+}
