@@ -91,9 +91,9 @@ public abstract class Component
 
     public void StopCoroutine(Coroutine? coroutine)
     {
-        if (coroutine is not null && coroutine.Owner == this)
+        if (coroutine?.Run is { } run && run.Owner == this)
         {
-            coroutine.Stop();
+            run.Stop();
         }
     }
 
