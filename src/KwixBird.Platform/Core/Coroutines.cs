@@ -51,7 +51,7 @@ internal interface IReusableRoutine
 }
 
 /// <summary>The state of one timed sequence; the scheduler reuses it for another sequence once this one has ended.</summary>
-internal sealed class CoroutineRun
+internal sealed class CoroutineRun : IRecyclable
 {
     internal Component Owner { get; private set; } = null!;
     internal IEnumerator Routine { get; private set; } = null!;
@@ -72,6 +72,8 @@ internal sealed class CoroutineRun
     internal int Generation { get; private set; }
 
     internal bool IsDone { get; private set; }
+
+    public bool IsOver => IsDone;
 
     internal void Begin(Component owner, IEnumerator routine)
     {
@@ -95,7 +97,7 @@ internal sealed class CoroutineRun
     }
 
     /// <summary>Forgets the ended sequence, so that its handles read as done and nothing it held is kept alive.</summary>
-    internal void Recycle()
+    public void Recycle()
     {
         Generation++;
         Owner = null!;
@@ -160,27 +162,7 @@ internal sealed class CoroutineScheduler(Runtime world)
         {
             Resume(_running[i]);
         }
-        RecycleEnded();
-    }
-
-    /// <summary>Takes ended sequences off the list (keeping the order of the others) and keeps their state for reuse.</summary>
-    private void RecycleEnded()
-    {
-        int kept = 0;
-        for (int i = 0; i < _running.Count; i++)
-        {
-            CoroutineRun co = _running[i];
-            if (co.IsDone)
-            {
-                co.Recycle();
-                _free.Push(co);
-            }
-            else
-            {
-                _running[kept++] = co;
-            }
-        }
-        _running.RemoveRange(kept, _running.Count - kept);
+        Recycling.TakeOutOver(_running, _free);
     }
 
     /// <summary>Runs the next step of a sequence whose wait is over; one that ends lets its waiter go on in the same frame.</summary>
@@ -370,30 +352,10 @@ internal sealed class InvokeScheduler(Runtime world)
                 }
             }
         }
-        RecycleCancelled();
+        Recycling.TakeOutOver(_calls, _free);
     }
 
-    /// <summary>Takes cancelled and finished calls off the list (keeping the order of the others) and keeps them for reuse.</summary>
-    private void RecycleCancelled()
-    {
-        int kept = 0;
-        for (int i = 0; i < _calls.Count; i++)
-        {
-            TimedCall call = _calls[i];
-            if (call.Cancelled)
-            {
-                call.Forget();
-                _free.Push(call);
-            }
-            else
-            {
-                _calls[kept++] = call;
-            }
-        }
-        _calls.RemoveRange(kept, _calls.Count - kept);
-    }
-
-    private sealed class TimedCall
+    private sealed class TimedCall : IRecyclable
     {
         public Component Owner { get; private set; } = null!;
         public string Name { get; private set; } = null!;
@@ -401,6 +363,8 @@ internal sealed class InvokeScheduler(Runtime world)
         public double Due { get; set; }
         public double Rate { get; private set; }
         public bool Cancelled { get; set; }
+
+        public bool IsOver => Cancelled;
 
         public void Begin(Component owner, string name, Action action, double due, double rate)
         {
@@ -413,7 +377,7 @@ internal sealed class InvokeScheduler(Runtime world)
         }
 
         /// <summary>Lets go of the owner and its operation, so a recycled call keeps nothing of its scene alive.</summary>
-        public void Forget()
+        public void Recycle()
         {
             Owner = null!;
             Name = null!;
