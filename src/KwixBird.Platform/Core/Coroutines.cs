@@ -293,7 +293,7 @@ internal sealed class InvokeScheduler(Runtime world)
         {
             throw new ArgumentOutOfRangeException(nameof(delay), $"{owner.Describe()}: timed call '{methodName}' cannot wait {delay} s.");
         }
-        Action action = owner.NamedOperation(methodName);
+        Action<Component> action = owner.NamedOperation(methodName);
         TimedCall call = _free.Count > 0 ? _free.Pop() : new TimedCall();
         call.Begin(owner, methodName, action, world.Clock.Time + GameClock.Exact(delay), GameClock.Exact(repeatRate));
         _calls.Add(call);
@@ -344,7 +344,7 @@ internal sealed class InvokeScheduler(Runtime world)
                 }
                 try
                 {
-                    call.Action();
+                    call.Action(call.Owner);
                 }
                 catch (Exception ex)
                 {
@@ -359,14 +359,14 @@ internal sealed class InvokeScheduler(Runtime world)
     {
         public Component Owner { get; private set; } = null!;
         public string Name { get; private set; } = null!;
-        public Action Action { get; private set; } = null!;
+        public Action<Component> Action { get; private set; } = null!;
         public double Due { get; set; }
         public double Rate { get; private set; }
         public bool Cancelled { get; set; }
 
         public bool IsOver => Cancelled;
 
-        public void Begin(Component owner, string name, Action action, double due, double rate)
+        public void Begin(Component owner, string name, Action<Component> action, double due, double rate)
         {
             Owner = owner;
             Name = name;
