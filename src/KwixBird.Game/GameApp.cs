@@ -1,5 +1,6 @@
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
+using KwixBird.Services.Shop;
 
 namespace KwixBird.Game;
 
@@ -84,6 +85,10 @@ public static class GameApp
         }
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
+        summary["coins"] = ShopManager.Instance?.GetFunds(ShopController.Currency) ?? 0;
+        summary["spins"] = EconomyStats.Spins;
+        summary["purchases"] = EconomyStats.Purchases;
+        summary["analyticsEvents"] = EconomyStats.AnalyticsEvents;
         summary["errors"] = runtime.Errors.Count;
     }
 }
