@@ -21,6 +21,12 @@ public enum GameMoment
     Playing,
     PowerUp,
     GameOver,
+
+    // The economy's windows over the game-over panel, and a run with the bird in a hat and the chain.
+    Spin,
+    Shop,
+    Buy,
+    Dressed,
 }
 
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
@@ -66,6 +72,9 @@ public static class GameApp
         }
         return PowerUp.CurrentPowerup == CurrentPowerUp.None ? GameMoment.Playing : GameMoment.PowerUp;
     }
+
+    /// <summary>Whether the running scene is at <paramref name="moment"/>; the economy's moments lie over the others.</summary>
+    public static bool IsAt(GameMoment moment) => EconomyMoments.Matches(moment) ?? CurrentMoment() == moment;
 
     /// <summary>Adds the game's figures to a host's run summary.</summary>
     public static void Summarize(Runtime runtime, IDictionary<string, object> summary)

@@ -26,6 +26,29 @@ public sealed class ItemController : Component
     public GameObject HatObeyRed = null!;
     public GameObject HatFedora = null!;
 
+    static ItemController() => ProgramState.OnReset(static () => Instance = null);
+
+    public static ItemController? Instance { get; private set; }
+
+    /// <summary>The bird shows a hat and the chain.</summary>
+    public bool WearsHatAndChain => Chain.ActiveSelf && Array.Exists(_hats, h => h.ActiveSelf);
+
+    private GameObject[] _hats = [];
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _hats = [HatSwag, HatExplicit, HatYolo, HatBoy, HatJamaica, HatPanda, HatFaze, HatOpticBlack, HatOptic, HatCowboy, HatObeyRed, HatFedora, HatObey];
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     protected override void Start()
     {
         CheckBackground();
@@ -46,12 +69,11 @@ public sealed class ItemController : Component
 
     private void CheckHats()
     {
-        GameObject[] hats = [HatSwag, HatExplicit, HatYolo, HatBoy, HatJamaica, HatPanda, HatFaze, HatOpticBlack, HatOptic, HatCowboy, HatObeyRed, HatFedora, HatObey];
-        for (int i = 0; i < hats.Length; i++)
+        for (int i = 0; i < _hats.Length; i++)
         {
             if (IsSelected(ItemIds.Hats[i]))
             {
-                hats[i].SetActive(true);
+                _hats[i].SetActive(true);
                 return;
             }
         }
