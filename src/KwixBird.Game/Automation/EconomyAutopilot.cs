@@ -48,6 +48,10 @@ public sealed class EconomyAutopilot
         {
             return At(messages.Window.CloseButton);
         }
+        if (manager.Messages.Current is not null)
+        {
+            return null;
+        }
         if (shop.BuyWindow.ActiveSelf)
         {
             return At(shop.BuyButton);
@@ -58,7 +62,7 @@ public sealed class EconomyAutopilot
         }
         if (shop.ShopObject.GetComponent<ShopWindow>() is { GameObject.ActiveSelf: true } list)
         {
-            return ShopPress(list, manager);
+            return ShopPress(shop, list, manager);
         }
         if (!_opened)
         {
@@ -69,12 +73,16 @@ public sealed class EconomyAutopilot
         return null;
     }
 
-    private Vector2? ShopPress(ShopWindow list, ShopManager manager)
+    private Vector2? ShopPress(ShopController shop, ShopWindow list, ShopManager manager)
     {
         if (_bought is not null)
         {
             ShopRow? bought = list.Rows.Find(r => r.Item?.Id == _bought);
             if (bought?.Item is { State: ShopItemState.Equip })
+            {
+                return At(bought.Action);
+            }
+            if (bought?.Item is { State: ShopItemState.Buy } again && again.Price <= manager.GetFunds(ShopController.Currency) && !shop.BuyWindow.ActiveSelf)
             {
                 return At(bought.Action);
             }
