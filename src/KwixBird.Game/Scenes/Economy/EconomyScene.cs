@@ -92,10 +92,10 @@ internal static class EconomyScene
         action.Picture("panel", preserveAspect: false, raycast: true);
         ShopRow row = go.AddComponent<ShopRow>();
         row.Entry = shopEntry;
-        row.Title = Widget("Title", go, Placement.Centre(-120f, 18f).Sized(520f, 46f)).Label(string.Empty, 40f, Palette.White, align: TextAnchor.MiddleLeft);
-        row.Description = Widget("Description", go, Placement.Centre(-120f, -24f).Sized(520f, 34f)).Label(string.Empty, 28f, Palette.Text.Cyan, align: TextAnchor.MiddleLeft);
-        Widget("PriceCoin", go, Placement.Centre(180f, 0f).Square(44f)).Picture("coin");
-        row.Price = Widget("Price", go, Placement.Centre(240f, 0f).Sized(90f, 50f)).Label(string.Empty, 36f, Palette.Text.Yellow, align: TextAnchor.MiddleLeft);
+        row.Title = Widget("Title", go, Placement.Centre(-130f, 18f).Sized(500f, 46f)).Label(string.Empty, 40f, Palette.White, align: TextAnchor.MiddleLeft);
+        row.Description = Widget("Description", go, Placement.Centre(-130f, -24f).Sized(500f, 34f)).Label(string.Empty, 28f, Palette.Text.Cyan, align: TextAnchor.MiddleLeft);
+        Widget("PriceCoin", go, Placement.Centre(160f, 0f).Square(44f)).Picture("coin");
+        row.Price = Widget("Price", go, Placement.Centre(222f, 0f).Sized(100f, 50f)).Label(string.Empty, 36f, Palette.Text.Yellow, align: TextAnchor.MiddleLeft);
         row.Action = action.AddComponent<Button>();
         row.ActionLabel = Widget("Label", action, Placement.Centre(0f, 0f).Sized(200f, 60f)).Label(string.Empty, 32f, Palette.Text.Lime);
         return row;
@@ -152,9 +152,9 @@ internal static class EconomyScene
             go.Sprite(sprite, order: 11);
             return go;
         }
-        items.Chain = Wear("Chain", "chain", 0.005f, -0.04f);
+        items.Chain = Wear("Chain", "chain", 0.005f, -0.03f);
         items.Glasses = Wear("Glasses", "glasses", 0.03f, 0.035f);
-        const float hatX = 0.0f, hatY = 0.045f;
+        const float hatX = 0.0f, hatY = 0.06f;
         items.HatSwag = Wear("HatSwag", "hat_swag", hatX, hatY);
         items.HatExplicit = Wear("HatExplicit", "hat_explicit", hatX, hatY);
         items.HatYolo = Wear("HatYolo", "hat_yolo", hatX, hatY);
