@@ -99,5 +99,7 @@ public static class GameApp
         summary["purchases"] = EconomyStats.Purchases;
         summary["analyticsEvents"] = EconomyStats.AnalyticsEvents;
         summary["errors"] = runtime.Errors.Count;
+        // Null (written as JSON null) until today's scoring daily run is played.
+        summary["dailyScore"] = DailyChallenge.TodaysScore(runtime) is { } daily ? daily : null!;
     }
 }

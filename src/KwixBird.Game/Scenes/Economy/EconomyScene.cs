@@ -28,7 +28,7 @@ internal static class EconomyScene
         GameObject canvas = Canvas("EconomyCanvas", order: 20);
         ShopController shop = Obj(nameof(ShopController)).AddComponent<ShopController>();
         shop.Catalogue = EconomyCatalogue.Catalogue;
-        (Text caption, Button gameOverRewards) = RewardsOn(hosts.GameOver, Placement.Centre(-340f, -560f), 200f);
+        (Text caption, Button gameOverRewards) = RewardsOn(hosts.GameOver, Placement.Centre(-400f, -560f), 180f);
         (Text readyCaption, Button readyRewards) = RewardsOn(hosts.ReadyScreen, Placement.Centre(-380f, -330f), 180f);
         shop.RewardBtnText = caption;
         CaptionFollower follower = hosts.ReadyScreen.AddComponent<CaptionFollower>();
@@ -53,7 +53,7 @@ internal static class EconomyScene
     {
         GameObject button = Widget(RewardsButton, parent, place.Square(size));
         Button click = button.Clickable("button_rewards");
-        Text caption = Widget("Caption", button, Placement.Centre(0f, -size / 2f - 30f).Sized(360f, 56f)).Label(SpinCaption, 40f, Palette.Text.Yellow);
+        Text caption = Widget("Caption", button, Placement.Centre(0f, -size / 2f - 24f).Sized(260f, 48f)).Label(SpinCaption, 34f, Palette.Text.Yellow);
         return (caption, click);
     }
 
