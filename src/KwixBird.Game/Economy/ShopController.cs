@@ -136,7 +136,11 @@ public sealed class ShopController : Component
         RewardBtnText.Value = _shopBtnText;
         ShowSpinTimer(_minutesTillNextSpin);
         ShopManager shop = ShopManager.Instance!;
-        shop.IncreaseFunds(Currency, coins);
+        // Coins that could not be stored are not announced, and the spin they came from stays due for the next launch.
+        if (!shop.IncreaseFunds(Currency, coins))
+        {
+            return;
+        }
         EconomyStats.Spins++;
         shop.Messages.Show(string.Format(CultureInfo.InvariantCulture, CoinsAddedText, coins));
         PlayDate.Write(_currentTime);

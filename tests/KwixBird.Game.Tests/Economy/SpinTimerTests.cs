@@ -76,6 +76,24 @@ public sealed class SpinTimerTests
         Assert.Equal(420, Funds);
     }
 
+    [Fact]
+    public void Coins_that_cannot_be_stored_are_not_announced_and_the_spin_stays_due()
+    {
+        using GameFixture game = Prepared(() => { });
+        string file = Path.Combine(game.DataDir, "secure-prefs.json");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+
+        Shop.SpinCallback(1337);
+
+        Assert.Equal(0, Funds);
+        Assert.Equal("ur stuff cant be saved rn m8, nothing changed", game.NextMessage());
+        Assert.Equal(1, Manager.Messages.Count);
+        Assert.Null(ObscuredPrefs.GetString(PlayDate.Key));
+        Assert.Equal(0, EconomyStats.Spins);
+        Directory.Delete(file);
+    }
+
     /// <summary>Read under German: a date written under US English or in the round-trip form, ten minutes ago; and a text that is no date.</summary>
     public static TheoryData<string, bool> ForeignDates => new()
     {
