@@ -53,7 +53,7 @@ internal static class WindowRun
             for (int frame = 1; !window.CloseRequested && !signals.Requested; frame++)
             {
                 shell.RunFrame();
-                counted = options.At is not { } moment ? frame : GameApp.CurrentMoment() == moment ? counted + 1 : 0;
+                counted = options.At is not { } moment ? frame : GameApp.IsAt(moment) ? counted + 1 : 0;
                 if (options.At is not null && frame > MomentWaitFrames)
                 {
                     throw new ShellException($"the moment '{options.At}' did not come within {MomentWaitFrames} frames");

@@ -30,6 +30,7 @@ internal static class PlayScene
         BuildActors(scene);
         BuildInterface(scene);
         Wire(scene);
+        EconomyScene.Build(new EconomyScene.Hosts(scene.Bird, scene.Sky, scene.Ready.GameObject, scene.GameOver.Root));
     }
 
     /// <summary>The components the parts hand to <see cref="Wire"/>.</summary>
