@@ -1,6 +1,8 @@
+using KwixBird.Game.Content;
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
 using KwixBird.Services.GameServices;
+using KwixBird.Services.Shop;
 
 namespace KwixBird.Game;
 
@@ -25,11 +27,17 @@ public enum GameMoment
     PowerUp,
     GameOver,
 
-    /// <summary>The game services' sign-in prompt, leaderboard or achievements view is open; or the ready screen shows the banner.</summary>
+    // The game services' sign-in prompt, leaderboard or achievements view in view; the ready screen with the banner.
     SignIn,
     Leaderboard,
     Achievements,
     Banner,
+
+    // The economy's windows over the game-over panel, and a run with the bird in a hat and the chain.
+    Spin,
+    Shop,
+    Buy,
+    Dressed,
 }
 
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
@@ -66,10 +74,6 @@ public static class GameApp
     /// <summary>The moment of the running scene: the ready screen, a run (with or without a power-up), or the game-over panel with its restart button.</summary>
     public static GameMoment CurrentMoment()
     {
-        if (OnlineMoment() is { } online)
-        {
-            return online;
-        }
         if (GameController.GameOver)
         {
             return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
@@ -81,21 +85,11 @@ public static class GameApp
         return PowerUp.CurrentPowerup == CurrentPowerUp.None ? GameMoment.Playing : GameMoment.PowerUp;
     }
 
-    /// <summary>Whether the player is looking at <paramref name="moment"/>; the ready screen with the banner is still the ready screen.</summary>
-    public static bool IsAt(GameMoment moment)
-    {
-        GameMoment now = CurrentMoment();
-        return now == moment || (moment == GameMoment.Ready && now == GameMoment.Banner);
-    }
+    /// <summary>The first scene's backdrop, for a host to show while the content is still being made.</summary>
+    public static Color StartBackdrop => Palette.SkyBackdrop.ToColor();
 
-    private static GameMoment? OnlineMoment() => GameServices.View switch
-    {
-        GameServicesWindows { Prompt.IsOpen: true } => GameMoment.SignIn,
-        GameServicesWindows { Leaderboard.IsOpen: true } => GameMoment.Leaderboard,
-        GameServicesWindows { AchievementsView.IsOpen: true } => GameMoment.Achievements,
-        _ when OnlineStats.BannerShown && GameObject.Find(ObjectNames.ReadyScreen) is not null => GameMoment.Banner,
-        _ => null,
-    };
+    /// <summary>Whether the running scene is at <paramref name="moment"/>; the economy's and the online moments lie over the others.</summary>
+    public static bool IsAt(GameMoment moment) => EconomyMoments.Matches(moment) ?? OnlineMoments.Matches(moment) ?? CurrentMoment() == moment;
 
     /// <summary>Adds the game's figures to a host's run summary.</summary>
     public static void Summarize(Runtime runtime, IDictionary<string, object> summary)
@@ -115,6 +109,10 @@ public static class GameApp
         }
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
+        summary["coins"] = ShopManager.Instance?.GetFunds(ShopController.Currency) ?? 0;
+        summary["spins"] = EconomyStats.Spins;
+        summary["purchases"] = EconomyStats.Purchases;
+        summary["analyticsEvents"] = EconomyStats.AnalyticsEvents;
         summary["errors"] = runtime.Errors.Count;
         summary["signedIn"] = GameServices.IsSignedIn;
         summary["scorePosts"] = OnlineStats.ScorePosts;

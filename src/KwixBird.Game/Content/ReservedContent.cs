@@ -6,23 +6,13 @@ namespace KwixBird.Game.Content;
 /// </summary>
 internal static class ReservedContent
 {
-    /// <summary>The shop and the equipped cosmetics: the hats, the chain and the glasses, and the coins they cost.</summary>
-    public static readonly string[] Cosmetics =
-    [
-        "hat_swag", "hat_explicit", "hat_yolo", "hat_boy", "hat_obey", "hat_jamaica", "hat_panda", "hat_faze",
-        "hat_opticblack", "hat_optic", "hat_cowboy", "hat_obeyred", "hat_fedora", "chain", "glasses", "coin",
-    ];
+    /// <summary>The hats button of the menus.</summary>
+    public static readonly string[] Menus = ["button_hats"];
 
-    /// <summary>The bonus wheel and its window.</summary>
-    public static readonly string[] Wheel = ["wheel", "wheel_arrow", "button_spin"];
+    public static readonly string[] Sprites = [.. Menus];
 
-    /// <summary>The rewards, hats and buy buttons of the menus.</summary>
-    public static readonly string[] Menus = ["button_rewards", "button_hats", "button_buy"];
-
-    public static readonly string[] Sprites = [.. Cosmetics, .. Wheel, .. Menus];
-
-    /// <summary>The wheel's tick and stop, the buttons' click, and the airhorn that no overlay sounds yet.</summary>
-    public static readonly string[] Clips = ["wheel_tick", "wheel_stop", "click", "airhorn"];
+    /// <summary>The buttons' click, and the airhorn that no overlay sounds yet.</summary>
+    public static readonly string[] Clips = ["click", "airhorn"];
 
     public static readonly string[] Animations = [];
 }

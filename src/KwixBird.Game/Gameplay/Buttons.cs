@@ -32,11 +32,7 @@ public sealed class Buttons : Component
     /// <summary>The achievements button.</summary>
     public void Achieve() => SocialManager.Instance?.AuthenticateAch();
 
-    public IEnumerator ShowButtons()
-    {
-        yield return new WaitForSeconds(1.5f);
-        RestartButton2.SetActive(true);
-    }
+    public IEnumerator ShowButtons() => TimedStep.After(1.5f, static button => button.SetActive(true), RestartButton2);
 
     public void ShowSecret()
     {

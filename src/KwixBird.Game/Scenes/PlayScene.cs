@@ -30,6 +30,7 @@ internal static class PlayScene
         BuildActors(scene);
         BuildInterface(scene);
         Wire(scene);
+        EconomyScene.Build(new EconomyScene.Hosts(scene.Bird, scene.Sky, scene.Ready.GameObject, scene.GameOver.Root));
         OnlineScene.Build(scene.Ready.GameObject, scene.GameOver.Buttons.SecretPanel);
     }
 

@@ -42,7 +42,7 @@ public sealed class BannerTests
 
         game.AnswerPrompt(signIn: false);
         game.Click(proxy.Banner.GetComponent<Button>()!);
-        Assert.Equal(GameMoment.Banner, GameApp.CurrentMoment());
+        Assert.True(GameApp.IsAt(GameMoment.Banner));
         Assert.True(game.Runtime.Log.Contains(LogLevel.Info, $"Store page: {server.Url}store/{proxy.Promoted.PackageId}"));
         Assert.Equal([(proxy.Promoted.Name, false)], BannerEvents(game));
         Assert.Empty(game.Runtime.Errors);
