@@ -129,12 +129,12 @@ internal static class PlayScene
         pickups.Spread = Tuning.PickupSpread;
 
         GameObject powerUpAudioObject = Obj("PowerUpAudio");
-        scene.PowerUpMusic = powerUpAudioObject.Audio(volume: 0.9f);
+        scene.PowerUpMusic = powerUpAudioObject.Audio(volume: 0.9f, bus: AudioBus.Music);
         scene.PowerUpAudio = powerUpAudioObject.AddComponent<PowerUpAudio>();
         FillPowerUpAudio(scene.PowerUpAudio);
 
         scene.ControllerObject = Obj("GameController");
-        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f);
+        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f, bus: AudioBus.Music);
         scene.Controller = scene.ControllerObject.AddComponent<GameController>();
         scene.Controller.EquipAudio = Clip("equip");
 
@@ -166,6 +166,7 @@ internal static class PlayScene
         body.IsKinematic = true;
         body.GravityScale = Tuning.BirdGravityScale;
         scene.Bird.AddComponent<CircleCollider2D>().Radius = Tuning.BirdRadius;
+        scene.Bird.AddComponent<Ceiling>().Top = Tuning.Ceiling;
         scene.Bird.Animated(BirdAnimator.Idle,
             [State(BirdAnimator.Idle, "anim_bird_idle"), State(BirdAnimator.Fly, "anim_bird_fly"), State(BirdAnimator.Dead, "anim_bird_dead")],
             new AnimatorTransition(BirdAnimator.Idle, BirdAnimator.ReadyTrigger, BirdAnimator.Fly),
@@ -184,7 +185,6 @@ internal static class PlayScene
         runner.Sprite("runner_0", order: 25);
         runner.Looping("Run", "anim_runner_run");
         scene.Sanic = runner.AddComponent<Sanic>();
-        scene.Sanic.Speed = Tuning.RunnerSpeed;
     }
 
     // ---- the interface ---------------------------------------------------------------------------------
@@ -201,6 +201,7 @@ internal static class PlayScene
         scene.Scores.Score = scene.LiveScore.Label("0", 150f, Palette.White);
         scene.Ready = BuildReadyScreen(hud);
         scene.GameOver = BuildGameOver(hud);
+        PauseMenuBuilder.Build();
     }
 
     private static Overlays BuildOverlays(GameObject canvas)
@@ -298,6 +299,7 @@ internal static class PlayScene
         Button calmButton = calm.AddComponent<Button>();
         buttons.RestartButton2 = Widget("RestartButton2", gameOver, Placement.Centre(0f, -560f).Sized(420f, 210f), active: false);
         Button restart = buttons.RestartButton2.Clickable("button_restart");
+        buttons.RestartButton2.AddComponent<PressWithKeys>();
         buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Centre(0f, -560f).Sized(860f, 300f), active: false);
         buttons.SecretPanel.Picture("frame_toast", preserveAspect: false, raycast: true);
         Widget("SecretText", buttons.SecretPanel, Placement.Centre(-60f, 50f).Sized(640f, 90f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);

@@ -51,8 +51,10 @@ public class PresentationTests
         using var game = new GameFixture(scene: null);
         (FadePanel panel, CanvasGroup group) = Panel(game);
         game.Runtime.Clock.TimeScale = 0f;
+        group.Alpha = 1f;
         panel.SetActive(true);
         Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Equal(0f, group.Alpha);
         game.Step(15);
         Assert.Equal(0.5f, group.Alpha, 3);
         game.Runtime.Clock.MaximumDeltaTime = 0.1f;

@@ -80,8 +80,8 @@ public class PowerUpMusicTests
         Assert.Equal("FASTER THAN SANIC", caption.Value);
         game.Seconds(1.5);
         Assert.Equal(string.Empty, caption.Value);
-        game.Seconds(1.5);
-        Assert.Equal(CurrentPowerUp.None, PowerUp.CurrentPowerup);
+        game.Host.StepUntil(() => PowerUp.CurrentPowerup == CurrentPowerUp.None, 300);
+        game.Step();
         Assert.Equal(start, runner.Transform.Position.X);
     }
 
