@@ -156,7 +156,7 @@ public sealed class GameController : Component
     {
         foreach (Animator animator in bgAnimators)
         {
-            animator.Enabled = enabled;
+            animator.Enabled = enabled && !CalmMode.Enabled;
         }
         if (!enabled)
         {

@@ -41,7 +41,8 @@ public sealed class PipeGenerator : Component
     private void Restart(float interval)
     {
         StopGenerator();
-        InvokeRepeating(nameof(GeneratePipe), interval, interval);
+        float paced = CalmMode.Enabled ? MathF.Max(interval, CalmMode.MinimumPipeInterval) : interval;
+        InvokeRepeating(nameof(GeneratePipe), paced, paced);
     }
 
     private void GeneratePipe()
