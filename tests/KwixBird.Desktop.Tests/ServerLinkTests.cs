@@ -13,14 +13,14 @@ public class ServerLinkTests
     [InlineData(new[] { "--offline" }, "http://saved.example/", "offline")]
     [InlineData(new string[0], "http://saved.example/", "http://saved.example/")]
     [InlineData(new string[0], "offline", "offline")]
-    [InlineData(new string[0], "not a url", null)]
-    public void The_command_line_then_the_setting_pick_the_server_the_game_talks_to(string[] args, string saved, string? address)
+    [InlineData(new string[0], "not a url", "offline")]
+    public void The_command_line_then_the_setting_pick_the_server_the_game_talks_to(string[] args, string saved, string address)
     {
         ShellOptions options = CommandLine.Parse(args).Options!;
-        // No data directory: settings live in memory only.
+        // No data directory: settings live in memory only, and there is nowhere for a server of the game's own.
         var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
         if (saved.Length > 0) runtime.Settings.SetString(GameServerLink.Setting, saved);
-        using GameServerLink link = GameServerLink.Open(options, Path.GetTempPath(), runtime.Log, runtime.Settings);
+        using GameServerLink link = GameServerLink.Open(options, null, runtime.Log, runtime.Settings);
         link.AfterFrame();
         Assert.Equal(address, GameServerLink.Address);
     }

@@ -251,6 +251,41 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public void A_rejected_protected_value_set_aside_is_kept_as_found_under_its_own_key_through_later_writes()
+    {
+        using var data = new TempDirectory();
+        using (Run(data))
+        {
+            ObscuredPrefs.SetString("Wallet", "5");
+        }
+        string path = data.File(SecureFile);
+        JsonNode tampered = JsonNode.Parse(File.ReadAllText(path))!;
+        tampered["Wallet"]!["Value"] = "5000";
+        File.WriteAllText(path, tampered.ToJsonString());
+
+        string? aside;
+        using (var world = Run(data))
+        {
+            Assert.Null(ObscuredPrefs.GetString("Wallet"));
+            aside = world.Runtime.SecurePrefs.SetAside("Wallet");
+            Assert.Null(world.Runtime.SecurePrefs.SetAside("Missing"));
+            ObscuredPrefs.SetString("Other", "later write");
+        }
+
+        Assert.NotNull(aside);
+        Assert.StartsWith("Wallet.corrupt-", aside, StringComparison.Ordinal);
+        JsonNode stored = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Null(stored["Wallet"]);
+        Assert.Equal(tampered["Wallet"]!.ToJsonString(), stored[aside]!.ToJsonString());
+        using (Run(data))
+        {
+            Assert.False(ObscuredPrefs.HasKey(aside));
+            Assert.False(ObscuredPrefs.HasKey("Wallet"));
+            Assert.Equal("later write", ObscuredPrefs.GetString("Other"));
+        }
+    }
+
+    [Fact]
     public void A_damaged_protected_file_is_set_aside_and_the_game_goes_on()
     {
         using var data = new TempDirectory();
@@ -279,8 +314,9 @@ public sealed class StorageTests
         using var world = Run(data);
 
         PlayerPrefs.SetInt("Record", 4);
-        ObscuredPrefs.SetInt("Best", 4);
+        bool saved = ObscuredPrefs.SetInt("Best", 4);
 
+        Assert.Equal(blocked != SecureFile, saved);
         Assert.Equal((4, 4), (PlayerPrefs.GetInt("Record"), ObscuredPrefs.GetInt("Best")));
         Assert.Contains(world.Runtime.Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains(blocked, StringComparison.Ordinal));
     }

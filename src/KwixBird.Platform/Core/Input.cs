@@ -13,6 +13,7 @@ public sealed class InputState
     private int _spacePresses;
     private readonly int[] _keyPresses = new int[KeyCodes.Count];
     private readonly bool[] _keysDown = new bool[KeyCodes.Count];
+    private int _submits;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
 
@@ -22,6 +23,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool SpaceDownThisFrame { get; private set; }
     public bool SpaceHeld { get; private set; }
+
+    /// <summary>A gamepad's face button went down in this frame: it also counts as a space press.</summary>
+    public bool SubmitThisFrame { get; private set; }
 
     public void QueuePointerPosition(Vector2 position) => PointerPosition = position;
 
@@ -61,11 +65,14 @@ public sealed class InputState
 
     public bool KeyDownThisFrame(KeyCode key) => key == KeyCode.Space ? SpaceDownThisFrame : _keysDown[(int)key];
 
+    public void QueueSubmit() => _submits++;
+
     internal void BeginFrame()
     {
         PointerDownThisFrame = _pointerPresses > 0;
         PointerUpThisFrame = _pointerReleases > 0;
         SpaceDownThisFrame = _spacePresses > 0;
+        SubmitThisFrame = _submits > 0;
         PointerHeld = _pointerHeldQueued;
         SpaceHeld = _spaceHeldQueued;
         _pointerPresses = 0;
@@ -76,6 +83,7 @@ public sealed class InputState
             _keysDown[k] = _keyPresses[k] > 0;
             _keyPresses[k] = 0;
         }
+        _submits = 0;
     }
 }
 

@@ -59,11 +59,14 @@ public static partial class AtomicFile
     /// <summary>Moves a damaged file out of the way under a new name and returns that name.</summary>
     public static string SetAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
+        string aside = AsideName(path);
         File.Move(path, aside, overwrite: true);
         return aside;
     }
+
+    /// <summary>The name under which something damaged called <paramref name="name"/> is kept aside now.</summary>
+    public static string AsideName(string name) =>
+        $"{name}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture)}";
 
     [GeneratedRegex(@"^\..+\.[0-9]+\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TemporaryName();

@@ -8,7 +8,7 @@ public static class ObscuredPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string? GetString(string key, string? defaultValue = null) => Store.GetString(key, defaultValue);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static bool SetString(string key, string value) => Store.SetString(key, value);
+    public static bool SetInt(string key, int value) => Store.SetInt(key, value);
+    public static bool DeleteKey(string key) => Store.DeleteKey(key);
 }

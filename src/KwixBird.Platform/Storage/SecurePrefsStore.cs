@@ -7,7 +7,8 @@ namespace KwixBird.Platform;
 
 /// <summary>
 /// Tamper-resistant preferences: texts and integers stored with an HMAC under a per-install key that lives in
-/// the data directory. A value whose HMAC does not match reads as absent and is logged, never trusted.
+/// the data directory. A value whose HMAC does not match reads as absent and is logged, never trusted; it stays in the
+/// file as found until <see cref="SetAside"/> moves it out of the way.
 /// Like the settings, a save re-reads the file under the storage lock and keeps what other copies wrote to the keys
 /// this copy did not change; the install key is made once, under the same lock.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class SecurePrefsStore
     private readonly StorageLock? _lock;
     private readonly StoreFile<Entry> _file;
     private readonly Dictionary<string, Entry> _entries;
+    private readonly HashSet<string> _reportedRejected = new(StringComparer.Ordinal);
     private byte[]? _key;
 
     /// <summary>A store of its own on a data directory, sharing that directory's lock with any other copy.</summary>
@@ -48,16 +50,31 @@ public sealed class SecurePrefsStore
     public int GetInt(string key, int defaultValue = 0) =>
         TryRead(key, out Entry e) && e.Kind == "i" && int.TryParse(e.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : defaultValue;
 
-    public void SetString(string key, string value) => Write(key, "s", value);
+    /// <summary>Stores a text; false when it could not be saved (it is then held for this run only).</summary>
+    public bool SetString(string key, string value) => Write(key, "s", value);
 
-    public void SetInt(string key, int value) => Write(key, "i", value.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Stores an integer; false when it could not be saved (it is then held for this run only).</summary>
+    public bool SetInt(string key, int value) => Write(key, "i", value.ToString(CultureInfo.InvariantCulture));
 
-    public void DeleteKey(string key)
+    /// <summary>Removes a value; false when the removal could not be saved.</summary>
+    public bool DeleteKey(string key) => !_entries.Remove(key) || _file.Changed(key);
+
+    /// <summary>
+    /// Moves the value stored under <paramref name="key"/>, trusted or not, exactly as stored to a new key named
+    /// "<paramref name="key"/>.corrupt-{time}" that nothing reads, in one write, and returns that key; null when
+    /// there is no value under <paramref name="key"/>. A value kept aside is never vouched for: one that failed its
+    /// check keeps its old proof and still fails it.
+    /// </summary>
+    public string? SetAside(string key)
     {
-        if (_entries.Remove(key))
+        if (!_entries.Remove(key, out Entry? entry))
         {
-            _file.Changed(key);
+            return null;
         }
+        string aside = AtomicFile.AsideName(key);
+        _entries[aside] = entry;
+        _file.Changed(key, aside);
+        return aside;
     }
 
     private bool TryRead(string key, out Entry entry)
@@ -68,8 +85,10 @@ public sealed class SecurePrefsStore
         }
         if (!MacMatches(key, entry))
         {
-            _log.Warning($"Stored value '{key}' failed its authentication check and is ignored.");
-            _entries.Remove(key);
+            if (_reportedRejected.Add(key))
+            {
+                _log.Warning($"Stored value '{key}' failed its authentication check and is ignored.");
+            }
             return false;
         }
         return true;
@@ -82,11 +101,12 @@ public sealed class SecurePrefsStore
             && CryptographicOperations.FixedTimeEquals(stored[..length], Mac(key, entry.Kind, entry.Value));
     }
 
-    private void Write(string key, string kind, string value)
+    private bool Write(string key, string kind, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         _entries[key] = new Entry(kind, value, Convert.ToBase64String(Mac(key, kind, value)));
-        _file.Changed(key);
+        _reportedRejected.Remove(key);
+        return _file.Changed(key);
     }
 
     private byte[] Mac(string key, string kind, string value)

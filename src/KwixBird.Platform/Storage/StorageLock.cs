@@ -7,11 +7,16 @@ namespace KwixBird.Platform;
 /// sharing the directory read, merge and write in turn. It is never removed: removing it would let two copies
 /// hold two different files.
 /// </summary>
-internal sealed class StorageLock(string path, Log log)
+internal sealed class StorageLock(string path, Action<string> warn)
 {
     public const string FileName = "storage.lock";
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(5);
     private bool _failureLogged;
+
+    public StorageLock(string path, Log log)
+        : this(path, log.Warning)
+    {
+    }
 
     public string FilePath { get; } = path;
 
@@ -34,7 +39,7 @@ internal sealed class StorageLock(string path, Log log)
                 if (!_failureLogged)
                 {
                     _failureLogged = true;
-                    log.Warning($"The storage lock {FilePath} cannot be taken ({ex.Message}); saves go on without it.");
+                    warn($"The storage lock {FilePath} cannot be taken ({ex.Message}); saves go on without it.");
                 }
                 return null;
             }

@@ -55,13 +55,24 @@ internal sealed class StoreFile<T>(
         }
     }
 
-    /// <summary>Saves after <paramref name="key"/> was set or removed in <see cref="Values"/>.</summary>
-    public void Changed(string key)
+    /// <summary>
+    /// Saves, in one write, after <paramref name="keys"/> were set or removed in <see cref="Values"/>. False when the
+    /// change is not on disk: the write failed, or the file is one that is never written over. A store without a
+    /// file keeps its values for the run only, by the program's choice, and reports true.
+    /// </summary>
+    public bool Changed(params ReadOnlySpan<string> keys)
     {
-        _changed.Add(key);
-        if (path is null || _leaveFile)
+        foreach (string key in keys)
         {
-            return;
+            _changed.Add(key);
+        }
+        if (path is null)
+        {
+            return true;
+        }
+        if (_leaveFile)
+        {
+            return false;
         }
         try
         {
@@ -71,10 +82,12 @@ internal sealed class StoreFile<T>(
                 AtomicFile.WriteAllText(path, serialize(Values));
             }
             _changed.Clear();
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"{what} {path} could not be saved: {ex.Message}");
+            return false;
         }
     }
 

@@ -7,19 +7,27 @@ namespace KwixBird.Services.Analytics;
 /// The events kept on disk: one JSON object per line, oldest first, bounded in size by dropping the oldest lines,
 /// and beside it the identifier of the last event the server took. Everything after that event is still to send;
 /// when that event is no longer in the file, everything the file holds is. Used by one thread only.
+/// Copies of the program sharing the data directory take turns under a lock file of the journal's own; each turn
+/// first reads again what another copy changed, so no copy writes over lines it has not seen, and the sent marker
+/// only ever moves forward.
 /// </summary>
 internal sealed class AnalyticsJournal
 {
     public const string FileName = "analytics.jsonl";
     public const string SentFileName = "analytics.sent";
+    public const string LockFileName = "analytics.lock";
 
     private readonly string? _path;
     private readonly string? _sentPath;
+    private readonly StorageLock? _lock;
     private readonly long _maxBytes;
     private readonly Action<LogLevel, string> _note;
     private readonly List<Line> _lines = [];
     private long _bytes;
     private int _sent;
+    private string? _takenId;
+    private FileStamp _seenJournal;
+    private FileStamp _seenSent;
 
     public AnalyticsJournal(string? dataDirectory, long maxBytes, Action<LogLevel, string> note)
     {
@@ -29,7 +37,11 @@ internal sealed class AnalyticsJournal
         {
             _path = Path.Combine(dataDirectory, FileName);
             _sentPath = Path.Combine(dataDirectory, SentFileName);
-            Load();
+            _lock = new StorageLock(Path.Combine(dataDirectory, LockFileName), text => note(LogLevel.Warning, text));
+            using (_lock.Take())
+            {
+                Load();
+            }
         }
     }
 
@@ -43,6 +55,7 @@ internal sealed class AnalyticsJournal
         {
             return;
         }
+        using IDisposable? turn = TakeTurn();
         int first = _lines.Count;
         foreach (AnalyticsEvent e in events)
         {
@@ -60,6 +73,8 @@ internal sealed class AnalyticsJournal
                 using var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read);
                 stream.Write(Encoding.UTF8.GetBytes(LinesFrom(first)));
                 stream.Flush(flushToDisk: true);
+                stream.Close();
+                _seenJournal = FileStamp.Of(_path!);
             });
         }
     }
@@ -67,7 +82,9 @@ internal sealed class AnalyticsJournal
     /// <summary>The next events to send, oldest first: at most <paramref name="maxCount"/>, their JSON together within <paramref name="maxBytes"/> (always at least one).</summary>
     public void TakeUnsent(int maxCount, int maxBytes, List<string> into)
     {
+        using IDisposable? turn = TakeTurn();
         into.Clear();
+        _takenId = null;
         long bytes = 0;
         for (int i = _sent; i < _lines.Count && into.Count < maxCount; i++)
         {
@@ -77,15 +94,48 @@ internal sealed class AnalyticsJournal
                 break;
             }
             into.Add(_lines[i].Json);
+            _takenId = _lines[i].Id;
         }
     }
 
-    /// <summary>The oldest <paramref name="count"/> unsent events reached the server.</summary>
-    public void MarkSent(int count)
+    /// <summary>The events last taken are done with: sent, or refused for good. Nothing moves back when another copy got further.</summary>
+    public void MarkSent()
     {
-        _sent += count;
-        string id = _lines[_sent - 1].Id;
-        Guard("marked as sent", () => AtomicFile.WriteAllText(_sentPath!, id));
+        using IDisposable? turn = TakeTurn();
+        int taken = _takenId is null ? -1 : _lines.FindLastIndex(l => l.Id == _takenId);
+        if (taken < _sent)
+        {
+            return;
+        }
+        _sent = taken + 1;
+        string id = _takenId!;
+        Guard("marked as sent", () =>
+        {
+            AtomicFile.WriteAllText(_sentPath!, id);
+            _seenSent = FileStamp.Of(_sentPath!);
+        });
+    }
+
+    /// <summary>The journal's lock, held until disposed, with what other copies changed read in; null without a file.</summary>
+    private IDisposable? TakeTurn()
+    {
+        if (_lock is null)
+        {
+            return null;
+        }
+        IDisposable? held = _lock.Take();
+        if (FileStamp.Of(_path!) != _seenJournal)
+        {
+            _lines.Clear();
+            _bytes = 0;
+            _sent = 0;
+            Load();
+        }
+        else if (FileStamp.Of(_sentPath!) != _seenSent)
+        {
+            Guard("read", ReadSent);
+        }
+        return held;
     }
 
     private void Add(Line line)
@@ -109,7 +159,11 @@ internal sealed class AnalyticsJournal
         _sent = Math.Max(0, _sent - drop);
     }
 
-    private void Rewrite() => Guard("rewritten", () => AtomicFile.WriteAllText(_path!, LinesFrom(0)));
+    private void Rewrite() => Guard("rewritten", () =>
+    {
+        AtomicFile.WriteAllText(_path!, LinesFrom(0));
+        _seenJournal = FileStamp.Of(_path!);
+    });
 
     private string LinesFrom(int first)
     {
@@ -126,6 +180,7 @@ internal sealed class AnalyticsJournal
         int damaged = 0;
         Guard("read", () =>
         {
+            _seenJournal = FileStamp.Of(_path!);
             if (!File.Exists(_path))
             {
                 return;
@@ -141,8 +196,7 @@ internal sealed class AnalyticsJournal
                     damaged++;
                 }
             }
-            string sentId = File.Exists(_sentPath) ? File.ReadAllText(_sentPath).Trim() : "";
-            _sent = _lines.FindLastIndex(l => l.Id == sentId) + 1;
+            ReadSent();
         });
         if (damaged > 0)
         {
@@ -159,6 +213,13 @@ internal sealed class AnalyticsJournal
         }
     }
 
+    private void ReadSent()
+    {
+        _seenSent = FileStamp.Of(_sentPath!);
+        string sentId = File.Exists(_sentPath) ? File.ReadAllText(_sentPath).Trim() : "";
+        _sent = _lines.FindLastIndex(l => l.Id == sentId) + 1;
+    }
+
     /// <summary>Runs a file step when there is a file; trouble with it is reported, and the events stay in memory.</summary>
     private void Guard(string what, Action step)
     {
@@ -173,6 +234,16 @@ internal sealed class AnalyticsJournal
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _note(LogLevel.Error, $"Analytics journal {_path} could not be {what}: {ex.Message}");
+        }
+    }
+
+    /// <summary>What tells a file's change by another copy: its length and time of last write; the default for a missing file.</summary>
+    private readonly record struct FileStamp(long Length, DateTime Written)
+    {
+        public static FileStamp Of(string path)
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : default;
         }
     }
 

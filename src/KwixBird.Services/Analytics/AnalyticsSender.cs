@@ -5,7 +5,8 @@ namespace KwixBird.Services.Analytics;
 
 /// <summary>
 /// Decides when the journal's unsent events go out and sends them batch by batch; after a failure it waits, longer
-/// after each further one, and reports the trouble once until delivery works again. Runs on the pipeline's task.
+/// after each further one, and reports the trouble once until delivery works again. A batch the server refuses for
+/// good is dropped with a log line, so it never holds back the events after it. Runs on the pipeline's task.
 /// </summary>
 internal sealed class AnalyticsSender
 {
@@ -40,23 +41,32 @@ internal sealed class AnalyticsSender
         while (_journal.Unsent > 0)
         {
             _journal.TakeUnsent(_options.MaxBatchEvents, _options.MaxBatchBytes, _batch);
-            string? error = await _uploader.SendAsync(endpoint, _batch, stop).ConfigureAwait(false);
+            if (_batch.Count == 0)
+            {
+                break;
+            }
+            (UploadOutcome outcome, string? problem) = await _uploader.SendAsync(endpoint, _batch, stop).ConfigureAwait(false);
             if (stop.IsCancellationRequested)
             {
                 return;
             }
-            if (error is not null)
+            if (outcome == UploadOutcome.Refused)
+            {
+                // Sending it again would be refused again and hold back every later event: it is passed over.
+                _note(LogLevel.Warning, $"Analytics server {endpoint} refused a batch of {_batch.Count} event(s) ({problem}); they are dropped.");
+            }
+            else if (outcome == UploadOutcome.Failed)
             {
                 if (!_failing)
                 {
-                    _note(LogLevel.Warning, $"Analytics could not be sent to {endpoint} ({error}); {_journal.Unsent} event(s) wait in the journal.");
+                    _note(LogLevel.Warning, $"Analytics could not be sent to {endpoint} ({problem}); {_journal.Unsent} event(s) wait in the journal.");
                 }
                 _failing = true;
                 _dueAt = Now + _retryDelay;
                 _retryDelay = TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, _options.MaxRetryDelay.Ticks));
                 return;
             }
-            _journal.MarkSent(_batch.Count);
+            _journal.MarkSent();
             if (_failing)
             {
                 _note(LogLevel.Info, $"Analytics reach {endpoint} again.");

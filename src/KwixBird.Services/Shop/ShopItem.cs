@@ -47,7 +47,7 @@ public sealed class ShopItem
     /// <summary>Buys the entry; the listener hears the outcome. True when it was bought.</summary>
     public bool Purchase() => _shop.Purchase(this);
 
-    /// <summary>Selects an owned entry, deselecting the others of its group. False when it is not owned.</summary>
+    /// <summary>Selects an owned entry, deselecting the others of its group. False when it is not owned or the selection could not be stored.</summary>
     public bool Select() => _shop.Select(this);
 
     public void Deselect() => _shop.Deselect(this);

@@ -5,8 +5,8 @@ namespace KwixBird.Services.Shop;
 
 /// <summary>
 /// The shop and its wallet: funds by currency, the entries of the catalogue, what is owned and selected, and the
-/// message pop-up. Every change is stored before the listener hears of it, in one write of the whole record.
-/// Everything here belongs to the game's main thread.
+/// message pop-up. Every change is stored before the listener hears of it, in one write of the whole record; a change
+/// that cannot be stored is not made, and the player is told. Everything here belongs to the game's main thread.
 /// </summary>
 public sealed class ShopManager
 {
@@ -73,13 +73,16 @@ public sealed class ShopManager
         return _record.Funds.TryGetValue(currency.Id, out int funds) ? funds : currency.StartingFunds;
     }
 
-    /// <summary>Adds to a balance and stores it; a balance stops at <see cref="int.MaxValue"/> rather than wrap.</summary>
-    public void IncreaseFunds(string currencyId, int amount)
+    /// <summary>
+    /// Adds to a balance and stores it; a balance stops at <see cref="int.MaxValue"/> rather than wrap. False when it
+    /// could not be stored: the balance stays as it was and the pop-up says so.
+    /// </summary>
+    public bool IncreaseFunds(string currencyId, int amount)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
         ShopRecord next = _record.Copy();
         next.Funds[currencyId] = (int)Math.Min((long)GetFunds(currencyId) + amount, int.MaxValue);
-        Commit(next);
+        return CommitOrShow(next);
     }
 
     /// <summary>True when the identifier is among the selected entries of the stored record.</summary>
@@ -93,21 +96,24 @@ public sealed class ShopManager
             : item.IsLocked ? ShopTexts.Locked
             : GetFunds(item.Currency.Id) < item.Price ? ShopTexts.NotEnoughFunds
             : null;
-        if (refusal is not null)
+        if (refusal is null)
         {
-            string message = string.Format(CultureInfo.InvariantCulture, refusal, item.Currency.DisplayName);
-            Tell("purchase failed", message, l => l.OnPurchaseFailed(message));
-            return false;
+            ShopRecord next = _record.Copy();
+            next.Funds[item.Currency.Id] = GetFunds(item.Currency.Id) - item.Price;
+            if (item.Kind == ShopItemKind.BoughtOnce)
+            {
+                next.Owned.Add(item.Id);
+            }
+            if (Commit(next))
+            {
+                Tell("purchase succeeded", item.Id, l => l.OnPurchaseSucceeded(item.Id));
+                return true;
+            }
+            refusal = ShopTexts.NotSaved;
         }
-        ShopRecord next = _record.Copy();
-        next.Funds[item.Currency.Id] = GetFunds(item.Currency.Id) - item.Price;
-        if (item.Kind == ShopItemKind.BoughtOnce)
-        {
-            next.Owned.Add(item.Id);
-        }
-        Commit(next);
-        Tell("purchase succeeded", item.Id, l => l.OnPurchaseSucceeded(item.Id));
-        return true;
+        string message = string.Format(CultureInfo.InvariantCulture, refusal, item.Currency.DisplayName);
+        Tell("purchase failed", message, l => l.OnPurchaseFailed(message));
+        return false;
     }
 
     internal bool Select(ShopItem item)
@@ -126,7 +132,10 @@ public sealed class ShopManager
             : [];
         next.Selected.ExceptWith(displaced);
         next.Selected.Add(item.Id);
-        Commit(next);
+        if (!CommitOrShow(next))
+        {
+            return false;
+        }
         foreach (string id in displaced)
         {
             Tell("item deselected", id, l => l.OnItemDeselected(id));
@@ -143,14 +152,33 @@ public sealed class ShopManager
         }
         ShopRecord next = _record.Copy();
         next.Selected.Remove(item.Id);
-        Commit(next);
+        if (!CommitOrShow(next))
+        {
+            return;
+        }
         Tell("item deselected", item.Id, l => l.OnItemDeselected(item.Id));
     }
 
-    private void Commit(ShopRecord next)
+    /// <summary>Stores the record and makes it the wallet's; when it cannot be stored the wallet stays as it was.</summary>
+    private bool Commit(ShopRecord next)
     {
-        _store.Save(next);
+        if (!_store.Save(next))
+        {
+            return false;
+        }
         _record = next;
+        return true;
+    }
+
+    /// <summary>Commits a change the listener has no call for; one that cannot be stored is told in the pop-up.</summary>
+    private bool CommitOrShow(ShopRecord next)
+    {
+        if (Commit(next))
+        {
+            return true;
+        }
+        Messages.Show(ShopTexts.NotSaved);
+        return false;
     }
 
     private void Tell(string what, string subject, Action<IPurchaseListener> call)

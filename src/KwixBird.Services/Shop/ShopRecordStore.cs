@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using KwixBird.Platform;
 
@@ -7,7 +6,7 @@ namespace KwixBird.Services.Shop;
 /// <summary>
 /// Keeps the <see cref="ShopRecord"/> as one value of the tamper-resistant store, so every change is a single atomic
 /// write: a hard kill leaves the record as it was before the change or after it. A value that fails the store's
-/// check reads as absent there; one that passes but cannot be read here is kept aside under a new key and logged.
+/// check, or passes it but cannot be read here, is kept aside under a new key and logged.
 /// </summary>
 internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
 {
@@ -20,6 +19,7 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
         string? text = store.GetString(Key);
         if (text is null)
         {
+            SetAside("it failed its authentication check or is not a text");
             return null;
         }
         try
@@ -28,15 +28,13 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
-            string aside = $"{Key}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture)}";
-            store.SetString(aside, text);
-            store.DeleteKey(Key);
-            log.Warning($"The shop record could not be read ({ex.Message}); kept as '{aside}', the shop starts empty.");
+            SetAside(ex.Message);
             return null;
         }
     }
 
-    public void Save(ShopRecord record)
+    /// <summary>Stores the record in one write; false when it could not be saved.</summary>
+    public bool Save(ShopRecord record)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -53,7 +51,16 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
             WriteNames(json, "selected", record.Selected);
             json.WriteEndObject();
         }
-        store.SetString(Key, System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        return store.SetString(Key, System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
+
+    /// <summary>Moves a stored record that cannot be used out of the way; nothing to do when none is stored.</summary>
+    private void SetAside(string problem)
+    {
+        if (store.SetAside(Key) is { } aside)
+        {
+            log.Warning($"The shop record could not be read ({problem}); kept as '{aside}', the shop starts empty.");
+        }
     }
 
     private static void WriteNames(Utf8JsonWriter json, string name, SortedSet<string> names)

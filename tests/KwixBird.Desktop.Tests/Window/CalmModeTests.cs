@@ -1,6 +1,7 @@
 using Xunit.Abstractions;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Rendering;
+using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
 
@@ -35,7 +36,7 @@ public sealed class CalmModeTests(WindowFixture window, ITestOutputHelper output
                 host.LoadScene(GameApp.FirstScene);
                 using var renderer = new PlayAreaRenderer();
                 using var target = new PlayAreaTarget();
-                target.EnsureSize(Width, Height);
+                target.Fit(new PlayAreaLayout(0, 0, Width, Height), fillsWindow: false);
                 for (int frame = 0; frame < 60 * FramesPerSecond; frame++)
                 {
                     host.Step();

@@ -49,6 +49,33 @@ public sealed class DeliveryTests : IDisposable
         Assert.Contains(_f.Log.Recent, l => l.Level == LogLevel.Info && l.Text.Contains("again", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(400, true)]
+    [InlineData(404, true)]
+    [InlineData(413, true)]
+    [InlineData(422, true)]
+    [InlineData(408, false)]
+    [InlineData(429, false)]
+    [InlineData(500, false)]
+    [InlineData(503, false)]
+    public async Task A_batch_the_server_refuses_for_good_is_dropped_once_and_one_it_may_take_later_is_sent_again(int status, bool dropped)
+    {
+        using var server = new EventServer(EventServer.FreePort());
+        server.AnswerNext(status);
+        AnalyticsPipeline pipeline = _f.Start(server.BaseUrl);
+        AnalyticsFixture.Record(1);
+        await pipeline.FlushAsync();
+
+        AnalyticsFixture.Record(2, from: 1);
+        await pipeline.FlushAsync();
+        server.WaitForEvents(dropped ? 2 : 3);
+        await pipeline.FlushAsync();
+
+        Assert.Equal(dropped ? ["1", "2"] : ["0", "1", "2"], server.Events.Select(e => e.GetProperty("value").GetString()));
+        Assert.Equal(dropped ? 1 : 0, _f.Log.Recent.Count(l => l.Level == LogLevel.Warning && l.Text.Contains($"refused a batch of 1 event(s) (the server answered {status}", StringComparison.Ordinal)));
+        Assert.Equal(3, _f.JournalLines().Length);
+    }
+
     [Fact]
     public async Task What_one_run_could_not_send_the_next_run_sends_and_what_was_sent_is_not_sent_again()
     {

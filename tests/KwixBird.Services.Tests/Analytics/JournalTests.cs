@@ -80,7 +80,7 @@ public sealed class JournalTests : IDisposable
         await pipeline.FlushAsync();
 
         Assert.InRange(new FileInfo(_f.JournalPath).Length, 2048, 4096);
-        int[] kept = [.. _f.JournalLines().Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("value").GetString()!, CultureInfo.InvariantCulture))];
+        int[] kept = [.. _f.JournalLines().Select(Value)];
         Assert.Equal(Enumerable.Range(300 - kept.Length, kept.Length), kept);
     }
 
@@ -102,4 +102,71 @@ public sealed class JournalTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.Contains(_f.Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("2 damaged line(s)", StringComparison.Ordinal));
     }
+
+    /// <summary>Two journals on one directory stand for two copies of the game; their turns are interleaved on purpose.</summary>
+    [Fact]
+    public void Copies_sharing_the_journal_keep_every_line_within_the_bound_in_order_of_writing()
+    {
+        AnalyticsJournal[] copies = [Journal(2048), Journal(2048)];
+
+        for (int i = 0; i < 60; i++)
+        {
+            copies[i % 2].Append([Event(i)]);
+        }
+
+        int[] kept = [.. _f.JournalLines().Select(Value)];
+        Assert.InRange(new FileInfo(_f.JournalPath).Length, 1024, 2048);
+        Assert.Equal(Enumerable.Range(60 - kept.Length, kept.Length), kept);
+    }
+
+    [Fact]
+    public void Copies_sharing_the_journal_send_what_either_wrote_and_the_sent_marker_never_moves_back()
+    {
+        AnalyticsJournal first = Journal(1024 * 1024);
+        AnalyticsJournal second = Journal(1024 * 1024);
+        first.Append([Event(0)]);
+        second.Append([Event(1)]);
+        var batch = new List<string>();
+
+        first.TakeUnsent(500, 15 * 1024, batch);
+        Assert.Equal([0, 1], batch.Select(Value));
+        second.TakeUnsent(500, 15 * 1024, batch);
+        second.Append([Event(2)]);
+        second.TakeUnsent(500, 15 * 1024, batch);
+        second.MarkSent();
+        first.MarkSent();
+
+        AnalyticsJournal later = Journal(1024 * 1024);
+        Assert.Equal((3, 0), (later.Count, later.Unsent));
+        first.Append([Event(3)]);
+        later.TakeUnsent(500, 15 * 1024, batch);
+        Assert.Equal([3], batch.Select(Value));
+    }
+
+    [Fact]
+    public void Two_running_copies_on_one_data_directory_deliver_every_event_and_leave_nothing_marked_unsent()
+    {
+        using var server = new EventServer(EventServer.FreePort());
+        Process[] copies = [.. new[] { "A", "B" }.Select(name => ChildProgram.Start(RecordAndSend.Command, _f.Data.Path, name, server.BaseUrl.ToString()))];
+        Assert.All(copies, copy => Assert.Equal("ready", copy.StandardOutput.ReadLine()));
+        File.WriteAllText(_f.Data.File(RecordAndSend.GateFileName), "");
+        foreach (Process copy in copies)
+        {
+            Assert.True(copy.WaitForExit(TimeSpan.FromSeconds(60)), "a copy did not end");
+            Assert.Equal(0, copy.ExitCode);
+            copy.Dispose();
+        }
+
+        Assert.Equal(2 * RecordAndSend.Events, server.Events.Count);
+        Assert.Equal(2 * RecordAndSend.Events, _f.JournalLines().Distinct().Count());
+        Assert.Equal(0, Journal(1024 * 1024).Unsent);
+    }
+
+    private AnalyticsJournal Journal(long maxBytes) => new(_f.Data.Path, maxBytes, (level, text) => _f.Log.Write(level, text));
+
+    private static AnalyticsEvent Event(int n) =>
+        AnalyticsEvent.New("Test", "n", n.ToString(CultureInfo.InvariantCulture), AnalyticsFixture.Noon, engine: false);
+
+    private static int Value(string line) =>
+        int.Parse(JsonDocument.Parse(line).RootElement.GetProperty("value").GetString()!, CultureInfo.InvariantCulture);
 }

@@ -41,6 +41,37 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal((funds, before), (_f.Funds, _f.Item(id).State));
     }
 
+    /// <summary>A directory in the place of the store's file makes every save fail, for root as well.</summary>
+    [Theory]
+    [InlineData("purchase")]
+    [InlineData("payout")]
+    [InlineData("selection")]
+    public void A_change_that_cannot_be_saved_fails_with_the_shops_message_and_leaves_the_wallet_as_it_was(string change)
+    {
+        _f.Shop.IncreaseFunds(Coins, 150);
+        Assert.True(_f.Item("chains").Purchase());
+        _f.Listener.Calls.Clear();
+        string file = _f.Data.File("secure-prefs.json");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+
+        bool done = change switch
+        {
+            "purchase" => _f.Item("hat_a").Purchase(),
+            "payout" => _f.Shop.IncreaseFunds(Coins, 69),
+            _ => _f.Item("chains").Select(),
+        };
+
+        Assert.False(done);
+        Assert.Equal("ur stuff cant be saved rn m8, nothing changed", _f.Shop.Messages.Current);
+        Assert.Equal(change == "purchase" ? ["failed ur stuff cant be saved rn m8, nothing changed"] : [], _f.Listener.Calls);
+        Assert.Equal((100, ShopItemState.Buy, ShopItemState.Equip), (_f.Funds, _f.Item("hat_a").State, _f.Item("chains").State));
+        Directory.Delete(file);
+        Assert.True(_f.Shop.IncreaseFunds(Coins, 69) && _f.Item("hat_a").Purchase());
+        _f.Restart();
+        Assert.Equal((100, ShopItemState.Equip, ShopItemState.Equip), (_f.Funds, _f.Item("hat_a").State, _f.Item("chains").State));
+    }
+
     [Fact]
     public void An_unlocked_entry_can_be_bought_and_locking_it_again_stops_the_next_purchase()
     {

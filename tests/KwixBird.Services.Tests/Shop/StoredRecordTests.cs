@@ -36,16 +36,23 @@ public sealed class StoredRecordTests : IDisposable
     }
 
     [Fact]
-    public void A_record_changed_outside_the_game_reads_as_the_empty_wallet_and_is_logged()
+    public void A_record_changed_outside_the_game_reads_as_the_empty_wallet_and_is_kept_aside_and_logged()
     {
         _f.Shop.IncreaseFunds(Coins, 100);
         JsonObject file = StoreFile;
-        file[RecordKey]!["Value"] = file[RecordKey]!["Value"]!.GetValue<string>().Replace("100", "99999", StringComparison.Ordinal);
+        string tampered = file[RecordKey]!["Value"]!.GetValue<string>().Replace("100", "99999", StringComparison.Ordinal);
+        file[RecordKey]!["Value"] = tampered;
         File.WriteAllText(_f.Data.File("secure-prefs.json"), file.ToJsonString());
 
         _f.Restart();
 
         Assert.Equal(0, _f.Funds);
         Assert.Contains(_f.Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains($"'{RecordKey}' failed its authentication check", StringComparison.Ordinal));
+        Assert.Contains(_f.Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("shop record could not be read", StringComparison.Ordinal));
+        _f.Shop.IncreaseFunds(Coins, 70);
+        _f.Restart();
+        Assert.Equal(70, _f.Funds);
+        KeyValuePair<string, JsonNode?> aside = Assert.Single(StoreFile, e => e.Key.StartsWith(RecordKey + ".corrupt-", StringComparison.Ordinal));
+        Assert.Equal(tampered, aside.Value!["Value"]!.GetValue<string>());
     }
 }

@@ -6,7 +6,8 @@ namespace KwixBird.Services.Tests.Support;
 
 /// <summary>
 /// A real HTTP server on loopback that takes analytics batches as the game's server does: every id is counted
-/// once, replays are accepted. <see cref="Hold"/> keeps requests waiting until released.
+/// once, replays are accepted. <see cref="Hold"/> keeps requests waiting until released; <see cref="AnswerNext"/>
+/// makes the next request fail with a status, taking none of its events.
 /// </summary>
 internal sealed class EventServer : IDisposable
 {
@@ -15,6 +16,7 @@ internal sealed class EventServer : IDisposable
     private readonly object _lock = new();
     private readonly List<JsonElement> _events = [];
     private readonly HashSet<string> _ids = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<int> _failures = new();
     private TaskCompletionSource _release = CompletedGate();
 
     public EventServer(int port)
@@ -73,6 +75,8 @@ internal sealed class EventServer : IDisposable
 
     public void Release() => _release.TrySetResult();
 
+    public void AnswerNext(int status) => _failures.Enqueue(status);
+
     /// <summary>Waits, within a minute, until the server has seen <paramref name="count"/> distinct events.</summary>
     public void WaitForEvents(int count)
     {
@@ -114,6 +118,12 @@ internal sealed class EventServer : IDisposable
             }
             Holding.TrySetResult();
             await _release.Task;
+            if (_failures.TryDequeue(out int status))
+            {
+                context.Response.StatusCode = status;
+                context.Response.Close();
+                continue;
+            }
             using JsonDocument body = await JsonDocument.ParseAsync(context.Request.InputStream);
             int accepted = 0;
             lock (_lock)
