@@ -12,6 +12,9 @@ internal static class PauseMenuBuilder
     private const float RowWidth = 820f;
     private const float StepButtonWidth = 150f;
 
+    /// <summary>The strip picture's stars end this far in from each end, as a share of its width.</summary>
+    private const float StripStarEnd = 20f / 128f;
+
     public static PauseMenu Build()
     {
         GameObject canvas = Canvas("MenuCanvas", order: 30);
@@ -39,20 +42,29 @@ internal static class PauseMenuBuilder
     {
         GameObject holder = Widget(name, rows, row.Sized(RowWidth, RowHeight));
         Text value = Widget("Value", holder, Placement.Centre(0f, 0f).Sized(RowWidth - 2f * StepButtonWidth - 40f, RowHeight)).Label(string.Empty, 54f, Palette.White);
-        TextButton("Down", holder, Placement.Centre(-(RowWidth - StepButtonWidth) / 2f, 0f), "-", StepButtonWidth).OnClick.AddListener(down);
-        TextButton("Up", holder, Placement.Centre((RowWidth - StepButtonWidth) / 2f, 0f), "+", StepButtonWidth).OnClick.AddListener(up);
+        StepButton("Down", holder, -(RowWidth - StepButtonWidth) / 2f, "-").OnClick.AddListener(down);
+        StepButton("Up", holder, (RowWidth - StepButtonWidth) / 2f, "+").OnClick.AddListener(up);
         return value;
     }
 
-    private static Button TextButton(string name, GameObject parent, Placement place, string text, float width = RowWidth) =>
-        TextButton(name, parent, place, text, out _, width);
+    private static Button TextButton(string name, GameObject parent, Placement place, string text) =>
+        TextButton(name, parent, place, text, out _);
 
-    /// <summary>A button drawn as a strip with its text on it.</summary>
-    private static Button TextButton(string name, GameObject parent, Placement place, string text, out Text label, float width = RowWidth)
+    /// <summary>A button drawn as a strip with its text between the stars at the strip's ends.</summary>
+    private static Button TextButton(string name, GameObject parent, Placement place, string text, out Text label)
     {
-        GameObject go = Widget(name, parent, place.Sized(width, RowHeight - 30f));
+        GameObject go = Widget(name, parent, place.Sized(RowWidth, RowHeight - 30f));
         go.Picture("frame_toast", preserveAspect: false, raycast: true);
-        label = Widget("Label", go, Placement.Centre(0f, 0f).Sized(width - 30f, RowHeight - 50f)).Label(text, 54f, Palette.Text.Yellow);
+        label = Widget("Label", go, Placement.Centre(0f, 0f).Sized(RowWidth * (1f - 2f * StripStarEnd), RowHeight - 50f)).Label(text, 54f, Palette.Text.Yellow);
+        return go.AddComponent<Button>();
+    }
+
+    /// <summary>A small square button with a sign on it, at <paramref name="x"/> across its row.</summary>
+    private static Button StepButton(string name, GameObject row, float x, string sign)
+    {
+        GameObject go = Widget(name, row, Placement.Centre(x, 0f).Sized(StepButtonWidth, RowHeight - 30f));
+        go.Picture("panel", preserveAspect: false, raycast: true);
+        Widget("Label", go, Placement.Centre(0f, 0f).Sized(StepButtonWidth - 40f, RowHeight - 50f)).Label(sign, 64f, Palette.Text.Yellow);
         return go.AddComponent<Button>();
     }
 }
