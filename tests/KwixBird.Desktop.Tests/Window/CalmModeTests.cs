@@ -41,7 +41,7 @@ public sealed class CalmModeTests(WindowFixture window, ITestOutputHelper output
                 {
                     host.Step();
                     renderer.Draw(host.Runtime, target);
-                    counter.Add(FlashCounter.Patches(Picture.FromPng(target.EncodePng()), Columns, Rows));
+                    counter.Add(FlashCounter.Patches(Picture.FromPlayArea(target), Columns, Rows));
                 }
                 (int flashes, int patch, int at) = counter.Worst();
                 int pickups = Enum.GetValues<CurrentPowerUp>().Sum(PowerUpStats.Pickups);
