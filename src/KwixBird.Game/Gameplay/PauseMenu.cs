@@ -13,6 +13,7 @@ public sealed class PauseMenu : Component
     public Text EffectsLabel = null!;
 
     private float _heldTimeScale = 1f;
+    private bool _paused;
 
     public bool IsOpen => Window.IsOpen;
 
@@ -42,6 +43,7 @@ public sealed class PauseMenu : Component
         }
         _heldTimeScale = Time.timeScale;
         Time.timeScale = 0f;
+        _paused = true;
         ShowVolumes();
         Window.Open();
     }
@@ -58,7 +60,17 @@ public sealed class PauseMenu : Component
 
     public void Quit() => Application.Quit();
 
-    private void Resume() => Time.timeScale = _heldTimeScale;
+    /// <summary>A scene load while paused gives the next scene its clock back.</summary>
+    protected override void OnDestroy() => Resume();
+
+    private void Resume()
+    {
+        if (_paused)
+        {
+            _paused = false;
+            Time.timeScale = _heldTimeScale;
+        }
+    }
 
     private void ChangeVolume(AudioBus bus, int steps)
     {

@@ -92,9 +92,11 @@ public class PowerUpMusicTests
         GameObject runner = game.Object("Sanic");
         game.Seconds(1);
         float x = runner.Transform.Position.X;
+        game.Object("SanicLabel").GetComponent<Text>()!.Value = "FASTER THAN SANIC";
         RunTests.KillOnGround(game);
         game.Step();
         Assert.False(Music.IsPlaying);
         Assert.True(runner.Transform.Position.X > x);
+        Assert.Equal(string.Empty, game.Object("SanicLabel").GetComponent<Text>()!.Value);
     }
 }

@@ -58,6 +58,18 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void A_scene_load_while_paused_gives_the_next_scene_a_running_clock()
+    {
+        using var game = new GameFixture();
+        Press(game, KeyCode.Escape);
+        Assert.Equal(0f, Time.timeScale);
+        SceneManager.LoadScene(GameApp.FirstScene);
+        game.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Menu(game).IsOpen);
+    }
+
+    [Fact]
     public void The_volumes_step_by_tenths_within_their_range_are_stored_and_come_back_in_the_next_program()
     {
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-test-").FullName;
