@@ -43,6 +43,24 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void The_pause_button_pauses_without_starting_the_run_or_flapping()
+    {
+        using var game = new GameFixture();
+        RectTransform button = game.Object(PauseMenuBuilder.PauseButtonName).GetComponent<RectTransform>()!;
+        game.Host.Click(button);
+        Assert.True(Menu(game).IsOpen);
+        Assert.Equal(0, RunStats.Runs);
+        Press(game, KeyCode.Escape);
+
+        game.StartRun(holdBird: false);
+        game.Step(20);
+        float vy = game.BirdBody.Velocity.Y;
+        game.Host.Click(button);
+        Assert.True(Menu(game).IsOpen);
+        Assert.True(game.BirdBody.Velocity.Y <= vy, "the press on the button did not flap");
+    }
+
+    [Fact]
     public void Resume_and_the_close_control_end_the_pause_too()
     {
         using var game = new GameFixture();

@@ -8,6 +8,7 @@ namespace KwixBird.Game.Scenes;
 internal static class PauseMenuBuilder
 {
     public const string WindowName = "PauseMenu";
+    public const string PauseButtonName = "PauseButton";
     private const float RowHeight = 160f;
     private const float RowWidth = 820f;
     private const float StepButtonWidth = 150f;
@@ -32,6 +33,8 @@ internal static class PauseMenuBuilder
         calmButton.OnClick.AddListener(calm.Toggle);
         TextButton("Fullscreen", rows, Row(4), "FULLSCREEN").OnClick.AddListener(menu.ToggleFullscreen);
         TextButton("Quit", rows, Row(5), "QUIT").OnClick.AddListener(menu.Quit);
+        // The pointer's way to the menu, in the top left corner, clear of the score and the panels.
+        Widget(PauseButtonName, canvas, Placement.Top(-460f, -90f).Square(120f)).Clickable("button_pause").OnClick.AddListener(menu.Pause);
         return menu;
     }
 
