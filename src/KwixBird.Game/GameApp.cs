@@ -86,5 +86,7 @@ public static class GameApp
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
         summary["errors"] = runtime.Errors.Count;
+        // Null (written as JSON null) until today's scoring daily run is played.
+        summary["dailyScore"] = DailyChallenge.TodaysScore(runtime) is { } daily ? daily : null!;
     }
 }

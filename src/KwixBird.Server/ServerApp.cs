@@ -1,4 +1,5 @@
 using KwixBird.Server.Catalogue;
+using KwixBird.Server.Daily;
 using KwixBird.Server.Endpoints;
 using KwixBird.Server.Http;
 using KwixBird.Server.Ranks;
@@ -22,6 +23,7 @@ internal static class ServerApp
     {
         WebApplication app = Build(args, replace);
         await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
+        await app.Services.GetRequiredService<DailyBoards>().CreateAsync();
         app.Services.GetRequiredService<RankIndexGate>().FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
         await app.StartAsync();
         return app;
@@ -65,6 +67,8 @@ internal static class ServerApp
         services.AddSingleton<PushTokens>();
         services.AddSingleton<AnalyticsEvents>();
         services.AddSingleton<PromotedGames>();
+        services.AddSingleton<DailyBoards>();
+        services.AddSingleton<ReplayConfirmer>();
         services.AddProblemDetails();
         services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         replace?.Invoke(services);
@@ -84,6 +88,7 @@ internal static class ServerApp
         AuthEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);
+        DailyEndpoints.Map(app, settings);
         return app;
     }
 

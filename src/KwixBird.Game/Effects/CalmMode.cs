@@ -5,16 +5,13 @@ namespace KwixBird.Game;
 /// <summary>
 /// The "reduce flashing" setting: when on, the camera never shakes, a flashing element (a label, a picture,
 /// an overlay) is not flashed again within a third of a second of its previous flash, the sky neither cycles its
-/// colours nor spins its rays, colours that follow the music follow it slowly, and pipes never come so close
-/// together that their stream flickers.
+/// colours nor spins its rays, and colours that follow the music follow it slowly. It changes only what is shown,
+/// never the run: a run recorded in calm mode plays back the same without it.
 /// </summary>
 public static class CalmMode
 {
     public const string SettingKey = "ReduceFlashing";
     public const float MinimumFlashInterval = 1f / 3f;
-
-    /// <summary>The shortest time between two pipe pairs: each pair passing a spot of the screen is one flash there.</summary>
-    public const float MinimumPipeInterval = 0.4f;
 
     /// <summary>How fast colours that follow the music ease towards it: about 0.7 s to get most of the way.</summary>
     public const float EaseSpeed = 1.5f;

@@ -41,8 +41,7 @@ public sealed class PipeGenerator : Component
     private void Restart(float interval)
     {
         StopGenerator();
-        float paced = CalmMode.Enabled ? MathF.Max(interval, CalmMode.MinimumPipeInterval) : interval;
-        InvokeRepeating(nameof(GeneratePipe), paced, paced);
+        InvokeRepeating(nameof(GeneratePipe), interval, interval);
     }
 
     private void GeneratePipe()

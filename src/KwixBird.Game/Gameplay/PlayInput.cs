@@ -3,8 +3,8 @@ using KwixBird.Platform;
 namespace KwixBird.Game;
 
 /// <summary>
-/// The player's flap: a tap (a press of the primary pointer button that no button took) or the space key, unless
-/// a modal window holds the input.
+/// The player's flap: a tap (a press of the primary pointer button that no button took) or the space key, unless a
+/// modal window holds the input.
 /// </summary>
 public static class PlayInput
 {

@@ -149,24 +149,14 @@ public class PresentationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Calm_mode_keeps_the_sky_still_and_the_zunk_pipe_stream_sparse(bool calm)
+    public void Calm_mode_keeps_the_sky_from_cycling_and_spinning(bool calm)
     {
         using var game = new GameFixture(options: new GameOptions { Calm = calm });
         game.StartRun();
         Gameplay.PowerUpTests.Collect(game, "PowerUP");
-        var wasActive = new HashSet<GameObject>(game.Active("PipezOLD"));
-        var spawnFrames = new List<int>();
-        for (int frame = 0; frame < 180; frame++)
-        {
-            game.Step();
-            List<GameObject> active = game.Active("PipezOLD");
-            spawnFrames.AddRange(active.Where(pipe => !wasActive.Contains(pipe)).Select(_ => frame));
-            wasActive = [.. active];
-        }
-        int shortestGap = spawnFrames.Zip(spawnFrames.Skip(1), (a, b) => b - a).Min();
+        game.Step(30);
 
         Assert.Equal(!calm, game.Controller.bgAnimators.All(a => a.Enabled));
-        Assert.Equal(calm, shortestGap >= CalmMode.MinimumPipeInterval * 60f - 0.5f);
     }
 
     [Fact]

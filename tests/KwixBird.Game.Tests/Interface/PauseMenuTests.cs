@@ -61,6 +61,33 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void A_run_paused_midway_plays_back_to_the_same_score_and_frame()
+    {
+        RunRecording recorded;
+        using (var game = new GameFixture(options: new GameOptions { Autoplay = true }))
+        {
+            game.Host.StepUntil(() => RecorderOfScene() is { Frame: > 400 });
+            Press(game, KeyCode.Escape);
+            game.Step(90);
+            Press(game, KeyCode.Escape);
+            game.Step(200);
+            GameObject.Find(nameof(Autopilot))!.SetActive(false);
+            RunRecorder recorder = RecorderOfScene()!;
+            game.Host.StepUntil(() => recorder.Finished is not null);
+            recorded = recorder.Finished!;
+        }
+        Assert.Contains(recorded.Inputs, input => input.Inputs.HasFlag(FrameInputs.Escape));
+
+        using var playback = new GameFixture(scene: null, seed: 99);
+        ReplayOutcome outcome = ReplayCheck.Run(playback.Host, RunRecordingFile.Parse(RunRecordingFile.ToJson(recorded), "test").Recording!);
+
+        Assert.True(outcome.Matches, outcome.ToString());
+        Assert.Equal((recorded.Score, recorded.EndFrame), (outcome.Score, outcome.Frames));
+    }
+
+    private static RunRecorder? RecorderOfScene() => GameObject.Find(nameof(RunRecorder))?.GetComponent<RunRecorder>();
+
+    [Fact]
     public void Resume_and_the_close_control_end_the_pause_too()
     {
         using var game = new GameFixture();
