@@ -5,7 +5,8 @@ namespace KwixBird.Game;
 /// <summary>
 /// The "reduce flashing" setting: when on, the camera never shakes, a flashing element (a label, a picture,
 /// an overlay) is not flashed again within a third of a second of its previous flash, the sky neither cycles its
-/// colours nor spins its rays, and colours that follow the music follow it slowly. It changes only what is shown,
+/// colours nor spins its rays, colours that follow the music follow it slowly, and the Zunk phase's quick stream
+/// of pipes is drawn faint (<see cref="CalmFade"/>). It changes only what is shown,
 /// never the run: a run recorded in calm mode plays back the same without it.
 /// </summary>
 public static class CalmMode

@@ -16,12 +16,7 @@ public sealed class CalmModeTests(WindowFixture window, ITestOutputHelper output
     private const int Rows = 16;
     private const int FramesPerSecond = 60;
 
-    /// <summary>
-    /// Calm mode may change only what is shown, never the run (a run recorded in calm mode must play back the same
-    /// without it), and the Zunk phase's stream of pipe pairs, one every 0.25 s, still crosses the top corners four
-    /// times in a second; until that stream is drawn calmer this measure fails there and only there.
-    /// </summary>
-    [WindowFact(Skip = "the Zunk phase's pipe stream still crosses a corner patch 4 times a second in calm mode")]
+    [WindowFact]
     public void In_a_minute_of_calm_autoplay_no_patch_of_the_screen_flashes_more_than_three_times_a_second() =>
         window.RunOnWindow(new WindowSize(Width, Height), () =>
         {

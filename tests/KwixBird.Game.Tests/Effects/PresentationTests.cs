@@ -149,14 +149,17 @@ public class PresentationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Calm_mode_keeps_the_sky_from_cycling_and_spinning(bool calm)
+    public void Calm_mode_keeps_the_sky_from_cycling_and_spinning_and_draws_the_zunk_pipe_stream_faint(bool calm)
     {
         using var game = new GameFixture(options: new GameOptions { Calm = calm });
         game.StartRun();
         Gameplay.PowerUpTests.Collect(game, "PowerUP");
-        game.Step(30);
+        game.Step(60);
 
         Assert.Equal(!calm, game.Controller.bgAnimators.All(a => a.Enabled));
+        List<GameObject> zunkHalves = [.. game.Active("Zonko_Up"), .. game.Active("Zonko_Down")];
+        Assert.NotEmpty(zunkHalves);
+        Assert.All(zunkHalves, half => Assert.Equal(calm ? 0.25f : 1f, half.GetComponent<SpriteRenderer>()!.Color.a));
     }
 
     [Fact]
