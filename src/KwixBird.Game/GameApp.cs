@@ -1,3 +1,4 @@
+using KwixBird.Game.Content;
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
 
@@ -66,6 +67,9 @@ public static class GameApp
         }
         return PowerUp.CurrentPowerup == CurrentPowerUp.None ? GameMoment.Playing : GameMoment.PowerUp;
     }
+
+    /// <summary>The first scene's backdrop, for a host to show while the content is still being made.</summary>
+    public static Color StartBackdrop => Palette.SkyBackdrop.ToColor();
 
     /// <summary>Adds the game's figures to a host's run summary.</summary>
     public static void Summarize(Runtime runtime, IDictionary<string, object> summary)

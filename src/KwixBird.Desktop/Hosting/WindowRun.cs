@@ -1,4 +1,5 @@
 using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Rendering;
 using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
@@ -34,11 +35,13 @@ internal static class WindowRun
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
 
         using var signals = new ExitSignals();
-        // The content and the sound device get ready on other threads while the window opens.
-        Task content = Task.Run(() => GameContent.Shared);
+        // The sound device gets ready on another thread while the window opens. The content is made while the start
+        // screen shows: made beside the window's opening, it held the window back.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         DisplayLoss.OnLoss(runtime.Quit);
+        Task content = Task.Run(() => GameContent.Shared);
+        StartScreen.ShowUntil(window, GameApp.StartBackdrop, content, () => StartTiming.Report(runtime.Log, "First frame shown"));
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
         content.GetAwaiter().GetResult();
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
@@ -64,6 +67,10 @@ internal static class WindowRun
                     break;
                 }
                 shell.Present();
+                if (frame == 1)
+                {
+                    StartTiming.Report(runtime.Log, "First scene frame shown");
+                }
                 server.AfterFrame();
             }
         }
