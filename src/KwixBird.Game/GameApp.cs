@@ -65,6 +65,7 @@ public static class GameApp
         runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
         runtime.Web.ServerAddress = options.ServerAddress;
+        SoundVolumes.Load(runtime);
         if (options.Autoplay)
         {
             Autopilot.Create();

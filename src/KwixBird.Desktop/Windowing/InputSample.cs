@@ -15,7 +15,8 @@ internal readonly record struct InputSample(
     bool SpaceDown,
     int SubmitPresses,
     int FullscreenToggles,
-    int EscapePresses = 0);
+    int EnterPresses,
+    int EscapePresses);
 
 /// <summary>Where a frame's controls come from.</summary>
 internal interface IInputSource

@@ -39,12 +39,15 @@ internal sealed class WindowInput : IInputSource
                 case KeyboardKey.Space:
                     _latch.SpacePressed();
                     break;
-                case KeyboardKey.Escape:
-                    _latch.EscapePressed();
-                    break;
                 case KeyboardKey.F11:
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
                     _latch.FullscreenPressed();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    _latch.EnterPressed();
+                    break;
+                case KeyboardKey.Escape:
+                    _latch.EscapePressed();
                     break;
             }
         }

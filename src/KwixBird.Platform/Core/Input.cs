@@ -3,7 +3,7 @@ using System.Numerics;
 namespace KwixBird.Platform;
 
 /// <summary>
-/// The pointer (a mouse button or a touch), the space key and the escape key. A host queues what happened since the last frame;
+/// The pointer (a mouse button or a touch), the space key and the menu keys (Enter, Escape). A host queues what happened since the last frame;
 /// the frame then sees which went down in it. Positions are screen pixels with (0, 0) at the bottom left.
 /// </summary>
 public sealed class InputState
@@ -11,7 +11,8 @@ public sealed class InputState
     private int _pointerPresses;
     private int _pointerReleases;
     private int _spacePresses;
-    private int _escapePresses;
+    private readonly int[] _keyPresses = new int[KeyCodes.Count];
+    private readonly bool[] _keysDown = new bool[KeyCodes.Count];
     private int _submits;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
@@ -23,7 +24,6 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool SpaceDownThisFrame { get; private set; }
     public bool SpaceHeld { get; private set; }
-    public bool EscapeDownThisFrame { get; private set; }
 
     /// <summary>A gamepad's face button went down in this frame: it also counts as a space press.</summary>
     public bool SubmitThisFrame { get; private set; }
@@ -52,7 +52,20 @@ public sealed class InputState
 
     public void QueueSpaceUp() => _spaceHeldQueued = false;
 
-    public void QueueEscapeDown() => _escapePresses++;
+    /// <summary>A press of a key; the space key's press is <see cref="QueueSpaceDown"/>, which also knows it is held.</summary>
+    public void QueueKeyPress(KeyCode key)
+    {
+        if (key == KeyCode.Space)
+        {
+            QueueSpaceDown();
+            QueueSpaceUp();
+            return;
+        }
+        _keyPresses[(int)key]++;
+    }
+
+    public bool KeyDownThisFrame(KeyCode key) => key == KeyCode.Space ? SpaceDownThisFrame : _keysDown[(int)key];
+
     public void QueueSubmit() => _submits++;
 
     /// <summary>
@@ -67,6 +80,7 @@ public sealed class InputState
         _pointerReleases = 0;
         _spacePresses = 0;
         _submits = 0;
+        Array.Clear(_keyPresses);
         _pointerHeldQueued = PointerHeld;
         _spaceHeldQueued = SpaceHeld;
         PointerPosition = _framePosition;
@@ -79,14 +93,17 @@ public sealed class InputState
         PointerDownThisFrame = _pointerPresses > 0;
         PointerUpThisFrame = _pointerReleases > 0;
         SpaceDownThisFrame = _spacePresses > 0;
-        EscapeDownThisFrame = _escapePresses > 0;
         SubmitThisFrame = _submits > 0;
         PointerHeld = _pointerHeldQueued;
         SpaceHeld = _spaceHeldQueued;
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
-        _escapePresses = 0;
+        for (int k = 0; k < _keyPresses.Length; k++)
+        {
+            _keysDown[k] = _keyPresses[k] > 0;
+            _keyPresses[k] = 0;
+        }
         _submits = 0;
     }
 }
@@ -97,7 +114,13 @@ public readonly record struct QueuedPresses(bool PointerPressed, bool PointerRel
 public enum KeyCode
 {
     Space,
+    Return,
     Escape,
+}
+
+internal static class KeyCodes
+{
+    public static readonly int Count = Enum.GetValues<KeyCode>().Length;
 }
 
 public static class Input
@@ -111,12 +134,7 @@ public static class Input
 
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
 
-    public static bool GetKeyDown(KeyCode key) => key switch
-    {
-        KeyCode.Space => State.SpaceDownThisFrame,
-        KeyCode.Escape => State.EscapeDownThisFrame,
-        _ => false,
-    };
+    public static bool GetKeyDown(KeyCode key) => State.KeyDownThisFrame(key);
 
     public static bool GetKey(KeyCode key) => key == KeyCode.Space && State.SpaceHeld;
 

@@ -139,7 +139,7 @@ public sealed class SignInFailureTests
         Assert.Equal(mine, rows[^1]);
         Assert.Contains((GameServices.DisplayName!, 15L), server.Top());
 
-        game.Runtime.Input.QueueEscapeDown();
+        game.Runtime.Input.QueueKeyPress(KeyCode.Escape);
         game.Step();
         Assert.False(board.IsOpen);
     }

@@ -29,11 +29,23 @@ public sealed class GameServicesWindows : Component, IGameServicesView
     public Toast Toasts = null!;
 
     private Action<bool>? _answer;
+    private long _closedInFrame = -1;
     private Action? _leaderboardClosed;
     private Action? _achievementsClosed;
 
+    /// <summary>
+    /// One of these windows holds the input (or closed in this frame). They open by chance of the network and of a
+    /// first launch, not by the run, so a run's recording leaves out what they take.
+    /// </summary>
+    public static bool HoldInput => GameServices.View is GameServicesWindows windows
+        && (windows.Prompt.IsOpen || windows.Leaderboard.IsOpen || windows.AchievementsView.IsOpen || windows._closedInFrame == Time.frameCount);
+
     protected override void Awake()
     {
+        foreach (Window window in (Window[])[Prompt, Leaderboard, AchievementsView])
+        {
+            window.Closed += () => _closedInFrame = Time.frameCount;
+        }
         SignInButton.OnClick.AddListener(() => Answer(true));
         NotNowButton.OnClick.AddListener(() => Answer(false));
         Prompt.Closed += () => Answer(false);
