@@ -1,3 +1,4 @@
+using KwixBird.Server.Ads;
 using KwixBird.Server.Catalogue;
 using KwixBird.Server.Endpoints;
 using KwixBird.Server.Http;
@@ -65,6 +66,8 @@ internal static class ServerApp
         services.AddSingleton<PushTokens>();
         services.AddSingleton<AnalyticsEvents>();
         services.AddSingleton<PromotedGames>();
+        services.AddSingleton<AdApps>();
+        services.AddSingleton<AdServes>();
         services.AddProblemDetails();
         services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         replace?.Invoke(services);
@@ -84,6 +87,7 @@ internal static class ServerApp
         AuthEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);
+        AdEndpoints.Map(app);
         return app;
     }
 
