@@ -6,18 +6,14 @@ namespace KwixBird.Game.Content;
 /// </summary>
 internal static class ReservedContent
 {
-    /// <summary>The shop and the equipped cosmetics: the hats, the chain and the glasses, and the coins they cost.</summary>
-    public static readonly string[] Cosmetics =
-    [
-        "hat_swag", "hat_explicit", "hat_yolo", "hat_boy", "hat_obey", "hat_jamaica", "hat_panda", "hat_faze",
-        "hat_opticblack", "hat_optic", "hat_cowboy", "hat_obeyred", "hat_fedora", "chain", "glasses", "coin",
-    ];
+    /// <summary>The shop and the equipped cosmetics: the hat only the shop sells, the chain and the glasses, and the coins they cost.</summary>
+    public static readonly string[] Cosmetics = ["hat_fedora", "chain", "glasses", "coin"];
 
     /// <summary>The bonus wheel and its window.</summary>
     public static readonly string[] Wheel = ["wheel", "wheel_arrow", "button_spin"];
 
-    /// <summary>The rewards, hats and buy buttons of the menus and the cross-promotion banner's frame.</summary>
-    public static readonly string[] Menus = ["button_rewards", "button_hats", "button_buy", "frame_banner"];
+    /// <summary>The rewards and buy buttons of the menus and the cross-promotion banner's frame.</summary>
+    public static readonly string[] Menus = ["button_rewards", "button_buy", "frame_banner"];
 
     public static readonly string[] Sprites = [.. Cosmetics, .. Wheel, .. Menus];
 

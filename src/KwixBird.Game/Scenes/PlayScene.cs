@@ -27,6 +27,7 @@ internal static class PlayScene
         BuildServices(scene, pipeTemplate);
         BuildActors(scene);
         BuildInterface(scene);
+        RewardsAndAds.Build(scene.Bird, scene.GameOver.Root);
         Wire(scene);
     }
 

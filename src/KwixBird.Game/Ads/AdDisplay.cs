@@ -1,0 +1,55 @@
+using KwixBird.Game.Scenes;
+using KwixBird.Game.Content;
+using KwixBird.Platform;
+using KwixBird.Services.Ads;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// Where the ad network draws: the interstitial card, the banner strip and the rewarded video, on a canvas of
+/// their own above the game that survives scene loads (a banner once shown stays).
+/// </summary>
+public sealed class AdDisplay : Component, IAdDisplay
+{
+    public InterstitialAdView Interstitial = null!;
+    public BannerAdView Banner = null!;
+    public RewardedVideoAdView Video = null!;
+
+    /// <summary>The display of the running program, built on first use.</summary>
+    public static AdDisplay Ensure()
+    {
+        if (AdNetwork.Display is AdDisplay display && !display.IsDestroyed)
+        {
+            return display;
+        }
+        display = AdViews.Build();
+        AdNetwork.Display = display;
+        return display;
+    }
+
+    public void ShowInterstitial(HouseAd ad, AdShowing showing) => Interstitial.Show(ad, showing);
+
+    public void ShowBanner(HouseAd ad, AdShowing showing) => Banner.Show(ad, showing);
+
+    public void ShowRewardedVideo(HouseAd ad, AdShowing showing) => Video.Show(ad, showing);
+}
+
+/// <summary>The promoted game's tile: its initial on a colour of its own, the same for the same game every time.</summary>
+public sealed class AdTile : Component
+{
+    private static readonly Color32[] s_colours = [Palette.Magenta, Palette.Azure, Palette.Grass, Palette.Orange, Palette.Violet, Palette.Teal, Palette.Red];
+
+    public Image Back = null!;
+    public Text Initial = null!;
+
+    public void Paint(HouseAd ad)
+    {
+        int hash = 0;
+        foreach (char c in ad.PackageId)
+        {
+            hash = unchecked(hash * 31 + c);
+        }
+        Back.Color = s_colours[(int)((uint)hash % (uint)s_colours.Length)].ToColor();
+        Initial.Value = ad.Name.Length > 0 ? ad.Name[..1].ToUpperInvariant() : "?";
+    }
+}
