@@ -63,7 +63,7 @@ internal static class RewardsAndAds
             (RewardManager.Selection hat, Func<RewardManager, Action> offer) = s_offers[i];
             float x = (i % columns - 1) * cell;
             float y = -cell / 2f - i / columns * cell;
-            Widget($"Hat{hat}", list.RowArea, Placement.Top(x, y).Square(cell - 40f)).Clickable(HatLooks.Sprite(hat)!).OnClick.AddListener(offer(rewards));
+            Widget($"Offer{hat}", list.RowArea, Placement.Top(x, y).Square(cell - 40f)).Clickable(HatLooks.Sprite(hat)!).OnClick.AddListener(offer(rewards));
         }
         GameObject noHat = Widget("NoHat", list.RowArea, Placement.Bottom(0f, 70f).Sized(600f, 120f));
         noHat.AddComponent<Image>().Color = Palette.Slate.ToColor();
