@@ -20,6 +20,8 @@ public enum GameMoment
     Playing,
     PowerUp,
     GameOver,
+    Interstitial,
+    RewardedVideo,
 }
 
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
@@ -55,6 +57,7 @@ public static class GameApp
     /// <summary>The moment of the running scene: the ready screen, a run (with or without a power-up), or the game-over panel with its restart button.</summary>
     public static GameMoment CurrentMoment()
     {
+        if (AdDisplay.Showing() is { } ad) return ad;
         if (GameController.GameOver)
         {
             return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
@@ -84,6 +87,9 @@ public static class GameApp
         }
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
+        summary["interstitials"] = AdStats.Interstitials;
+        summary["videosFinished"] = AdStats.VideosFinished;
+        summary["hatsEquipped"] = HatStats.HatsEquipped;
         summary["errors"] = runtime.Errors.Count;
     }
 }

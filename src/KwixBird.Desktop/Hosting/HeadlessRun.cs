@@ -3,6 +3,7 @@ using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
+using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
@@ -17,6 +18,7 @@ internal static class HeadlessRun
         GameBoot.Report(runtime, storageWarning);
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
+        AdNetwork.ServerAddress = () => options.ServerUrl ?? GameServerLink.Offline;
         host.LoadScene(scene);
         int frames = options.Frames ?? 0;
         host.Step(frames);

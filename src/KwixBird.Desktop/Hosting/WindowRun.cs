@@ -3,6 +3,7 @@ using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
+using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
@@ -26,6 +27,7 @@ internal static class WindowRun
         using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
+        AdNetwork.ServerAddress = () => GameServerLink.Address;
         runtime.LoadSceneNow(scene);
         try
         {

@@ -27,6 +27,13 @@ public sealed class AdDisplay : Component, IAdDisplay
         return display;
     }
 
+    /// <summary>The full-window ad on screen now, if any.</summary>
+    public static GameMoment? Showing() =>
+        AdNetwork.Display is not AdDisplay { IsDestroyed: false } display ? null
+        : display.Interstitial.IsShowing ? GameMoment.Interstitial
+        : display.Video.IsShowing ? GameMoment.RewardedVideo
+        : null;
+
     public void ShowInterstitial(HouseAd ad, AdShowing showing) => Interstitial.Show(ad, showing);
 
     public void ShowBanner(HouseAd ad, AdShowing showing) => Banner.Show(ad, showing);

@@ -14,6 +14,7 @@ public sealed class Autopilot : Component
     private const float AimBelow = 0.06f;
     private const float RisingFast = 0.5f;
 
+    private readonly AdPilot _ads = new();
     private bool _pointerDown;
     private GameObject? _pool;
     private GameObject? _readyScreen;
@@ -34,6 +35,11 @@ public sealed class Autopilot : Component
         {
             input.QueuePointerUp(input.PointerPosition);
             _pointerDown = false;
+            return;
+        }
+        if (_ads.TryAct(out Vector2 adControl, out bool pressAd))
+        {
+            if (pressAd) Press(input, adControl);
             return;
         }
         SceneObjects();
