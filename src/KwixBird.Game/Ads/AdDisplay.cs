@@ -60,3 +60,26 @@ public sealed class AdTile : Component
         Initial.Value = ad.Name.Length > 0 ? ad.Name[..1].ToUpperInvariant() : "?";
     }
 }
+
+/// <summary>Texts of an ad laid out for a label that does not wrap.</summary>
+internal static class AdText
+{
+    /// <summary>The text on two lines, broken at the space nearest its middle, when it is longer than <paramref name="lineLength"/>.</summary>
+    public static string Lines(string text, int lineLength)
+    {
+        if (text.Length <= lineLength)
+        {
+            return text;
+        }
+        int middle = text.Length / 2;
+        int best = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - middle) < Math.Abs(best - middle)))
+            {
+                best = i;
+            }
+        }
+        return best < 0 ? text : string.Concat(text.AsSpan(0, best), "\n", text.AsSpan(best + 1));
+    }
+}

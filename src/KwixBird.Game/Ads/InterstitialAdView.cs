@@ -33,7 +33,7 @@ public sealed class InterstitialAdView : Component
         _showing = showing;
         Tile.Paint(ad);
         GameName.Value = ad.Name;
-        Pitch.Value = ad.Pitch;
+        Pitch.Value = AdText.Lines(ad.Pitch, 24);
         Close.GameObject.SetActive(false);
         GameObject.SetActive(true);
         StartCoroutine(OfferClose());

@@ -57,7 +57,7 @@ public sealed class RewardedVideoAdView : Component
         _elapsed = 0f;
         Tile.Paint(ad);
         GameName.Value = ad.Name;
-        Pitch.Value = ad.Pitch;
+        Pitch.Value = AdText.Lines(ad.Pitch, 26);
         Status.Value = WatchingText;
         GameObject.SetActive(true);
         Animate();

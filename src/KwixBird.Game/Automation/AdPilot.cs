@@ -6,12 +6,12 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// The autopilot's way with ads and hats: it closes an interstitial once its close control appears, watches a
-/// rewarded video to its end and closes it, and at every third game over offers itself the next hat of the list,
+/// rewarded video to its end and closes it, and at every other game over (the first one too) offers itself the next hat of the list,
 /// equips it and confirms it (which plays a video).
 /// </summary>
 internal sealed class AdPilot
 {
-    private const int HatEveryDeaths = 3;
+    private const int HatEveryDeaths = 2;
 
     private static readonly string[] s_offers =
     [
@@ -57,7 +57,7 @@ internal sealed class AdPilot
             string offer = s_offers[_hatRounds++ % s_offers.Length];
             return Aim(GameObject.Find(offer)?.GetComponent<Button>(), out at, out press);
         }
-        bool hatDue = RunStats.Deaths > 0 && RunStats.Deaths % HatEveryDeaths == 0 && _hatDoneAtDeath != RunStats.Deaths;
+        bool hatDue = RunStats.Deaths % HatEveryDeaths == 1 && _hatDoneAtDeath != RunStats.Deaths;
         if (hatDue && Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy && GameObject.Find(nameof(Scenes.RewardsAndAds.HatsButton)) is { } hats)
         {
             _hatDoneAtDeath = RunStats.Deaths;

@@ -34,7 +34,7 @@ internal static class AdViews
         view.Strip = strip.AddComponent<Button>();
         view.Tile = Tile(strip, Placement.Centre(-440f, 0f).Square(130f), 90f);
         view.GameName = Widget("Name", strip, Placement.Centre(80f, 30f).Sized(820f, 70f)).Label(string.Empty, 56f, Palette.Text.Yellow, align: TextAnchor.MiddleLeft);
-        view.Pitch = Widget("Pitch", strip, Placement.Centre(80f, -35f).Sized(820f, 56f)).Label(string.Empty, 36f, Palette.White, align: TextAnchor.MiddleLeft);
+        view.Pitch = Widget("Pitch", strip, Placement.Centre(80f, -35f).Sized(820f, 56f)).Label(string.Empty, 30f, Palette.White, align: TextAnchor.MiddleLeft);
         Widget("AdMark", strip, Placement.TopRight(-40f, -22f).Sized(60f, 36f)).Label("AD", 28f, Palette.Text.Cyan);
         return view;
     }
