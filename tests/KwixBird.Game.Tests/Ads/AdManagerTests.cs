@@ -148,3 +148,55 @@ public class AdManagerTests
         Assert.False(ads.Display.Video.IsShowing);
     }
 }
+
+public class AdNetworkTests
+{
+    [Fact]
+    public void Events_arrive_on_the_main_thread_and_each_ad_is_shown_once_then_the_next_one_loads()
+    {
+        using var ads = new AdGame();
+        var listener = new RecordingListener();
+        AdNetwork.SetInterstitialListener(listener);
+        Assert.True(AdNetwork.IsLoaded(AdType.Interstitial));
+
+        AdNetwork.Show(AdType.Interstitial);
+        AdNetwork.Show(AdType.Interstitial);
+        Assert.Equal(["shown"], listener.Events);
+        Assert.False(AdNetwork.IsLoaded(AdType.Interstitial));
+        ads.Frames(3);
+        Assert.Equal(["shown", "loaded"], listener.Events);
+        Assert.All(listener.Threads, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+
+        AdNetwork.ServerAddress = () => "offline";
+        ads.Click(ads.Display.Interstitial.Get);
+        ads.Seconds(InterstitialAdView.CloseDelay);
+        ads.Click(ads.Display.Interstitial.Close);
+        AdNetwork.Show(AdType.Interstitial);
+        ads.Frames(3);
+        Assert.Equal(["shown", "loaded", "clicked", "closed", "shown", "failed"], listener.Events);
+        Assert.All(listener.Threads, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+    }
+
+    private sealed class RecordingListener : IInterstitialAdListener
+    {
+        public List<string> Events { get; } = [];
+
+        public List<int> Threads { get; } = [];
+
+        public void OnInterstitialLoaded() => Note("loaded");
+
+        public void OnInterstitialFailedToLoad() => Note("failed");
+
+        public void OnInterstitialShown() => Note("shown");
+
+        public void OnInterstitialClicked() => Note("clicked");
+
+        public void OnInterstitialClosed() => Note("closed");
+
+        private void Note(string what)
+        {
+            Events.Add(what);
+            Threads.Add(Environment.CurrentManagedThreadId);
+        }
+    }
+}
