@@ -1,15 +1,18 @@
 using System.Numerics;
 using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.ShellTest;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests;
 
+/// <summary>The shell's input layer (the latch that collects presses between frames, and the feed into the engine) driving a real runtime.</summary>
 public sealed class InputTests : IDisposable
 {
     private static readonly PlayAreaLayout s_landscape = PlayAreaLayout.Fit(new WindowSize(1920, 1080));
     private readonly TestRuntime _program = new();
+    private readonly InputLatch _latch = new();
     private readonly InputFeed _feed = new();
 
     public void Dispose() => _program.Dispose();
@@ -19,38 +22,117 @@ public sealed class InputTests : IDisposable
     {
         var at = new Vector2(960f, 540f);
 
-        InputState first = Frame(new InputSample(true, at, false, false));
+        _latch.Pointer(down: true, at);
+        InputState first = Frame();
         Assert.True(first.PointerDownThisFrame);
         Assert.Equal(new Vector2(304f, 540f), first.PointerPosition);
 
-        InputState held = Frame(new InputSample(true, at + new Vector2(10f, 20f), false, false));
+        _latch.PointerMoved(at + new Vector2(10f, 20f));
+        InputState held = Frame();
         Assert.False(held.PointerDownThisFrame);
         Assert.True(held.PointerHeld);
         Assert.Equal(new Vector2(314f, 520f), held.PointerPosition);
 
-        InputState released = Frame(new InputSample(false, at, false, false));
+        _latch.Pointer(down: false, at);
+        InputState released = Frame();
         Assert.True(released.PointerUpThisFrame);
         Assert.False(released.PointerHeld);
 
-        InputState idle = Frame(new InputSample(false, at, false, false));
+        InputState idle = Frame();
         Assert.False(idle.PointerUpThisFrame || idle.PointerDownThisFrame);
     }
 
-    [Fact]
-    public void The_space_key_is_pressed_once_and_held_until_let_go()
+    [Theory]
+    [InlineData("tap", true, true, false)]
+    [InlineData("two taps", true, true, false)]
+    [InlineData("release then press again while held", true, false, true)]
+    public void Presses_released_before_the_frame_still_count(string between, bool down, bool up, bool heldAfter)
     {
-        Assert.True(Frame(new InputSample(false, Vector2.Zero, true, false)).SpaceDownThisFrame);
+        var at = new Vector2(960f, 540f);
+        if (between == "release then press again while held")
+        {
+            _latch.Pointer(down: true, at);
+            Frame();
+        }
+        foreach (bool press in between switch { "tap" => [true, false], "two taps" => [true, false, true, false], _ => new[] { false, true } })
+        {
+            _latch.Pointer(press, at);
+        }
 
-        InputState held = Frame(new InputSample(false, Vector2.Zero, true, false));
+        InputState frame = Frame();
+
+        Assert.Equal((down, up, heldAfter), (frame.PointerDownThisFrame, frame.PointerUpThisFrame, frame.PointerHeld));
+    }
+
+    [Fact]
+    public void Every_quick_tap_on_a_button_clicks_it_one_frame_each()
+    {
+        Runtime runtime = _program.Runtime;
+        runtime.Screen.Resize(s_landscape.Width, s_landscape.Height);
+        ShellTestScene.Register(runtime);
+        runtime.LoadSceneNow(ShellTestScene.Name);
+        Frame();
+        RectTransform button = runtime.Objects.Single(o => o.Name == "Tap Button").GetComponent<RectTransform>()!;
+        Vector2 centre = UiSystem.ScreenCentre(button);
+        var window = new Vector2(s_landscape.X + centre.X, s_landscape.Y + s_landscape.Height - centre.Y);
+
+        for (int i = 0; i < 40; i++)
+        {
+            _latch.Pointer(down: true, window);
+            _latch.Pointer(down: false, window);
+            Frame();
+        }
+
+        Assert.Equal(40, button.GameObject.GetComponent<TapCounter>()!.Taps);
+    }
+
+    [Fact]
+    public void The_space_key_is_pressed_once_and_held_until_let_go_and_a_quick_press_still_counts()
+    {
+        _latch.SpacePressed();
+        Assert.True(Frame(spaceHeld: true).SpaceDownThisFrame);
+
+        InputState held = Frame(spaceHeld: true);
         Assert.False(held.SpaceDownThisFrame);
         Assert.True(held.SpaceHeld);
 
-        Assert.False(Frame(new InputSample(false, Vector2.Zero, false, false)).SpaceHeld);
+        Assert.False(Frame(spaceHeld: false).SpaceHeld);
+
+        _latch.SpacePressed();
+        InputState quick = Frame(spaceHeld: false);
+        Assert.True(quick.SpaceDownThisFrame);
+        Assert.False(quick.SpaceHeld);
     }
 
-    private InputState Frame(InputSample sample)
+    [Fact]
+    public void A_gamepad_face_button_flaps_like_space_and_submits()
     {
-        _feed.Feed(sample, s_landscape, _program.Runtime.Input);
+        _latch.FaceButtonPressed();
+        InputState pressed = Frame(spaceHeld: true);
+        Assert.True(pressed.SpaceDownThisFrame);
+        Assert.True(pressed.SubmitThisFrame);
+
+        InputState next = Frame(spaceHeld: true);
+        Assert.False(next.SpaceDownThisFrame || next.SubmitThisFrame);
+
+        _latch.SpacePressed();
+        Assert.False(Frame(spaceHeld: false).SubmitThisFrame);
+    }
+
+    [Fact]
+    public void Each_fullscreen_key_press_is_counted_once()
+    {
+        _latch.FullscreenPressed();
+        Assert.Equal(1, _latch.Take(spaceHeld: false).FullscreenToggles);
+        Assert.Equal(0, _latch.Take(spaceHeld: false).FullscreenToggles);
+        _latch.FullscreenPressed();
+        _latch.FullscreenPressed();
+        Assert.Equal(2, _latch.Take(spaceHeld: false).FullscreenToggles);
+    }
+
+    private InputState Frame(bool spaceHeld = false)
+    {
+        _feed.Feed(_latch.Take(spaceHeld), s_landscape, _program.Runtime.Input);
         _program.Runtime.Frame(1.0 / 60.0);
         return _program.Runtime.Input;
     }

@@ -64,49 +64,86 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void The_drain_leads_with_silence_then_passes_the_mixer_output_on()
+    public void The_drain_tops_the_queue_up_by_mixing_exactly_what_the_device_played()
     {
-        PlayConstant(0.25f);
+        AudioSource source = SoundFixtures.PlayConstant(0.25f);
+        AudioMixer mixer = _program.Runtime.Audio;
+        mixer.PacedByHost = true;
         var ring = new SampleRing(4096);
-        var drain = new MixerDrain();
-        _program.Runtime.Frame(0.01);
+        var drain = new MixerDrain(1500);
+        _program.Runtime.Frame(0.25);
+        Assert.Equal(0, mixer.FramesMixed);
 
-        drain.Drain(_program.Runtime.Audio, ring);
+        drain.Drain(mixer, ring);
+        Assert.Equal(1500, ring.QueuedFrames);
+        float[] played = new float[700 * 2];
+        ring.Read(played);
+        drain.Drain(mixer, ring);
 
-        float[] queued = new float[ring.QueuedFrames * 2];
-        ring.Read(queued);
-        Assert.Equal(MixerDrain.LeadFrames + 441, queued.Length / 2);
-        Assert.All(queued[..(MixerDrain.LeadFrames * 2)], s => Assert.Equal(0f, s));
-        Assert.All(queued[(MixerDrain.LeadFrames * 2)..], s => Assert.Equal(0.25f, s, precision: 5));
+        Assert.Equal(1500, ring.QueuedFrames);
+        Assert.Equal(2200, mixer.FramesMixed);
+        Assert.Equal(2200f / SoundFixtures.Rate, source.Time, precision: 6);
+        Assert.All(played, s => Assert.Equal(0.25f, s, precision: 5));
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.008)]
+    [InlineData(1.0 / 60)]
+    public void Frames_coming_late_leave_the_device_never_without_sound(double lateness)
+    {
+        DeviceRun run = PlayToDevice(seconds => seconds % 0.5 < 1.0 / 60 ? lateness : 0.0);
+
+        Assert.Equal(0, run.ShortPeriods);
+        Assert.Equal(0, run.Jumps);
     }
 
     [Fact]
-    public void A_long_frame_keeps_only_the_newest_output_so_the_delay_stays_short()
+    public void After_a_stall_longer_than_the_queue_the_sound_resumes_where_it_stopped()
     {
-        AudioSource source = PlayConstant(0.25f);
-        var ring = new SampleRing(4096);
-        var drain = new MixerDrain();
-        _program.Runtime.Frame(0.01);
-        drain.Drain(_program.Runtime.Audio, ring);
+        DeviceRun run = PlayToDevice(seconds => seconds is > 1.0 and < 1.02 ? 0.3 : 0.0);
 
-        source.Volume = 2f;
-        _program.Runtime.Frame(0.25);
-        drain.Drain(_program.Runtime.Audio, ring);
-
-        Assert.Equal(MixerDrain.MaxQueuedFrames, ring.QueuedFrames);
-        Assert.Equal(0, _program.Runtime.Audio.PendingFrames);
-        float[] queued = new float[ring.QueuedFrames * 2];
-        ring.Read(queued);
-        Assert.Equal(0.5f, queued[^1], precision: 5);
+        Assert.InRange(run.ShortPeriods, 1, 40);
+        Assert.Equal(0, run.Jumps);
     }
 
-    private AudioSource PlayConstant(float level)
+    /// <summary>What a device pulling its period every 10 ms heard of two seconds of a ramp, frames coming 1/60 s apart plus a delay.</summary>
+    private DeviceRun PlayToDevice(Func<double, double> delayAfterFrameAt)
     {
-        var speaker = new GameObject("Speaker");
-        AudioSource source = speaker.AddComponent<AudioSource>();
-        source.Clip = new AudioClip("hum", Enumerable.Repeat(level, 44100 * 2).ToArray(), channels: 1, frequency: 44100);
-        source.Loop = true;
-        source.Play();
-        return source;
+        const float step = 1e-6f;
+        const int period = 441;
+        SoundFixtures.PlayRamp(step);
+        AudioMixer mixer = _program.Runtime.Audio;
+        mixer.PacedByHost = true;
+        var ring = new SampleRing(4096);
+        var drain = new MixerDrain((int)(SoundOutput.QueuedSeconds * SoundFixtures.Rate));
+        float[] pulled = new float[period * 2];
+        var run = new DeviceRun();
+        double nextFrame = 0;
+        float? last = null;
+        for (double device = 0.005; device < 2.0; device += period / (double)SoundFixtures.Rate)
+        {
+            while (nextFrame <= device)
+            {
+                _program.Runtime.Frame(1.0 / 60);
+                drain.Drain(mixer, ring);
+                nextFrame += 1.0 / 60 + delayAfterFrameAt(nextFrame);
+            }
+            int frames = ring.Read(pulled);
+            run.ShortPeriods += frames < period ? 1 : 0;
+            for (int i = 0; i < frames; i++)
+            {
+                float sample = pulled[2 * i];
+                run.Jumps += last is { } previous && MathF.Abs(sample - previous - step) > step / 4 ? 1 : 0;
+                last = sample;
+            }
+        }
+        return run;
+    }
+
+    private sealed class DeviceRun
+    {
+        public int ShortPeriods { get; set; }
+        public int Jumps { get; set; }
     }
 }

@@ -2,12 +2,17 @@ using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
+using KwixBird.Game.Content;
 using KwixBird.Platform;
 using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
-/// <summary>Plays the game in a window until it is closed, or for a number of frames (then maybe saves a screenshot).</summary>
+/// <summary>
+/// Plays the game in a window until it is closed (or the program is asked to end by a signal, or loses its
+/// display), or for a number of frames (then maybe saves a screenshot). Every way out saves what the game saves
+/// at exit.
+/// </summary>
 internal static class WindowRun
 {
     /// <summary>Ten minutes of play at 60 frames a second.</summary>
@@ -23,8 +28,14 @@ internal static class WindowRun
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
 
+        using var signals = new ExitSignals();
+        // The content and the sound device get ready on other threads while the window opens.
+        Task content = Task.Run(() => GameContent.Shared);
+        Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
-        using SoundOutput? sound = options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log);
+        DisplayLoss.OnLoss(runtime.Quit);
+        using SoundOutput? sound = opening.GetAwaiter().GetResult();
+        content.GetAwaiter().GetResult();
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         AdNetwork.ServerAddress = () => GameServerLink.Address;
@@ -32,7 +43,7 @@ internal static class WindowRun
         try
         {
             int counted = 0;
-            for (int frame = 1; !window.CloseRequested; frame++)
+            for (int frame = 1; !window.CloseRequested && !signals.Requested; frame++)
             {
                 shell.RunFrame();
                 counted = options.At is not { } moment ? frame : GameApp.CurrentMoment() == moment ? counted + 1 : 0;

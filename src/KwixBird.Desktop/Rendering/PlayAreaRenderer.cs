@@ -27,7 +27,7 @@ internal sealed class PlayAreaRenderer : IDisposable
         target.BeginDrawing();
         _world.Draw(runtime, target.Width, target.Height);
         _ui.Draw(runtime, target.Height);
-        PlayAreaTarget.EndDrawing();
+        target.EndDrawing();
         _textures.EndFrame();
     }
 

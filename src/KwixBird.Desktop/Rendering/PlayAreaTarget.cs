@@ -5,49 +5,86 @@ using Raylib_cs;
 
 namespace KwixBird.Desktop.Rendering;
 
-/// <summary>The off-screen picture of the play area at its size in the window; shown letterboxed and saved as screenshots.</summary>
+/// <summary>
+/// Where the play area is drawn: straight into the window's back buffer when it fills the window, else into an
+/// off-screen picture at its size that is then shown letterboxed. Either way it is what screenshots save.
+/// </summary>
 internal sealed unsafe class PlayAreaTarget : IDisposable
 {
     private RenderTexture2D _target;
+    private PlayAreaLayout _layout;
 
-    public int Width => _target.Texture.Width;
-    public int Height => _target.Texture.Height;
+    public int Width => _layout.Width;
+    public int Height => _layout.Height;
 
-    public void EnsureSize(int width, int height)
+    /// <summary>The play area is the whole window: no off-screen picture and no second pass to show it.</summary>
+    public bool IsWindow { get; private set; }
+
+    public void Fit(in PlayAreaLayout layout, bool fillsWindow)
     {
-        if (_target.Id != 0 && width == Width && height == Height)
+        _layout = layout;
+        IsWindow = fillsWindow;
+        if (fillsWindow)
+        {
+            Release();
+            return;
+        }
+        if (_target.Id != 0 && layout.Width == _target.Texture.Width && layout.Height == _target.Texture.Height)
         {
             return;
         }
         Release();
-        _target = Raylib.LoadRenderTexture(width, height);
+        _target = Raylib.LoadRenderTexture(layout.Width, layout.Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
     }
 
-    /// <summary>Draws into the play area until <see cref="EndDrawing"/>; alpha adds up, so the picture stays opaque under see-through drawing.</summary>
+    /// <summary>Draws into the play area until <see cref="EndDrawing"/>; off screen, alpha adds up, so the picture stays opaque under see-through drawing.</summary>
     public void BeginDrawing()
     {
+        if (IsWindow)
+        {
+            Raylib.BeginDrawing();
+            return;
+        }
         Raylib.BeginTextureMode(_target);
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    public static void EndDrawing()
+    public void EndDrawing()
     {
+        if (IsWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 
-    public void DrawAt(in PlayAreaLayout layout) =>
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(layout.X, layout.Y, layout.Width, layout.Height), Vector2.Zero, 0f, Color.White);
+    /// <summary>Puts the off-screen picture into the window's back buffer, centred between black bars.</summary>
+    public void Show()
+    {
+        if (IsWindow)
+        {
+            return;
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.Height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
 
-    /// <summary>The play area as PNG file bytes.</summary>
+    /// <summary>The play area as PNG file bytes; drawn into the window, it can be read only before the frame is shown.</summary>
     public byte[] EncodePng()
     {
-        Image image = Raylib.LoadImageFromTexture(_target.Texture);
+        Image image = IsWindow ? Raylib.LoadImageFromScreen() : Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
+            if (!IsWindow)
+            {
+                Raylib.ImageFlipVertical(ref image);
+            }
             int size = 0;
             byte* data;
             fixed (byte* type = ".png\0"u8)

@@ -3,29 +3,28 @@ using KwixBird.Platform;
 namespace KwixBird.Desktop.Sound;
 
 /// <summary>
-/// Moves the mixer's output into the device queue each frame, keeping the queue short: the oldest output beyond
-/// <see cref="MaxQueuedFrames"/> is dropped, and after running dry the queue starts again with a little silence
-/// so the next frame's output arrives before the device needs it.
+/// Keeps the device queue filled to a fixed level once a frame by mixing exactly what the device has played
+/// since: the sources move on at the device's pace, nothing mixed is ever dropped, and after a stall long enough
+/// to empty the queue the sound carries on from where it stopped.
 /// </summary>
-internal sealed class MixerDrain
+internal sealed class MixerDrain(int targetQueuedFrames)
 {
-    /// <summary>About 12 ms at 44.1 kHz.</summary>
-    public const int LeadFrames = 512;
+    private const int ChunkFrames = 1024;
 
-    /// <summary>About 35 ms at 44.1 kHz; the device's own period (about 10 ms) comes on top.</summary>
-    public const int MaxQueuedFrames = 1536;
+    private readonly float[] _scratch = new float[ChunkFrames * 2];
 
-    private readonly float[] _scratch = new float[MaxQueuedFrames * 2];
+    public int TargetQueuedFrames => targetQueuedFrames;
 
     public void Drain(AudioMixer mixer, SampleRing queue)
     {
-        if (queue.QueuedFrames == 0)
+        int needed = targetQueuedFrames - queue.QueuedFrames;
+        while (needed > 0)
         {
-            queue.WriteSilence(LeadFrames);
+            int chunk = Math.Min(needed, ChunkFrames);
+            mixer.Mix(chunk);
+            int frames = mixer.ReadOutput(_scratch.AsSpan(0, chunk * 2));
+            queue.Write(_scratch.AsSpan(0, frames * 2));
+            needed -= chunk;
         }
-        int room = Math.Max(0, MaxQueuedFrames - queue.QueuedFrames);
-        mixer.TrimOutput(room);
-        int frames = mixer.ReadOutput(_scratch.AsSpan(0, room * 2));
-        queue.Write(_scratch.AsSpan(0, frames * 2));
     }
 }

@@ -41,17 +41,20 @@ internal sealed class DesktopShell : IDisposable
     public void RunFrame()
     {
         InputSample sample = _input.Read();
-        if (sample.ToggleFullscreen)
+        if (sample.FullscreenToggles % 2 == 1)
         {
             _window.ToggleFullscreen();
         }
         FitPlayArea();
         _pause.Update(_window.IsMinimized, _runtime);
         _feed.Feed(sample, Layout, _runtime.Input);
-        _runtime.Frame(_pacer.BeginFrame());
+        _runtime.Frame(_pacer.BeginFrame(_runtime.Clock.TargetFrameRate));
         _renderer.Draw(_runtime, _target);
-        _window.Show(_target, Layout);
-        _sound?.Pump(_runtime.Audio);
+        _target.Show();
+        if (!_pause.Paused)
+        {
+            _sound?.Pump(_runtime.Audio);
+        }
     }
 
     /// <summary>Shows the frame, waits out the rest of it at the game's frame rate, and takes in the window's events.</summary>
@@ -75,7 +78,7 @@ internal sealed class DesktopShell : IDisposable
             return;
         }
         Layout = layout;
-        _target.EnsureSize(layout.Width, layout.Height);
+        _target.Fit(layout, fillsWindow: layout.Width == size.Width && layout.Height == size.Height);
         _runtime.Screen.Resize(layout.Width, layout.Height);
     }
 

@@ -10,6 +10,8 @@ namespace KwixBird.Desktop.Windowing;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    public const string Library = "libX11.so.6";
+
     public static void EnsureAvailable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -21,7 +23,7 @@ internal static unsafe class DisplayProbe
         {
             throw new ShellException("cannot open a window: no display (DISPLAY is not set)");
         }
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
+        if (!NativeLibrary.TryLoad(Library, out IntPtr x11))
         {
             throw new ShellException("cannot open a window: the X11 library (libX11.so.6) is not installed");
         }
@@ -29,8 +31,8 @@ internal static unsafe class DisplayProbe
         var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         initThreads();
-        IntPtr connection = open(IntPtr.Zero);
-        if (connection == IntPtr.Zero)
+        IntPtr connection = IntPtr.Zero;
+        if (!DisplayRetry.Connect(() => (connection = open(IntPtr.Zero)) != IntPtr.Zero))
         {
             throw new ShellException($"cannot open a window: display '{display}' cannot be reached");
         }

@@ -4,30 +4,32 @@ using Raylib_cs;
 namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
-/// Measures each frame's real duration and, unless uncapped, keeps frames on a schedule at the rate the game asks
-/// for: each frame ends one interval after the previous one was due, so short waits do not add up to a slower rate.
+/// Measures each frame's real duration and turns it into the frame's step of play, and, unless uncapped, keeps
+/// frames on a schedule at the rate the game asks for: each frame ends one interval after the previous one was
+/// due, so short waits do not add up to a slower rate.
 /// </summary>
 internal sealed class FramePacer(bool uncapped)
 {
-    public const double MaxFrameSeconds = 0.25;
     public const int DefaultFrameRate = 60;
 
     private readonly Stopwatch _clock = new();
+    private readonly FrameStep _step = new();
     private double _frameStart;
     private double _due;
 
-    /// <summary>Starts a frame; returns the real time since the previous one started (one default frame for the first).</summary>
-    public double BeginFrame()
+    /// <summary>Starts a frame; returns its step of play (one frame at the game's rate for the first).</summary>
+    public double BeginFrame(int targetFrameRate)
     {
+        double interval = Interval(targetFrameRate);
         if (!_clock.IsRunning)
         {
             _clock.Start();
-            return 1.0 / DefaultFrameRate;
+            return interval;
         }
         double now = _clock.Elapsed.TotalSeconds;
-        double delta = ClampDelta(now - _frameStart);
+        double step = _step.Next(now - _frameStart, interval);
         _frameStart = now;
-        return delta;
+        return step;
     }
 
     public void WaitForFrameEnd(int targetFrameRate)
@@ -51,9 +53,9 @@ internal sealed class FramePacer(bool uncapped)
     /// </summary>
     internal static double NextDue(double previousDue, double now, int targetFrameRate)
     {
-        double due = previousDue + 1.0 / (targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+        double due = previousDue + Interval(targetFrameRate);
         return due < now ? now : due;
     }
 
-    internal static double ClampDelta(double seconds) => Math.Clamp(seconds, 0, MaxFrameSeconds);
+    private static double Interval(int targetFrameRate) => 1.0 / (targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
 }

@@ -1,13 +1,12 @@
 using System.Numerics;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
-using KwixBird.Desktop.Rendering;
 using KwixBird.Game;
 using Raylib_cs;
 
 namespace KwixBird.Desktop.Windowing;
 
-/// <summary>The one native window of the process: opening, size, fullscreen, and showing the play area letterboxed.</summary>
+/// <summary>The one native window of the process: opening, size, fullscreen, showing what was drawn.</summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Kwix Bird";
@@ -22,6 +21,10 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(WindowSize? requested, bool fullscreen)
     {
         DisplayProbe.EnsureAvailable();
+        if (!WindowLibraryStart.TryStart())
+        {
+            throw new ShellException("cannot open a window: the display refused the window library's connection");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowSize size = requested ?? DefaultSize;
@@ -53,15 +56,6 @@ internal sealed class GameWindow : IDisposable
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public void Resize(WindowSize size) => Raylib.SetWindowSize(size.Width, size.Height);
-
-    /// <summary>Draws the play area into the window's back buffer, centred between black bars.</summary>
-    public void Show(PlayAreaTarget playArea, in PlayAreaLayout layout)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        playArea.DrawAt(layout);
-        Rlgl.DrawRenderBatchActive();
-    }
 
     public void SwapBuffers() => Raylib.SwapScreenBuffer();
 

@@ -2,7 +2,10 @@ using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Windowing;
 
-/// <summary>Turns the controls' state, frame by frame, into the presses and releases the engine's input expects.</summary>
+/// <summary>
+/// Turns a frame's controls into the presses and releases the engine's input expects. A press and release in
+/// one frame is a press and a release in that frame; a release followed by a new press is a press.
+/// </summary>
 internal sealed class InputFeed
 {
     private bool _pointerWasDown;
@@ -11,11 +14,12 @@ internal sealed class InputFeed
     public void Feed(in InputSample sample, in PlayAreaLayout layout, InputState input)
     {
         var position = layout.ToEngine(sample.PointerPosition);
-        if (sample.PointerDown && !_pointerWasDown)
+        bool pressed = sample.PointerPresses > 0;
+        if (pressed)
         {
             input.QueuePointerDown(position);
         }
-        else if (!sample.PointerDown && _pointerWasDown)
+        if (!sample.PointerDown && (pressed || _pointerWasDown) && sample.PointerReleases > 0)
         {
             input.QueuePointerUp(position);
         }
@@ -23,13 +27,17 @@ internal sealed class InputFeed
         {
             input.QueuePointerPosition(position);
         }
-        if (sample.SpaceDown && !_spaceWasDown)
+        if (sample.SpacePresses > 0)
         {
             input.QueueSpaceDown();
         }
-        else if (!sample.SpaceDown && _spaceWasDown)
+        if (!sample.SpaceDown && (sample.SpacePresses > 0 || _spaceWasDown))
         {
             input.QueueSpaceUp();
+        }
+        if (sample.SubmitPresses > 0)
+        {
+            input.QueueSubmit();
         }
         _pointerWasDown = sample.PointerDown;
         _spaceWasDown = sample.SpaceDown;

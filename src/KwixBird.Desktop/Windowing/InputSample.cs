@@ -1,27 +1,23 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace KwixBird.Desktop.Windowing;
 
-/// <summary>The state of the player's controls at the start of a frame, in window pixels.</summary>
-internal readonly record struct InputSample(bool PointerDown, Vector2 PointerPosition, bool SpaceDown, bool ToggleFullscreen);
+/// <summary>
+/// What the player's controls did during one frame, in window pixels: every press counted, even one released
+/// before the frame began, and the state each control was left in.
+/// </summary>
+internal readonly record struct InputSample(
+    int PointerPresses,
+    int PointerReleases,
+    bool PointerDown,
+    Vector2 PointerPosition,
+    int SpacePresses,
+    bool SpaceDown,
+    int SubmitPresses,
+    int FullscreenToggles);
 
 /// <summary>Where a frame's controls come from.</summary>
 internal interface IInputSource
 {
     InputSample Read();
-}
-
-/// <summary>The window's mouse, touch screen and keyboard. A touch and the left mouse button are the same pointer.</summary>
-internal sealed class WindowInput : IInputSource
-{
-    public InputSample Read()
-    {
-        bool touching = Raylib.GetTouchPointCount() > 0;
-        bool pointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        Vector2 position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
-        return new InputSample(pointerDown, position, Raylib.IsKeyDown(KeyboardKey.Space), toggle);
-    }
 }

@@ -2,31 +2,31 @@ using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Windowing;
 
-/// <summary>Stops game time and silences the sound while the window is minimised; restores both when it comes back.</summary>
+/// <summary>
+/// Stops game time while the window is minimised and gives back the game's own time scale when it returns.
+/// The sound stops with it: the shell mixes nothing while paused, so the music resumes where it stopped.
+/// </summary>
 internal sealed class MinimizePause
 {
-    private bool _paused;
     private float _timeScale;
-    private float _volume;
+
+    public bool Paused { get; private set; }
 
     public void Update(bool minimized, Runtime runtime)
     {
-        if (minimized == _paused)
+        if (minimized == Paused)
         {
             return;
         }
-        _paused = minimized;
+        Paused = minimized;
         if (minimized)
         {
             _timeScale = runtime.Clock.TimeScale;
-            _volume = runtime.Audio.MasterVolume;
             runtime.Clock.TimeScale = 0f;
-            runtime.Audio.MasterVolume = 0f;
         }
         else
         {
             runtime.Clock.TimeScale = _timeScale;
-            runtime.Audio.MasterVolume = _volume;
         }
     }
 }

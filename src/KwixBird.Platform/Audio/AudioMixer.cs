@@ -49,11 +49,27 @@ public sealed class AudioMixer
 
     internal void Compact() => _sources.RemoveAll(static s => s.IsDestroyed);
 
+    /// <summary>
+    /// Set by a host whose sound device asks for the output: frames then no longer mix by their duration, and the
+    /// host calls <see cref="Mix"/> for what the device needs, so the sources move on at the device's pace.
+    /// </summary>
+    public bool PacedByHost { get; set; }
+
     internal void Advance(double realSeconds)
     {
+        if (PacedByHost)
+        {
+            return;
+        }
         _frameDebt += realSeconds * SampleRate;
         int frames = (int)_frameDebt;
         _frameDebt -= frames;
+        Mix(frames);
+    }
+
+    /// <summary>Mixes the next <paramref name="frames"/> stereo frames of output.</summary>
+    public void Mix(int frames)
+    {
         while (frames > 0)
         {
             int chunk = Math.Min(frames, _mix.Length / 2);

@@ -11,6 +11,7 @@ public sealed class InputState
     private int _pointerPresses;
     private int _pointerReleases;
     private int _spacePresses;
+    private int _submits;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
 
@@ -20,6 +21,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool SpaceDownThisFrame { get; private set; }
     public bool SpaceHeld { get; private set; }
+
+    /// <summary>A gamepad's face button went down in this frame: it also counts as a space press.</summary>
+    public bool SubmitThisFrame { get; private set; }
 
     public void QueuePointerPosition(Vector2 position) => PointerPosition = position;
 
@@ -45,16 +49,20 @@ public sealed class InputState
 
     public void QueueSpaceUp() => _spaceHeldQueued = false;
 
+    public void QueueSubmit() => _submits++;
+
     internal void BeginFrame()
     {
         PointerDownThisFrame = _pointerPresses > 0;
         PointerUpThisFrame = _pointerReleases > 0;
         SpaceDownThisFrame = _spacePresses > 0;
+        SubmitThisFrame = _submits > 0;
         PointerHeld = _pointerHeldQueued;
         SpaceHeld = _spaceHeldQueued;
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
+        _submits = 0;
     }
 }
 

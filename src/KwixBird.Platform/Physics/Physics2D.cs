@@ -107,8 +107,8 @@ public sealed class PhysicsWorld
     private readonly Runtime _world;
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliders = [];
-    private readonly HashSet<long> _touching = [];
-    private readonly HashSet<long> _stillTouching = [];
+    private HashSet<long> _touching = [];
+    private HashSet<long> _stillTouching = [];
     private readonly List<(Collider2D A, Collider2D B)> _entered = [];
     private int _nextColliderId;
     private bool _attachmentsStale;
@@ -251,8 +251,8 @@ public sealed class PhysicsWorld
                 }
             }
         }
-        _touching.Clear();
-        _touching.UnionWith(_stillTouching);
+        // The sets trade places rather than copy: copying one set into another allocates.
+        (_touching, _stillTouching) = (_stillTouching, _touching);
         foreach ((Collider2D a, Collider2D b) in _entered)
         {
             Deliver(a.GameObject, b);

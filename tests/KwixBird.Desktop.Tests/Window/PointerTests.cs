@@ -1,6 +1,7 @@
 using System.Numerics;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.ShellTest;
+using KwixBird.Desktop.Windowing;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests.Window;
@@ -48,6 +49,12 @@ public sealed class PointerTests(WindowFixture window)
 
         Assert.Equal(0, session.Find<TapCounter>("Tap Button").Taps);
         Assert.True(session.Runtime.Input.PointerUpThisFrame);
+    });
+
+    [WindowFact]
+    public void The_windows_own_mouse_button_events_are_seen_so_no_click_between_frames_is_lost() => window.Run(s_landscape, _ =>
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), new WindowInput().PointerHooked);
     });
 
     /// <summary>A point on the button's face clear of its label, in play-area pixels.</summary>

@@ -3,14 +3,19 @@ using KwixBird.Desktop.Windowing;
 
 namespace KwixBird.Desktop.Tests.Window;
 
-/// <summary>Controls set by a test, read by the shell like the window's own.</summary>
+/// <summary>Controls worked by a test through the shell's input latch, read by the shell like the window's own.</summary>
 internal sealed class ScriptedInput : IInputSource
 {
-    public InputSample Current { get; set; }
+    private readonly InputLatch _latch = new();
+    private Vector2 _at;
 
-    public void PressAt(Vector2 windowPoint) => Current = new InputSample(true, windowPoint, false, false);
+    public void PressAt(Vector2 windowPoint)
+    {
+        _at = windowPoint;
+        _latch.Pointer(down: true, windowPoint);
+    }
 
-    public void Release() => Current = Current with { PointerDown = false };
+    public void Release() => _latch.Pointer(down: false, _at);
 
-    public InputSample Read() => Current;
+    public InputSample Read() => _latch.Take(spaceHeld: false);
 }

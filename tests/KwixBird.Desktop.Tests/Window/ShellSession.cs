@@ -36,7 +36,14 @@ internal sealed class ShellSession : IDisposable
         }
     }
 
-    public Picture PlayArea() => Picture.FromPng(Shell.PlayArea.EncodePng());
+    /// <summary>Runs one more frame and takes its picture of the play area before it is shown.</summary>
+    public Picture PlayArea()
+    {
+        Shell.RunFrame();
+        Picture picture = Picture.FromPng(Shell.PlayArea.EncodePng());
+        Shell.Present();
+        return picture;
+    }
 
     public T Find<T>(string objectName) where T : Component =>
         Runtime.Objects.Single(o => o.Name == objectName).GetComponent<T>()!;

@@ -19,6 +19,7 @@ public sealed class WindowRenderingTests(WindowFixture window)
         Picture picture = session.PlayArea();
 
         Assert.Equal((360, 640), (picture.Width, picture.Height));
+        Assert.True(session.Shell.PlayArea.IsWindow);
         Assert.True(Picture.Near(picture.At(180, 320), 255, 0, 0), $"centre is {picture.At(180, 320)}");
         AssertColour(picture, session.WorldToPlayArea(new Vector2(0.25f, 0f)), 128, 128, 128);
         AssertColour(picture, session.WorldToPlayArea(new Vector2(-0.6f, 0.85f)), 0, 255, 0);
@@ -54,6 +55,7 @@ public sealed class WindowRenderingTests(WindowFixture window)
         session.Shell.Present();
 
         Assert.Equal(new PlayAreaLayout(218, 0, 203, 360), session.Shell.Layout);
+        Assert.False(session.Shell.PlayArea.IsWindow);
         Assert.Equal((203, 360), (session.Runtime.Screen.Width, session.Runtime.Screen.Height));
         Assert.Equal((640, 360), (screen.Width, screen.Height));
         AssertColour(screen, new Vector2(5f, 180f), 0, 0, 0);

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace KwixBird.Bench;
+
+/// <summary>Runs frames of one loop and adds up the time spent in them, showing each frame outside the measured time.</summary>
+internal sealed class Meter(Action frame, Action present)
+{
+    private double _cpuSeconds;
+    private long _wallTicks;
+    private int _frames;
+
+    public double CpuMs => _cpuSeconds * 1000.0 / _frames;
+
+    public double WallMs => _wallTicks * 1000.0 / Stopwatch.Frequency / _frames;
+
+    public void Run(int frames, bool measure)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            double cpuStart = ThreadCpuClock.Seconds();
+            long wallStart = Stopwatch.GetTimestamp();
+            frame();
+            if (measure)
+            {
+                _wallTicks += Stopwatch.GetTimestamp() - wallStart;
+                _cpuSeconds += ThreadCpuClock.Seconds() - cpuStart;
+                _frames++;
+            }
+            present();
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace KwixBird.Desktop.Windowing;
+
+/// <summary>
+/// Collects the controls' presses and releases as they happen between two frames and hands them over once a
+/// frame, so a press that is released before the frame starts still counts. A gamepad's face button is the
+/// space key and also "submit" (the button in focus).
+/// </summary>
+internal sealed class InputLatch
+{
+    private int _pointerPresses;
+    private int _pointerReleases;
+    private int _spacePresses;
+    private int _submitPresses;
+    private int _fullscreenToggles;
+    private bool _pointerDown;
+    private Vector2 _pointerPosition;
+
+    public void Pointer(bool down, Vector2 position)
+    {
+        if (down == _pointerDown)
+        {
+            return;
+        }
+        _pointerDown = down;
+        _pointerPosition = position;
+        if (down)
+        {
+            _pointerPresses++;
+        }
+        else
+        {
+            _pointerReleases++;
+        }
+    }
+
+    public void PointerMoved(Vector2 position) => _pointerPosition = position;
+
+    public void SpacePressed() => _spacePresses++;
+
+    public void FaceButtonPressed()
+    {
+        _spacePresses++;
+        _submitPresses++;
+    }
+
+    public void FullscreenPressed() => _fullscreenToggles++;
+
+    /// <summary>This frame's controls; the counts start again from nothing.</summary>
+    public InputSample Take(bool spaceHeld)
+    {
+        var sample = new InputSample(_pointerPresses, _pointerReleases, _pointerDown, _pointerPosition, _spacePresses, spaceHeld, _submitPresses, _fullscreenToggles);
+        _pointerPresses = 0;
+        _pointerReleases = 0;
+        _spacePresses = 0;
+        _submitPresses = 0;
+        _fullscreenToggles = 0;
+        return sample;
+    }
+}
