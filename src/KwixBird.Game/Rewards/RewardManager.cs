@@ -29,21 +29,22 @@ public sealed class RewardManager : Component
         ObeyRed = 12,
     }
 
+    /// <summary>The hat on offer: the same members and values as <see cref="CurrentHat"/>.</summary>
     public enum Selection
     {
-        Default = 0,
-        Obey = 1,
-        Swag = 2,
-        Yolo = 3,
-        Boy = 4,
-        Jamaica = 5,
-        Panda = 6,
-        Faze = 7,
-        Copyright = 8,
-        Optic = 9,
-        OpticBlack = 10,
-        CowboyPink = 11,
-        ObeyRed = 12,
+        Default = CurrentHat.Default,
+        Obey = CurrentHat.Obey,
+        Swag = CurrentHat.Swag,
+        Yolo = CurrentHat.Yolo,
+        Boy = CurrentHat.Boy,
+        Jamaica = CurrentHat.Jamaica,
+        Panda = CurrentHat.Panda,
+        Faze = CurrentHat.Faze,
+        Copyright = CurrentHat.Copyright,
+        Optic = CurrentHat.Optic,
+        OpticBlack = CurrentHat.OpticBlack,
+        CowboyPink = CurrentHat.CowboyPink,
+        ObeyRed = CurrentHat.ObeyRed,
     }
 
     public static RewardManager? Instance;
