@@ -45,7 +45,7 @@ internal static class AdViews
         GameObject card = Widget("Card", root, Placement.Centre(0f, 0f).Sized(920f, 1400f));
         card.Picture("panel", preserveAspect: false, raycast: true);
         InterstitialAdView view = root.AddComponent<InterstitialAdView>();
-        Widget("AdMark", card, Placement.Top(0f, -90f).Sized(700f, 90f)).Label("SPONSORED BY DA STUDIO", 48f, Palette.Text.Cyan);
+        Widget("AdMark", card, Placement.Top(-60f, -95f).Sized(620f, 90f)).Label("SPONSORED BY DA STUDIO", 40f, Palette.Text.Cyan);
         view.Tile = Tile(card, Placement.Centre(0f, 260f).Square(420f), 280f);
         view.GameName = Widget("Name", card, Placement.Centre(0f, -50f).Sized(860f, 120f)).Label(string.Empty, 96f, Palette.Text.Yellow);
         view.Pitch = Widget("Pitch", card, Placement.Centre(0f, -180f).Sized(860f, 120f)).Label(string.Empty, 48f, Palette.White);
