@@ -15,6 +15,9 @@ internal static class AdViews
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.8f);
 
+    /// <summary>The video plays on its own backdrop: the game behind it barely shows.</summary>
+    private static readonly Color VideoBackdrop = new(0.06f, 0.03f, 0.12f, 0.96f);
+
     public static AdDisplay Build()
     {
         GameObject canvas = Canvas("AdCanvas", SortingOrder);
@@ -41,7 +44,7 @@ internal static class AdViews
 
     private static InterstitialAdView Interstitial(GameObject canvas)
     {
-        GameObject root = Blocker("AdInterstitial", canvas);
+        GameObject root = Blocker("AdInterstitial", canvas, Dim);
         GameObject card = Widget("Card", root, Placement.Centre(0f, 0f).Sized(920f, 1400f));
         card.Picture("panel", preserveAspect: false, raycast: true);
         InterstitialAdView view = root.AddComponent<InterstitialAdView>();
@@ -56,7 +59,7 @@ internal static class AdViews
 
     private static RewardedVideoAdView Video(GameObject canvas)
     {
-        GameObject root = Blocker("AdVideo", canvas);
+        GameObject root = Blocker("AdVideo", canvas, VideoBackdrop);
         RewardedVideoAdView view = root.AddComponent<RewardedVideoAdView>();
         GameObject stage = Widget("Stage", root, Placement.Centre(0f, 80f).Sized(1080f, 1500f));
         view.Stage = stage.GetComponent<RectTransform>()!;
@@ -81,10 +84,10 @@ internal static class AdViews
     }
 
     /// <summary>A full-window view, hidden until shown, that dims the game and holds the input while it is up.</summary>
-    private static GameObject Blocker(string name, GameObject canvas)
+    private static GameObject Blocker(string name, GameObject canvas, Color backdrop)
     {
         GameObject root = Fill(name, canvas, active: false);
-        root.AddComponent<Image>().Color = Dim;
+        root.AddComponent<Image>().Color = backdrop;
         root.AddComponent<EventTrigger>();
         root.AddComponent<Modal>();
         return root;
