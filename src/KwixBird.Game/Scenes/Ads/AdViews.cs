@@ -1,3 +1,4 @@
+using System.Numerics;
 using KwixBird.Game.Content;
 using KwixBird.Platform;
 using static KwixBird.Game.Scenes.SceneKit;
@@ -76,9 +77,10 @@ internal static class AdViews
         view.Status = Widget("Status", root, Placement.Bottom(0f, 330f).Sized(1000f, 80f)).Label(RewardedVideoAdView.WatchingText, 50f, Palette.Text.Lime);
         GameObject track = Widget("ProgressTrack", root, Placement.Bottom(0f, 240f).Sized(view.ProgressWidth + 20f, 60f));
         track.AddComponent<Image>().Color = Palette.Ink.ToColor();
-        GameObject fill = Widget("ProgressFill", track, new Placement(new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(10f + view.ProgressWidth / 2f, 0f), new System.Numerics.Vector2(0f, 40f)));
+        GameObject fill = Widget("ProgressFill", track, new Placement(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(0f, 40f)));
         fill.AddComponent<Image>().Color = Palette.Text.Lime.ToColor();
         view.Progress = fill.GetComponent<RectTransform>()!;
+        view.Progress.Pivot = new Vector2(0f, 0.5f);
         view.Close = Widget("Close", root, Placement.TopRight(-100f, -100f).Square(150f)).Clickable("button_close");
         return view;
     }
