@@ -100,6 +100,27 @@ public class AdManagerTests
         Assert.Equal(2, ads.Events().Count(e => e == ("Ads", "video", "Impressions")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_video_flashes_and_shakes_only_outside_calm_mode(bool calm)
+    {
+        using var ads = new AdGame();
+        CalmMode.Enabled = calm;
+        AdManager.Instance!.RewardAds();
+        RewardedVideoAdView video = ads.Display.Video;
+        var colours = new HashSet<Color>();
+        var places = new HashSet<System.Numerics.Vector2>();
+        while (!video.Finished)
+        {
+            ads.Frames(1);
+            colours.Add(video.GameName.Color);
+            places.Add(video.Stage.AnchoredPosition);
+        }
+        Assert.Equal(calm, colours.Count == 1);
+        Assert.Equal(calm, places.Count == 1);
+    }
+
     [Fact]
     public void A_finished_video_that_grants_0_still_credits_0_shows_its_message_and_reports_its_event()
     {
