@@ -168,13 +168,17 @@ public static class AdNetwork
         }
     }
 
+    /// <summary>Asks for an ad once the server's address is known; until then the slot stays due and nothing is allocated.</summary>
     private static void Load(AdSlot slot, string appKey)
     {
-        string? server = ServerAddress?.Invoke();
-        if (server is null)
+        if (ServerAddress?.Invoke() is { } server)
         {
-            return;
+            Request(slot, appKey, server);
         }
+    }
+
+    private static void Request(AdSlot slot, string appKey, string server)
+    {
         slot.Loading = true;
         AdRequests.Fill(AdRequests.BaseOf(server), appKey, slot.Type, ad => Loaded(slot, ad));
     }
