@@ -67,8 +67,9 @@ internal sealed class ServerBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: {rps:F0} score reports/s, p99 {scoreP99:F2} ms, {failures} failed"));
             double rankP99 = await ReadRanksAsync(http, tokens);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: around-me read p99 {rankP99:F3} ms of server time"));
+            (double firstConfirmMs, double confirmMs, int confirmFrames) = await ServerReplayConfirmation.MeasureAsync(http, store);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"score_rps\":{rps:F0},\"score_p99_ms\":{scoreP99:F2},\"rank_p99_ms\":{rankP99:F3},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0}}}"));
+                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"score_rps\":{rps:F0},\"score_p99_ms\":{scoreP99:F2},\"rank_p99_ms\":{rankP99:F3},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"daily_confirm_ms\":{confirmMs:F1},\"daily_confirm_frames\":{confirmFrames},\"daily_confirm_ms_per_ten_minutes\":{confirmMs * 36000 / confirmFrames:F1},\"daily_first_confirm_ms\":{firstConfirmMs:F0}}}"));
         }
         finally
         {

@@ -91,5 +91,7 @@ public static class GameApp
         summary["videosFinished"] = AdStats.VideosFinished;
         summary["hatsEquipped"] = HatStats.HatsEquipped;
         summary["errors"] = runtime.Errors.Count;
+        // Null (written as JSON null) until today's scoring daily run is played.
+        summary["dailyScore"] = DailyChallenge.TodaysScore(runtime) is { } daily ? daily : null!;
     }
 }

@@ -1,5 +1,6 @@
 using KwixBird.Server.Ads;
 using KwixBird.Server.Catalogue;
+using KwixBird.Server.Daily;
 using KwixBird.Server.Endpoints;
 using KwixBird.Server.Http;
 using KwixBird.Server.Ranks;
@@ -23,6 +24,7 @@ internal static class ServerApp
     {
         WebApplication app = Build(args, replace);
         await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
+        await app.Services.GetRequiredService<DailyBoards>().CreateAsync();
         app.Services.GetRequiredService<RankIndexGate>().FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
         await app.StartAsync();
         return app;
@@ -68,6 +70,8 @@ internal static class ServerApp
         services.AddSingleton<PromotedGames>();
         services.AddSingleton<AdApps>();
         services.AddSingleton<AdServes>();
+        services.AddSingleton<DailyBoards>();
+        services.AddSingleton<ReplayConfirmer>();
         services.AddProblemDetails();
         services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         replace?.Invoke(services);
@@ -88,6 +92,7 @@ internal static class ServerApp
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);
         AdEndpoints.Map(app);
+        DailyEndpoints.Map(app, settings);
         return app;
     }
 

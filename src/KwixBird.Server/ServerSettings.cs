@@ -53,4 +53,7 @@ public sealed class ServerSettings
 
     /// <summary>The analytics batch endpoint takes up to 500 events, more than the general cap holds.</summary>
     public long MaxAnalyticsBodyBytes { get; set; } = 256 * 1024;
+
+    /// <summary>A daily score comes with its run's recording: an hour of play stays below this.</summary>
+    public long MaxDailyBodyBytes { get; set; } = 4 * 1024 * 1024;
 }

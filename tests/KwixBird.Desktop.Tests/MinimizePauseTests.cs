@@ -13,21 +13,17 @@ public sealed class MinimizePauseTests : IDisposable
     public void Dispose() => _program.Dispose();
 
     [Fact]
-    public void Minimising_stops_time_and_restoring_brings_back_the_games_own_time_scale()
+    public void Minimising_holds_the_game_until_the_window_comes_back_and_leaves_its_time_scale_alone()
     {
         Runtime runtime = _program.Runtime;
         runtime.Clock.TimeScale = 0.5f;
         var pause = new MinimizePause();
 
-        pause.Update(minimized: false, runtime);
-        Assert.Equal(0.5f, runtime.Clock.TimeScale);
-
-        pause.Update(minimized: true, runtime);
-        pause.Update(minimized: true, runtime);
+        Assert.False(pause.Update(minimized: false));
+        Assert.True(pause.Update(minimized: true));
+        Assert.True(pause.Update(minimized: true));
         Assert.True(pause.Paused);
-        Assert.Equal(0f, runtime.Clock.TimeScale);
-
-        pause.Update(minimized: false, runtime);
+        Assert.False(pause.Update(minimized: false));
         Assert.False(pause.Paused);
         Assert.Equal(0.5f, runtime.Clock.TimeScale);
     }
@@ -41,7 +37,7 @@ public sealed class MinimizePauseTests : IDisposable
         var drain = new MixerDrain(1024);
         var queue = new SampleRing(4096);
         var pause = new MinimizePause();
-        var step = new FrameStep();
+        var step = new FixedStepper();
         for (int i = 0; i < 30; i++)
         {
             Frame(runtime, pause, step, drain, queue, minimized: false, Interval);
@@ -63,14 +59,18 @@ public sealed class MinimizePauseTests : IDisposable
         Assert.InRange(music.Time - musicAtMinimise, 0f, (float)Interval + 1e-3f);
     }
 
-    /// <summary>One frame as the shell runs it: pause first, then the runtime's step, then the sound (not while paused).</summary>
-    private static void Frame(Runtime runtime, MinimizePause pause, FrameStep step, MixerDrain drain, SampleRing queue, bool minimized, double realSeconds)
+    /// <summary>One frame as the shell runs it: pause first, then (not while paused) the game's steps and the sound.</summary>
+    private static void Frame(Runtime runtime, MinimizePause pause, FixedStepper step, MixerDrain drain, SampleRing queue, bool minimized, double realSeconds)
     {
-        pause.Update(minimized, runtime);
-        runtime.Frame(step.Next(realSeconds, Interval));
-        if (!pause.Paused)
+        if (pause.Update(minimized))
         {
-            drain.Drain(runtime.Audio, queue);
+            return;
         }
+        int steps = step.StepsFor(Math.Min(realSeconds, Interval), fastForward: false);
+        for (int i = 0; i < steps; i++)
+        {
+            runtime.Frame(FixedStepper.Step);
+        }
+        drain.Drain(runtime.Audio, queue);
     }
 }

@@ -97,6 +97,48 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(" characters)", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Headless_replay_prints_the_score_a_kept_best_run_reaches_and_names_the_frame_of_a_tampered_one()
+    {
+        string best = Path.Combine(_dataDirectory, BestRun.FileName);
+        for (int tries = 0; tries < 10 && !File.Exists(best); tries++)
+        {
+            Run("--headless", "--frames", "6000", "--autoplay", "--data-dir", _dataDirectory);
+        }
+        RunRecording recorded = RunRecordingFile.Read(best).Recording!;
+
+        (int status, string stdout, _) = Run("--headless", "--replay", best);
+        using (JsonDocument summary = JsonDocument.Parse(stdout))
+        {
+            Assert.Equal(0, status);
+            Assert.Equal(recorded.Score, summary.RootElement.GetProperty("replayScore").GetInt32());
+            Assert.True(summary.RootElement.GetProperty("replayMatches").GetBoolean());
+        }
+
+        string tampered = Path.Combine(_dataDirectory, "tampered.json");
+        File.WriteAllText(tampered, RunRecordingFile.ToJson(recorded with { Inputs = recorded.Inputs.Skip(4).ToList() }));
+        (status, stdout, _) = Run("--headless", "--replay", tampered);
+        using (JsonDocument summary = JsonDocument.Parse(stdout))
+        {
+            Assert.Equal(Program.Failure, status);
+            int frame = summary.RootElement.GetProperty("divergedAtFrame").GetInt32();
+            Assert.Contains($"diverged in frame {frame}", summary.RootElement.GetProperty("replayError").GetString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"rules\":99}", "another version of the game")]
+    [InlineData("not json", "damaged")]
+    public void Headless_replay_of_a_file_it_cannot_play_says_why_and_fails(string content, string reason)
+    {
+        string path = Path.Combine(_dataDirectory, "run.json");
+        File.WriteAllText(path, content);
+        (int status, string stdout, string stderr) = Run("--headless", "--replay", path);
+        Assert.Equal(Program.Failure, status);
+        Assert.Empty(stdout);
+        Assert.Contains(reason, stderr, StringComparison.Ordinal);
+    }
+
     private static (int Status, string Stdout, string Stderr) Run(params string[] args)
     {
         using var stdout = new StringWriter();

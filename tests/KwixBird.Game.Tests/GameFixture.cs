@@ -75,6 +75,9 @@ public sealed class GameFixture : IDisposable
         pipes.RespawnTime = pipes.PowerUpSpeed = pipes.PowerUpSpeedMtn = pipes.PowerUpSpeedSanic = pipes.PowerUpSpeedIlluminati = 10_000f;
     }
 
+    /// <summary>Makes the pickup interval so long that no pickup comes during a test about something else.</summary>
+    public void QuietPickups() => PowerUpGenerator.Instance!.RespawnTime = 10_000f;
+
     /// <summary>Keeps the bird where it is: no gravity, no speed (contacts still happen).</summary>
     public void HoldBird()
     {

@@ -47,6 +47,7 @@ internal static class CommandLine
         new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => IsPath(v) ? o with { GalleryPath = v } : null),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => IsPath(v) ? o with { ExportSoundsDirectory = v } : null),
         new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
+        new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
         new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
@@ -110,9 +111,13 @@ internal static class CommandLine
         {
             return ParseResult.Fail("--offline and --server cannot be combined");
         }
-        if (o.Headless && o.Frames is null)
+        if (o.ReplayPath is not null && (o.Autoplay || o.Scene is not null))
         {
-            return ParseResult.Fail("--headless needs --frames N");
+            return ParseResult.Fail("--replay plays the recording's own scene and input; it cannot be combined with --scene or --autoplay");
+        }
+        if (o.Headless && o.Frames is null && o.ReplayPath is null)
+        {
+            return ParseResult.Fail("--headless needs --frames N or --replay FILE");
         }
         return ParseResult.Ok(o);
     }

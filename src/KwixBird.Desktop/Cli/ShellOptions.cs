@@ -23,4 +23,5 @@ internal sealed record ShellOptions
     public string? ExportSoundsDirectory { get; init; }
     public string? ServerUrl { get; init; }
     public bool Offline { get; init; }
+    public string? ReplayPath { get; init; }
 }

@@ -7,10 +7,27 @@ using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
-/// <summary>Runs a number of frames on the headless host and prints one line of JSON about the run.</summary>
+/// <summary>
+/// Runs a number of frames on the headless host and prints one line of JSON about the run, with how many of the
+/// runs it recorded (the latest <see cref="ReplayStats.Kept"/>) play back to their scores.
+/// </summary>
 internal static class HeadlessRun
 {
     public static int Run(ShellOptions options, TextWriter stdout)
+    {
+        if (options.ReplayPath is { } replay)
+        {
+            return HeadlessReplay.Run(options, replay, stdout);
+        }
+        (Dictionary<string, object> summary, List<RunRecording> recorded) = PlayFrames(options);
+        (int verified, int diverged) = CheckRecordedRuns(options, recorded);
+        summary["replaysVerified"] = verified;
+        summary["replaysDiverged"] = diverged;
+        stdout.WriteLine(JsonSerializer.Serialize(summary));
+        return 0;
+    }
+
+    private static (Dictionary<string, object> Summary, List<RunRecording> Recorded) PlayFrames(ShellOptions options)
     {
         PlayAreaLayout area = PlayAreaLayout.Fit(options.Size ?? GameWindow.DefaultSize);
         using var host = new HeadlessHost(GameBoot.HostOptionsOf(options, area.Width, area.Height, out string? storageWarning));
@@ -30,7 +47,20 @@ internal static class HeadlessRun
             ["errors"] = runtime.Errors.Count,
         };
         GameApp.Summarize(runtime, summary);
-        stdout.WriteLine(JsonSerializer.Serialize(summary));
-        return 0;
+        return (summary, [.. ReplayStats.Latest]);
+    }
+
+    /// <summary>Plays every run the frames recorded back on a fresh host of its own, the way a server confirms a daily run.</summary>
+    private static (int Verified, int Diverged) CheckRecordedRuns(ShellOptions options, List<RunRecording> recorded)
+    {
+        int verified = 0;
+        foreach (RunRecording run in recorded)
+        {
+            if (HeadlessReplay.Check(options, run).Matches)
+            {
+                verified++;
+            }
+        }
+        return (verified, recorded.Count - verified);
     }
 }

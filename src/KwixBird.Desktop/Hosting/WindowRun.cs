@@ -26,6 +26,12 @@ internal static class WindowRun
         GameBoot.Report(runtime, storageWarning);
         GameBoot.RegisterScenes(runtime);
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
+        if (options.ReplayPath is { } replay)
+        {
+            RunRecording recording = ReplayArgument.Load(replay);
+            Replays.PlayNext(recording);
+            scene = recording.Scene;
+        }
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
 
         using var signals = new ExitSignals();

@@ -18,6 +18,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly InputFeed _feed = new();
     private readonly MinimizePause _pause = new();
     private readonly FramePacer _pacer;
+    private readonly FixedStepper _stepper = new();
     private readonly PlayAreaTarget _target = new();
     private readonly PlayAreaRenderer _renderer = new();
 
@@ -46,12 +47,17 @@ internal sealed class DesktopShell : IDisposable
             _window.ToggleFullscreen();
         }
         FitPlayArea();
-        _pause.Update(_window.IsMinimized, _runtime);
+        bool paused = _pause.Update(_window.IsMinimized);
         _feed.Feed(sample, Layout, _runtime.Input);
-        _runtime.Frame(_pacer.BeginFrame(_runtime.Clock.TargetFrameRate));
+        double played = _pacer.BeginFrame(_runtime.Clock.TargetFrameRate);
+        int steps = paused ? 0 : _stepper.StepsFor(played, _runtime.FastForward);
+        for (int i = 0; i < steps; i++)
+        {
+            _runtime.Frame(FixedStepper.Step);
+        }
         _renderer.Draw(_runtime, _target);
         _target.Show();
-        if (!_pause.Paused)
+        if (!paused)
         {
             _sound?.Pump(_runtime.Audio);
         }

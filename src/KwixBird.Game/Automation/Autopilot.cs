@@ -15,7 +15,9 @@ public sealed class Autopilot : Component
     private const float RisingFast = 0.5f;
 
     private readonly AdPilot _ads = new();
+    private readonly DailyTurns _daily = new();
     private bool _pointerDown;
+    private GameController? _restarted;
     private GameObject? _pool;
     private GameObject? _readyScreen;
     private GameController? _scene;
@@ -45,7 +47,7 @@ public sealed class Autopilot : Component
         SceneObjects();
         if (_readyScreen is { ActiveInHierarchy: true })
         {
-            Press(input, PlayAreaCentre());
+            Press(input, _daily.ReadyPress(PlayAreaCentre()));
             return;
         }
         BirdController? bird = BirdController.Instance;
@@ -55,8 +57,10 @@ public sealed class Autopilot : Component
         }
         if (!bird.Enabled)
         {
-            if (Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy)
+            // One press of restart per run: a second one would land on the next ready screen and start it at once.
+            if (Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy && _restarted != GameController.Instance)
             {
+                _restarted = GameController.Instance;
                 Press(input, UiSystem.ScreenCentre(buttons.RestartButton2.GetComponent<RectTransform>()!));
             }
             return;

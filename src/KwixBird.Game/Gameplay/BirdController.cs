@@ -21,6 +21,13 @@ public sealed class BirdController : Component
         _lastPlayedClip = null;
     });
 
+    /// <summary>The score sound played last, which the next one avoids, also in the next run.</summary>
+    internal static AudioClip? LastScoreSound
+    {
+        get => _lastPlayedClip;
+        set => _lastPlayedClip = value;
+    }
+
     public AudioClip FlyClip = null!;
     public AudioClip DieClip = null!;
     public AudioClip HitClip = null!;
@@ -113,26 +120,26 @@ public sealed class BirdController : Component
     /// <summary>Flashes a start-of-run label.</summary>
     public void GameStartText()
     {
-        if (PipeLabels.Length == 0 || !CalmMode.TryFlash(ref _lastLabelFlash))
+        if (PipeLabels.Length == 0 || !DrawLabel(KwixText.Instance!.GameStart, out int index, out string text))
         {
             return;
         }
-        int index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
         PipeLabels[index].SetActive(true);
         _gameOverIndex = index;
-        SetLabel(PipeLabels[index], KwixText.Instance!.GetRandomText(KwixText.Instance.GameStart));
+        SetLabel(PipeLabels[index], text);
         StartCoroutine(IsGameOver());
     }
 
     /// <summary>Flashes a picture unless one is shown.</summary>
     public void Pictures()
     {
-        if (_isPic || Pics.Length == 0 || !CalmMode.TryFlash(ref _lastPicFlash))
+        if (_isPic || Pics.Length == 0)
         {
             return;
         }
+        // A picture held back by the calm setting takes its turn all the same, so the draws stay as they are.
         int index = KwixBird.Platform.Random.Range(0, Pics.Length);
-        Pics[index].SetActive(true);
+        Pics[index].SetActive(CalmMode.TryFlash(ref _lastPicFlash));
         _picIndex = index;
         StartCoroutine(IsPic());
     }
@@ -190,15 +197,25 @@ public sealed class BirdController : Component
 
     private void ShowScoreLabel()
     {
-        if (PipeLabels.Length == 0 || !CalmMode.TryFlash(ref _lastLabelFlash))
+        if (PipeLabels.Length == 0 || !DrawLabel(KwixText.Instance!.PassPipe, out int index, out string text))
         {
             return;
         }
-        int index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
         PipeLabels[index].SetActive(true);
         _pipeIndex = index;
-        SetLabel(PipeLabels[index], KwixText.Instance!.GetRandomText(KwixText.Instance.PassPipe));
+        SetLabel(PipeLabels[index], text);
         StartCoroutine(IsScore(PipeLabels[index]));
+    }
+
+    /// <summary>
+    /// Draws a label's slot and text, then says whether it may flash: the draws come first, flash or not, so that the
+    /// calm setting leaves a run's random draws, and with them its replay, as they are.
+    /// </summary>
+    private bool DrawLabel(List<string> texts, out int index, out string text)
+    {
+        index = KwixBird.Platform.Random.Range(0, PipeLabels.Length);
+        text = KwixText.Instance!.GetRandomText(texts);
+        return CalmMode.TryFlash(ref _lastLabelFlash);
     }
 
     private static void SetLabel(GameObject label, string text)

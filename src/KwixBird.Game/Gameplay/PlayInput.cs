@@ -2,8 +2,12 @@ using KwixBird.Platform;
 
 namespace KwixBird.Game;
 
-/// <summary>The player's flap: a tap (a press of the primary pointer button) or the space key, unless a modal window holds the input.</summary>
+/// <summary>
+/// The player's flap: a tap (a press of the primary pointer button that no button took) or the space key, unless a
+/// modal window holds the input.
+/// </summary>
 public static class PlayInput
 {
-    public static bool Flapped() => (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space)) && !Modal.HoldsInput;
+    public static bool Flapped() =>
+        ((Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverGameObject()) || Input.GetKeyDown(KeyCode.Space)) && !Modal.HoldsInput;
 }

@@ -16,12 +16,14 @@ internal static class PlayScene
 {
     public static void Register(Runtime runtime)
     {
-        runtime.RegisterScene(SceneNames.Ordinary, () => Build(SceneNames.PipeTemplate(SceneNames.Ordinary)));
-        runtime.RegisterScene(SceneNames.Copyright, () => Build(SceneNames.PipeTemplate(SceneNames.Copyright)));
+        runtime.RegisterScene(SceneNames.Ordinary, () => Build(SceneNames.Ordinary));
+        runtime.RegisterScene(SceneNames.Copyright, () => Build(SceneNames.Copyright));
     }
 
-    private static void Build(string pipeTemplate)
+    private static void Build(string sceneName)
     {
+        string pipeTemplate = SceneNames.PipeTemplate(sceneName);
+        Replays.BeginRun(sceneName);
         var scene = new Parts();
         BuildWorld(scene);
         BuildServices(scene, pipeTemplate);
@@ -202,6 +204,8 @@ internal static class PlayScene
         scene.Scores.Score = scene.LiveScore.Label("0", 150f, Palette.White);
         scene.Ready = BuildReadyScreen(hud);
         scene.GameOver = BuildGameOver(hud);
+        ReplayInterface.Build(scene.GameOver.Root);
+        DailyInterface.Build(scene.Ready.GameObject);
     }
 
     private static Overlays BuildOverlays(GameObject canvas)

@@ -14,6 +14,7 @@ public sealed class InputState
     private int _submits;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
+    private Vector2 _framePosition;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDownThisFrame { get; private set; }
@@ -51,8 +52,27 @@ public sealed class InputState
 
     public void QueueSubmit() => _submits++;
 
+    /// <summary>
+    /// Takes back what the host queued since the last frame, so that something else can speak for the player (a
+    /// recorded run played back): the next frame sees only what is queued after this call, and the pointer stays
+    /// where the last frame saw it.
+    /// </summary>
+    public QueuedPresses TakeQueued()
+    {
+        var taken = new QueuedPresses(_pointerPresses > 0, _pointerReleases > 0, _spacePresses > 0 || _submits > 0, PointerPosition);
+        _pointerPresses = 0;
+        _pointerReleases = 0;
+        _spacePresses = 0;
+        _submits = 0;
+        _pointerHeldQueued = PointerHeld;
+        _spaceHeldQueued = SpaceHeld;
+        PointerPosition = _framePosition;
+        return taken;
+    }
+
     internal void BeginFrame()
     {
+        _framePosition = PointerPosition;
         PointerDownThisFrame = _pointerPresses > 0;
         PointerUpThisFrame = _pointerReleases > 0;
         SpaceDownThisFrame = _spacePresses > 0;
@@ -65,6 +85,9 @@ public sealed class InputState
         _submits = 0;
     }
 }
+
+/// <summary>What a host had queued for the next frame: whether the pointer went down or up, whether space (or a gamepad's submit) went down, and where the pointer was.</summary>
+public readonly record struct QueuedPresses(bool PointerPressed, bool PointerReleased, bool SpacePressed, Vector2 Position);
 
 public enum KeyCode
 {

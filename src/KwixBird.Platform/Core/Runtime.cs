@@ -20,6 +20,7 @@ namespace KwixBird.Platform;
 ///     (Awake, then OnEnable; or OnDisable for one that went inactive).
 ///
 /// One frame:
+///   0. FrameStarting is raised (a host's last chance to change the frame's input);
 ///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
 ///   2. the input of this frame becomes visible; the pointer is offered to the user interface;
 ///   3. Start, once, for every enabled component of an active object that has not started (in the order they were enabled);
@@ -95,6 +96,12 @@ public sealed class Runtime
     public string? ActiveSceneName { get; private set; }
 
     public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised at the start of every frame, before the input queued for it becomes visible.</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>While set, a host that paces frames to real time runs frames as fast as it can (a recorded run skipped to its end).</summary>
+    public bool FastForward { get; set; }
 
     /// <summary>While set, camera shakes leave the cameras still (a player setting against motion).</summary>
     public bool CameraShakeSuppressed { get; set; }
@@ -251,6 +258,7 @@ public sealed class Runtime
             throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), $"A frame cannot last {realDeltaSeconds} s.");
         }
         MakeCurrent();
+        FrameStarting?.Invoke();
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
         Ui.ProcessPointer();

@@ -106,6 +106,7 @@ public class CelebrationTests
             game.Runtime.LoadScene(GameApp.FirstScene);
             game.Step();
             game.QuietPipes();
+            game.QuietPickups();
             game.StartRun();
         }
         Assert.Equal(16, played.Count);

@@ -1,0 +1,74 @@
+using System.Globalization;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// The daily challenge: on a UTC day every player meets the same pipes and pickups (the day's seed), and the first
+/// run of the day is the one that scores. That run's recording waits in the data directory until it is sent.
+/// </summary>
+public static class DailyChallenge
+{
+    public const string PlayedDayKey = "DailyPlayedDay";
+    public const string ScoreKey = "DailyScore";
+    public const string PendingFileName = "daily-pending.json";
+
+    /// <summary>The daily runs are played in the game's first scene, so that the pipes look alike for everyone too.</summary>
+    public const string Scene = GameApp.FirstScene;
+
+    private const uint FnvOffset = 2166136261;
+    private const uint FnvPrime = 16777619;
+
+    public static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public static DateOnly DayOf(DateTime utc) => DateOnly.FromDateTime(utc);
+
+    /// <summary>The seed of a day's runs, the same on every machine and in every version of the rules (FNV-1a of the day's text).</summary>
+    public static int SeedOf(DateOnly day)
+    {
+        uint hash = FnvOffset;
+        foreach (char c in $"kwixbird-daily-{DayText(day)}")
+        {
+            hash = (hash ^ c) * FnvPrime;
+        }
+        return (int)(hash & int.MaxValue);
+    }
+
+    /// <summary>The score of today's scoring run, once it is played.</summary>
+    public static int? TodaysScore(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Settings.GetString(PlayedDayKey) == DayText(DayOf(runtime.DateTime.UtcNow)) ? runtime.Settings.GetInt(ScoreKey) : null;
+    }
+
+    /// <summary>Builds the first scene again for a run of today's challenge.</summary>
+    public static void Play()
+    {
+        Replays.PlayDailyNext();
+        SceneManager.LoadScene(Scene);
+    }
+
+    /// <summary>A daily run has ended: the first of its day scores, and its recording waits to be sent; later ones are practice.</summary>
+    internal static void RunEnded(Runtime runtime, RunRecording run)
+    {
+        if (run.Daily is not { } day || runtime.Settings.GetString(PlayedDayKey) == day)
+        {
+            return;
+        }
+        runtime.Settings.SetString(PlayedDayKey, day);
+        runtime.Settings.SetInt(ScoreKey, run.Score);
+        if (runtime.DataDirectory is not { } directory)
+        {
+            return;
+        }
+        string path = Path.Combine(directory, PendingFileName);
+        try
+        {
+            RunRecordingFile.Write(path, run);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"The daily run of {day} could not be kept for sending at {path}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using KwixBird.Game.Content;
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// Starts the recording of every run and the playback of a recorded one. Each play scene calls
+/// <see cref="BeginRun"/> first thing in its build: the run's random draws get a fresh seed from the host's random
+/// source (or the recording's seed),
+/// and its recorder becomes the scene's first component.
+/// </summary>
+public static class Replays
+{
+    private static RunRecording? s_pending;
+    private static IDateTimeSource? s_liveClock;
+    private static IRandomSource? s_seeds;
+    private static bool s_dailyNext;
+
+    static Replays() => ProgramState.OnReset(static () =>
+    {
+        s_pending = null;
+        s_seeds = null;
+        s_dailyNext = false;
+        s_liveClock = null;
+        Playing = null;
+        DailyRun = false;
+    });
+
+    /// <summary>The playback of the running scene, if it plays a recording.</summary>
+    public static ReplayPlayer? Playing { get; private set; }
+
+    /// <summary>Builds a play scene that plays <paramref name="recording"/> back.</summary>
+    public static void Watch(RunRecording recording)
+    {
+        PlayNext(recording);
+        SceneManager.LoadScene(recording.Scene);
+    }
+
+    /// <summary>The next build of the recording's scene plays it back (a host loads the scene itself).</summary>
+    public static void PlayNext(RunRecording recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        s_pending = recording;
+    }
+
+    /// <summary>Loads the scene again for a run of the player's own.</summary>
+    public static void Stop()
+    {
+        if (Playing is { } player)
+        {
+            SceneManager.LoadScene(player.Recording.Scene);
+        }
+    }
+
+    /// <summary>The next build of a play scene runs today's daily challenge.</summary>
+    public static void PlayDailyNext() => s_dailyNext = true;
+
+    /// <summary>Whether the running scene plays a daily challenge (its own or a recorded one).</summary>
+    public static bool DailyRun { get; private set; }
+
+    /// <summary>Seeds the run about to be built and creates its recorder (and its playback, when one was asked for).</summary>
+    public static void BeginRun(string scene)
+    {
+        Runtime runtime = Runtime.Current;
+        RunRecording? playback = s_pending is { } pending && pending.Scene == scene ? pending : null;
+        s_pending = null;
+        Playing = null;
+        bool daily = s_dailyNext && playback is null;
+        s_dailyNext = false;
+        if (s_liveClock is not null)
+        {
+            runtime.DateTime = s_liveClock;
+            s_liveClock = null;
+        }
+        // The host's own source draws each run's seed: unseeded in the window, seeded in tests.
+        s_seeds ??= runtime.Random;
+        DateOnly today = DailyChallenge.DayOf(runtime.DateTime.UtcNow);
+        string? day = playback is null ? daily ? DailyChallenge.DayText(today) : null : playback.Daily;
+        DailyRun = day is not null;
+        int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : s_seeds.NextInt(0, int.MaxValue));
+        runtime.Random = new SystemRandomSource(seed);
+        if (playback is not null)
+        {
+            s_liveClock = runtime.DateTime;
+            runtime.DateTime = RecordedClock(runtime, playback.StartClockUtc);
+            BirdController.LastScoreSound = playback.LastScoreSound is { } sound ? GameContent.Shared.Clip(sound) : null;
+        }
+        var recorderObject = new GameObject(nameof(RunRecorder));
+        RunRecorder recorder = recorderObject.AddComponent<RunRecorder>();
+        recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright(), BirdController.LastScoreSound?.Name, day);
+        if (playback is null)
+        {
+            recorder.Ended += run =>
+            {
+                BestRun.Offer(runtime, run);
+                DailyChallenge.RunEnded(runtime, run);
+                ReplayStats.Finished(run);
+            };
+            return;
+        }
+        Playing = recorderObject.AddComponent<ReplayPlayer>();
+        Playing.Begin(runtime, playback, recorder, KwixMasterRace.IsCopyright());
+    }
+
+    /// <summary>The recording's clock, moving on with the run's frames rather than with the wall clock.</summary>
+    private static OffsetDateTimeSource RecordedClock(Runtime runtime, DateTime startUtc) =>
+        new(startUtc, () => DateTime.UnixEpoch.AddSeconds(runtime.Clock.RealTime));
+}

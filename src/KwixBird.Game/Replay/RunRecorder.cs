@@ -1,0 +1,96 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// Records the run of the scene it is built into: the input of every frame in which the player did something, and
+/// a mark at every change of score, every second and at the end. It is the scene's first component, so it sees
+/// each frame's input and the score as the frame starts its updates.
+/// </summary>
+public sealed class RunRecorder : Component
+{
+    private const int MarkEvery = 60;
+    private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit;
+    private const FrameInputs Holds = FrameInputs.PointerHeld | FrameInputs.SpaceHeld;
+
+    private readonly List<RecordedInput> _inputs = new(1024);
+    private readonly List<RunMark> _marks = new(1024);
+    private FrameInputs _held;
+    private int _score;
+    private string _scene = string.Empty;
+    private int _seed;
+    private DateTime _startClock;
+    private bool _variant;
+    private string? _lastScoreSound;
+    private string? _daily;
+
+    /// <summary>Frames this run has seen so far.</summary>
+    public int Frame { get; private set; }
+
+    public IReadOnlyList<RunMark> Marks => _marks;
+
+    /// <summary>The whole run, once the bird has died.</summary>
+    public RunRecording? Finished { get; private set; }
+
+    public event Action<RunRecording>? Ended;
+
+    public void Begin(string scene, int seed, DateTime startClockUtc, bool contentVariant, string? lastScoreSound, string? daily)
+    {
+        _daily = daily;
+        _lastScoreSound = lastScoreSound;
+        _scene = scene;
+        _seed = seed;
+        _startClock = startClockUtc;
+        _variant = contentVariant;
+    }
+
+    protected override void Update()
+    {
+        if (Finished is not null)
+        {
+            return;
+        }
+        Frame++;
+        Capture(Runtime.Current.Input, Runtime.Current.Screen);
+        int score = GameController.Scores;
+        bool over = GameController.GameOver;
+        if (score != _score || Frame % MarkEvery == 0 || over)
+        {
+            _score = score;
+            _marks.Add(new RunMark(Frame, score, BirdController.Instance is { } bird ? bird.Transform.Position.Y : 0f));
+        }
+        if (over)
+        {
+            Finished = new RunRecording
+            {
+                Scene = _scene,
+                Seed = _seed,
+                StartClockUtc = _startClock,
+                ContentVariant = _variant,
+                LastScoreSound = _lastScoreSound,
+                Daily = _daily,
+                Inputs = _inputs,
+                Marks = _marks,
+                EndFrame = Frame,
+                Score = score,
+            };
+            Ended?.Invoke(Finished);
+        }
+    }
+
+    private void Capture(InputState input, ScreenInfo screen)
+    {
+        FrameInputs now = (input.PointerDownThisFrame ? FrameInputs.PointerDown : 0)
+            | (input.PointerUpThisFrame ? FrameInputs.PointerUp : 0)
+            | (input.PointerHeld ? FrameInputs.PointerHeld : 0)
+            | (input.SpaceDownThisFrame ? FrameInputs.SpaceDown : 0)
+            | (input.SpaceHeld ? FrameInputs.SpaceHeld : 0)
+            | (input.SubmitThisFrame ? FrameInputs.Submit : 0);
+        if ((now & Presses) == 0 && (now & Holds) == _held)
+        {
+            return;
+        }
+        _held = now & Holds;
+        _inputs.Add(new RecordedInput(Frame, now, input.PointerPosition.X / screen.Width, input.PointerPosition.Y / screen.Height));
+    }
+}

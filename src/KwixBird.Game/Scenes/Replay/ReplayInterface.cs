@@ -1,0 +1,67 @@
+using KwixBird.Game.Content;
+using KwixBird.Platform;
+using static KwixBird.Game.Scenes.SceneKit;
+
+namespace KwixBird.Game.Scenes;
+
+/// <summary>The replay's pieces of a play scene: the "Watch best run" control on the game-over panel, and the line over a playback.</summary>
+internal static class ReplayInterface
+{
+    private const float BarWidth = 1000f;
+
+    public static void Build(GameObject gameOverRoot)
+    {
+        BuildWatchButton(gameOverRoot);
+        if (Replays.Playing is { } player)
+        {
+            BuildControls(player);
+        }
+    }
+
+    /// <summary>Below the restart button, clear of the panel's own buttons.</summary>
+    private static void BuildWatchButton(GameObject gameOverRoot)
+    {
+        GameObject watch = Widget("WatchBestRun", gameOverRoot, Placement.Centre(0f, -730f).Sized(600f, 110f));
+        watch.AddComponent<Image>().Color = Palette.Violet.ToColor();
+        Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(600f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
+        WatchBestRun control = watch.AddComponent<WatchBestRun>();
+        watch.AddComponent<Button>().OnClick.AddListener(control.Watch);
+    }
+
+    /// <summary>A canvas of its own over the play: nothing on it takes the pointer, so recorded presses reach the scene as they did.</summary>
+    private static void BuildControls(ReplayPlayer player)
+    {
+        GameObject canvas = Canvas("ReplayCanvas", order: 40);
+        GameObject strip = Widget("ReplayStrip", canvas, Placement.Top(0f, -70f).Sized(1080f, 140f));
+        Paint(strip, Palette.Ink.WithAlpha(170));
+        ReplayControls controls = canvas.AddComponent<ReplayControls>();
+        controls.Player = player;
+        controls.Title = Widget("ReplayTitle", strip, Placement.Centre(-260f, 16f).Sized(520f, 80f)).Label("REPLAY", 56f, Palette.Text.Yellow);
+        controls.Clock = Widget("ReplayClock", strip, Placement.Centre(300f, 16f).Sized(400f, 80f)).Label("0:00", 52f, Palette.White);
+        Paint(Widget("ReplayTrack", strip, Placement.Centre(0f, -42f).Sized(BarWidth, 18f)), Palette.Slate);
+        GameObject bar = Widget("ReplayBar", strip, Placement.Centre(-BarWidth / 2f, -42f).Sized(0f, 18f));
+        Paint(bar, Palette.Text.Lime);
+        controls.Bar = bar.GetComponent<RectTransform>()!;
+        controls.Bar.Pivot = new System.Numerics.Vector2(0f, 0.5f);
+        controls.BarWidth = BarWidth;
+        controls.Skip = ControlButton("ReplaySkip", canvas, -360f, "SKIP", Palette.Forest);
+        controls.Stop = ControlButton("ReplayStop", canvas, 360f, "STOP", Palette.Red);
+        player.Controls = controls;
+    }
+
+    private static RectTransform ControlButton(string name, GameObject canvas, float x, string text, Color32 colour)
+    {
+        GameObject button = Widget(name, canvas, Placement.Bottom(x, 90f).Sized(280f, 120f));
+        Paint(button, colour);
+        Widget($"{name}Label", button, Placement.Centre(0f, 0f).Sized(280f, 120f)).Label(text, 56f, Palette.White);
+        return button.GetComponent<RectTransform>()!;
+    }
+
+    /// <summary>A plain colour that lets the pointer through.</summary>
+    private static void Paint(GameObject widget, Color32 colour)
+    {
+        Image image = widget.AddComponent<Image>();
+        image.Color = colour.ToColor();
+        image.RaycastTarget = false;
+    }
+}

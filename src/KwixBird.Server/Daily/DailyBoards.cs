@@ -1,0 +1,150 @@
+using System.Data.Common;
+using System.Globalization;
+using KwixBird.Server.Store;
+using Npgsql;
+
+namespace KwixBird.Server.Daily;
+
+/// <summary>A row of a day's board: its rank (from 1), the player, the score and when it was stored.</summary>
+internal sealed record DailyRow(long Rank, long PlayerId, long Score, long AchievedAt);
+
+/// <summary>
+/// The daily boards: each player's one scoring run of each UTC day. In PostgreSQL every day is a partition of its
+/// own, made when the day's first score comes and dropped once the day is older than <see cref="KeptDays"/>; in
+/// SQLite the days share one table and old days are deleted.
+/// </summary>
+internal sealed class DailyBoards(Database database)
+{
+    public const int KeptDays = 30;
+
+    private const string SqliteTable = """
+        CREATE TABLE IF NOT EXISTS daily_scores (
+            day TEXT NOT NULL,
+            player_id BIGINT NOT NULL,
+            score BIGINT NOT NULL,
+            achieved_at BIGINT NOT NULL,
+            PRIMARY KEY (day, player_id))
+        """;
+
+    private const string PostgresTable = """
+        CREATE TABLE IF NOT EXISTS daily_scores (
+            day TEXT NOT NULL,
+            player_id BIGINT NOT NULL,
+            score BIGINT NOT NULL,
+            achieved_at BIGINT NOT NULL,
+            PRIMARY KEY (day, player_id)) PARTITION BY LIST (day)
+        """;
+
+    private const string Ranking = "CREATE INDEX IF NOT EXISTS daily_scores_by_rank ON daily_scores (day, score DESC, achieved_at)";
+
+    private bool Partitioned => database is PostgresDatabase;
+
+    public Task CreateAsync() => database.WriteAsync(async (connection, transaction) =>
+    {
+        await connection.Execute(transaction, Partitioned ? PostgresTable : SqliteTable);
+        await connection.Execute(transaction, Ranking);
+        return true;
+    });
+
+    /// <summary>Stores the player's score of the day unless the day has one already; true when it was stored.</summary>
+    public async Task<bool> AddAsync(DateOnly day, long playerId, long score, long now, DateOnly today)
+    {
+        if (Partitioned)
+        {
+            await EnsurePartitionAsync(day, today);
+        }
+        return await database.WriteAsync(async (connection, transaction) =>
+        {
+            if (!Partitioned)
+            {
+                await connection.Execute(transaction, "DELETE FROM daily_scores WHERE day < @oldest", ("@oldest", Text(Oldest(today))));
+            }
+            int added = await connection.Execute(transaction,
+                "INSERT INTO daily_scores (day, player_id, score, achieved_at) VALUES (@day, @player, @score, @now) ON CONFLICT (day, player_id) DO NOTHING",
+                ("@day", Text(day)), ("@player", playerId), ("@score", score), ("@now", now));
+            return added == 1;
+        });
+    }
+
+    public Task<List<DailyRow>> TopAsync(DateOnly day, int limit) => database.ReadAsync(async connection =>
+    {
+        List<(long Player, long Score, long At)> rows = await connection.Rows(null,
+            "SELECT player_id, score, achieved_at FROM daily_scores WHERE day = @day ORDER BY score DESC, achieved_at, player_id LIMIT @limit",
+            r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@day", Text(day)), ("@limit", limit));
+        return rows.Select((row, i) => new DailyRow(i + 1, row.Player, row.Score, row.At)).ToList();
+    });
+
+    /// <summary>The player's row of the day with its exact rank, or null when the player has no score that day.</summary>
+    public Task<DailyRow?> RowOfAsync(DateOnly day, long playerId) => database.ReadAsync(async connection =>
+    {
+        List<(long Score, long At)> mine = await connection.Rows(null, "SELECT score, achieved_at FROM daily_scores WHERE day = @day AND player_id = @player",
+            r => (r.GetInt64(0), r.GetInt64(1)), ("@day", Text(day)), ("@player", playerId));
+        if (mine.Count == 0)
+        {
+            return null;
+        }
+        object? ahead = await connection.Scalar(null,
+            """
+            SELECT COUNT(*) FROM daily_scores WHERE day = @day
+            AND (score > @score OR (score = @score AND (achieved_at < @at OR (achieved_at = @at AND player_id < @player))))
+            """,
+            ("@day", Text(day)), ("@score", mine[0].Score), ("@at", mine[0].At), ("@player", playerId));
+        return new DailyRow(Convert.ToInt64(ahead, CultureInfo.InvariantCulture) + 1, playerId, mine[0].Score, mine[0].At);
+    });
+
+    public static DateOnly Oldest(DateOnly today) => today.AddDays(1 - KeptDays);
+
+    private static string Text(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The partition's name comes from the day as this program formats it, never from the request's text.</summary>
+    private static string PartitionOf(DateOnly day) => "daily_scores_" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    /// <summary>Makes the day's partition when it is missing and drops partitions of days no longer kept.</summary>
+    private async Task EnsurePartitionAsync(DateOnly day, DateOnly today)
+    {
+        string partition = PartitionOf(day);
+        bool exists = await database.ReadAsync(async connection =>
+            await connection.Scalar(null, "SELECT 1 FROM pg_class WHERE relname = @name", ("@name", partition)) is not null);
+        if (exists)
+        {
+            return;
+        }
+        try
+        {
+            await database.WriteAsync(async (connection, transaction) =>
+            {
+                await connection.Execute(transaction,
+                    $"CREATE TABLE IF NOT EXISTS {partition} PARTITION OF daily_scores FOR VALUES IN ('{Text(day)}')");
+                return true;
+            });
+        }
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+        {
+            // Another instance made it at the same moment.
+        }
+        await DropOldPartitionsAsync(today);
+    }
+
+    private async Task DropOldPartitionsAsync(DateOnly today)
+    {
+        string oldest = PartitionOf(Oldest(today));
+        List<string> old = await database.ReadAsync(connection => connection.Rows(null,
+            """
+            SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid JOIN pg_class p ON p.oid = i.inhparent
+            WHERE p.relname = 'daily_scores' AND c.relname < @oldest
+            """,
+            r => r.GetString(0), ("@oldest", oldest)));
+        foreach (string partition in old.Where(IsPartitionName))
+        {
+            await database.WriteAsync(async (connection, transaction) =>
+            {
+                await connection.Execute(transaction, $"DROP TABLE IF EXISTS {partition}");
+                return true;
+            });
+        }
+    }
+
+    private static bool IsPartitionName(string name) =>
+        DateOnly.TryParseExact(name.Replace("daily_scores_", string.Empty, StringComparison.Ordinal), "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day)
+        && PartitionOf(day) == name;
+}

@@ -1,0 +1,171 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game.Tests.Replay;
+
+public sealed class ReplayTests
+{
+    /// <summary>Seeds of the recording host, scenes, which run of the session is recorded, and whether the recording or the playback is calm.</summary>
+    public static TheoryData<int, string, int, bool> Runs() => new()
+    {
+        { 1, SceneNames.Ordinary, 1, false },
+        { 2, SceneNames.Copyright, 1, false },
+        { 3, SceneNames.Ordinary, 2, true },
+        { 4, SceneNames.Copyright, 2, false },
+        { 5, SceneNames.Ordinary, 1, true },
+        { 6, SceneNames.Copyright, 1, true },
+        { 7, SceneNames.Ordinary, 3, false },
+        { 8, SceneNames.Copyright, 3, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_recorded_run_plays_back_headless_to_the_same_score(int seed, string scene, int runOfSession, bool calmRecording)
+    {
+        RunRecording recorded = Record(seed, scene, runOfSession, calmRecording);
+        Assert.True(recorded.Score > 0, "the autopilot scores before it lets go");
+
+        using var playback = new GameFixture(scene: null, seed: 1000 + seed, options: new GameOptions { Calm = !calmRecording });
+        ReplayOutcome outcome = ReplayCheck.Run(playback.Host, Reread(recorded));
+
+        Assert.True(outcome.Matches, outcome.ToString());
+        Assert.Equal(recorded.Score, outcome.Score);
+        Assert.Equal(recorded.EndFrame, outcome.Frames);
+    }
+
+    [Fact]
+    public void A_changed_press_is_found_at_the_frame_where_the_run_leaves_its_recording()
+    {
+        RunRecording recorded = Record(11, SceneNames.Ordinary, 1, calm: false);
+        int dropped = recorded.Inputs.Count / 2;
+        RecordedInput press = recorded.Inputs[dropped];
+        RunRecording tampered = recorded with { Inputs = [.. recorded.Inputs.Where((_, i) => i != dropped && i != dropped + 1)] };
+
+        using var playback = new GameFixture(scene: null);
+        ReplayOutcome outcome = ReplayCheck.Run(playback.Host, tampered);
+
+        Assert.False(outcome.Matches);
+        Assert.InRange(outcome.DivergedAt!.Value, press.Frame, press.Frame + 61);
+        Assert.Contains($"frame {outcome.DivergedAt}", outcome.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_raised_score_is_refused()
+    {
+        RunRecording recorded = Record(12, SceneNames.Copyright, 1, calm: false);
+        RunRecording forged = recorded with { Marks = [.. recorded.Marks.Select(m => m with { Score = m.Score + 5 })], Score = recorded.Score + 5 };
+
+        using var playback = new GameFixture(scene: null);
+        ReplayOutcome outcome = ReplayCheck.Run(playback.Host, forged);
+
+        Assert.False(outcome.Matches);
+        Assert.NotEqual(forged.Score, outcome.Score);
+    }
+
+    [Fact]
+    public void The_best_run_is_kept_in_the_data_directory_and_a_worse_one_leaves_it()
+    {
+        using var game = new GameFixture(options: new GameOptions { Autoplay = true });
+        RunRecording first = PlayUntilRunEnds(game, letGoAfter: 900);
+        string path = Path.Combine(game.DataDir, BestRun.FileName);
+        Assert.Equal(first.Score, RunRecordingFile.Read(path).Recording!.Score);
+
+        RunRecording second = PlayUntilRunEnds(game, letGoAfter: 1);
+        Assert.True(second.Score < first.Score);
+        Assert.Equal(first.Seed, RunRecordingFile.Read(path).Recording!.Seed);
+        Assert.NotEqual(first.Seed, second.Seed);
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"rules\":1,\"scene\":", true)]
+    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"nowhere\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
+    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[{\"frame\":9,\"inputs\":1,\"x\":0.5,\"y\":0.5}],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
+    [InlineData("{\"format\":1,\"rules\":99,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
+    [InlineData("{\"format\":7}", false)]
+    public void A_damaged_or_foreign_best_run_is_never_played_and_only_a_damaged_one_is_set_aside(string content, bool damaged)
+    {
+        string dir = Directory.CreateTempSubdirectory("kwixbird-replay-").FullName;
+        File.WriteAllText(Path.Combine(dir, BestRun.FileName), content);
+        using (var game = new GameFixture(dataDir: dir))
+        {
+            Assert.Null(BestRun.Current(game.Runtime));
+            RecordingRead read = RunRecordingFile.Read(Path.Combine(dir, BestRun.FileName));
+            Assert.NotNull(read.Problem);
+            if (!damaged)
+            {
+                Assert.Contains("version", read.Problem, StringComparison.Ordinal);
+            }
+        }
+        Assert.Equal(damaged, !File.Exists(Path.Combine(dir, BestRun.FileName)));
+        Assert.Equal(damaged, Directory.EnumerateFiles(dir, BestRun.FileName + ".corrupt-*").Any());
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Watch_best_run_on_the_game_over_panel_plays_it_and_the_players_presses_work_only_the_controls()
+    {
+        using var game = new GameFixture(options: new GameOptions { Autoplay = true });
+        RunRecording best = PlayUntilRunEnds(game, letGoAfter: 900);
+        GameObject.Find(nameof(Autopilot))!.SetActive(false);
+        RectTransform watch = WhenShown(game, "WatchBestRun");
+
+        game.Host.Click(watch);
+        game.Step();
+        ReplayPlayer player = Assert.IsType<ReplayPlayer>(Replays.Playing);
+        Assert.Equal(best.Seed, player.Recording.Seed);
+
+        game.Host.Tap(game.Host.ScreenCentre);
+        game.Step();
+        Assert.False(game.Runtime.Input.PointerDownThisFrame, "the player's tap does not reach the bird");
+        game.Host.Tap(UiSystem.ScreenCentre(Widget("ReplaySkip")));
+        game.Step();
+        Assert.True(game.Runtime.FastForward);
+
+        game.Host.StepUntil(() => player.Outcome is not null, best.EndFrame + 10);
+        Assert.True(player.Outcome!.Matches, player.Outcome.ToString());
+        Assert.False(game.Runtime.FastForward);
+        Assert.Equal($"REPLAY: {best.Score}", GameObject.Find("ReplayTitle")!.GetComponent<Text>()!.Value);
+
+        game.Host.Tap(UiSystem.ScreenCentre(Widget("ReplayStop")));
+        game.Step(2);
+        Assert.Null(Replays.Playing);
+        Assert.Null(GameObject.Find("ReplayCanvas"));
+        Assert.NotNull(GameObject.Find(ObjectNames.ReadyScreen));
+    }
+
+    private static RectTransform Widget(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;
+
+    private static RectTransform WhenShown(GameFixture game, string name)
+    {
+        game.Host.StepUntil(() => GameObject.Find(name) is { ActiveInHierarchy: true }, 600);
+        return Widget(name);
+    }
+
+    /// <summary>Plays <paramref name="runOfSession"/> runs on the autopilot, which lets go of the bird a while into each, and returns the last one's recording.</summary>
+    private static RunRecording Record(int seed, string scene, int runOfSession, bool calm)
+    {
+        using var game = new GameFixture(scene, seed: seed, options: new GameOptions { Autoplay = true, Calm = calm });
+        RunRecording? run = null;
+        for (int i = 0; i < runOfSession; i++)
+        {
+            run = PlayUntilRunEnds(game, letGoAfter: 700 + 150 * seed);
+        }
+        return run!;
+    }
+
+    /// <summary>The autopilot plays until <paramref name="letGoAfter"/> frames into the run, then the bird falls; the autopilot restarts for the next run.</summary>
+    private static RunRecording PlayUntilRunEnds(GameFixture game, int letGoAfter)
+    {
+        game.Host.StepUntil(() => RecorderOfScene() is { Finished: null });
+        RunRecorder recorder = RecorderOfScene()!;
+        game.Host.StepUntil(() => recorder.Frame >= letGoAfter || recorder.Finished is not null);
+        GameObject autopilot = GameObject.Find(nameof(Autopilot))!;
+        autopilot.SetActive(false);
+        game.Host.StepUntil(() => recorder.Finished is not null);
+        autopilot.SetActive(true);
+        return recorder.Finished!;
+    }
+
+    private static RunRecorder? RecorderOfScene() => GameObject.Find(nameof(RunRecorder))?.GetComponent<RunRecorder>();
+
+    private static RunRecording Reread(RunRecording recording) => RunRecordingFile.Parse(RunRecordingFile.ToJson(recording), "test").Recording!;
+}
