@@ -49,7 +49,6 @@ public static class AdNetwork
         s_bannerOnScreen = false;
         ServerAddress = null;
         Display = null;
-        StoreOpener = null;
     });
 
     /// <summary>The game server's base URL, "offline" when there is none, or null while it is not known yet; called on the main thread.</summary>
@@ -57,9 +56,6 @@ public static class AdNetwork
 
     /// <summary>Where the ads are drawn; set by the game. Without it nothing is shown.</summary>
     public static IAdDisplay? Display { get; set; }
-
-    /// <summary>Opens a store page for the player; null writes a log line instead.</summary>
-    public static Action<string>? StoreOpener { get; set; }
 
     /// <summary>This network never asks for the player's location; the call is taken so the game can say it wants none.</summary>
     public static void DisableLocationPermissionCheck()
@@ -129,17 +125,8 @@ public static class AdNetwork
     /// <summary>Blocks until every request in flight has its answer waiting for the main thread (for hosts that step frames fast).</summary>
     public static void WaitForRequests() => AdRequests.WaitForAll();
 
-    internal static void OpenStorePage(string url)
-    {
-        if (StoreOpener is { } open)
-        {
-            open(url);
-        }
-        else
-        {
-            Runtime.Current.Log.Info($"Ad network: the store page {url} would open here.");
-        }
-    }
+    /// <summary>The desktop has no store to open yet: the page a player asked for is written to the log.</summary>
+    internal static void OpenStorePage(string url) => Runtime.Current.Log.Info($"Ad network: the store page {url} was asked for.");
 
     internal static void Post(Action work) => s_mainThread.Enqueue(work);
 
