@@ -33,17 +33,19 @@ internal sealed class PlayBenchmark : IBenchmark
 
         // Frame times are taken in a second stretch of play: reading the clock twice a frame is not free here,
         // so it stays out of the throughput figure.
-        // The same stretch counts the frames that allocate at all: in play only the frames in which a timed
-        // sequence starts (a flap's sound, a score's celebration) or the scene reloads should.
+        // The same stretch splits the bytes between play and restarts. A restart runs from the death (the run's end is
+        // saved) through the reload to the new scene's first frame (its components start, its pools fill): it builds a
+        // new scene, so it allocates. Every other frame is play, which should allocate nothing.
         var times = new double[Frames];
-        int allocatingFrames = 0;
+        var split = new RestartSplit();
         for (int i = 0; i < Frames; i++)
         {
+            split.BeforeFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocatingFrames += GC.GetAllocatedBytesForCurrentThread() > bytes ? 1 : 0;
+            split.AfterFrame(GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
         Array.Sort(times);
         double fps = Frames / seconds;
@@ -54,9 +56,9 @@ internal sealed class PlayBenchmark : IBenchmark
         int best = (int)summary["best"];
         Console.WriteLine($"frames {Frames}, runs {summary["runs"]}, deaths {summary["deaths"]}, best {best}, pipes {summary["pipesPassed"]}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps:F0} frames/s, p99 {p99:F4} ms, {perFrame:F1} bytes/frame, gen2 collections {gen2}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames that allocated anything: {allocatingFrames} of {Frames} ({100.0 * allocatingFrames / Frames:F1} %)"));
+        Console.WriteLine(split.Describe());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"play\",\"fps\":{fps:F0},\"p99_ms\":{p99:F4},\"alloc_bytes_per_frame\":{perFrame:F1},\"allocating_frames\":{allocatingFrames},\"gen2\":{gen2},\"best\":{best}}}"));
+            $"{{\"bench\":\"play\",\"fps\":{fps:F0},\"p99_ms\":{p99:F4},\"alloc_bytes_per_frame\":{perFrame:F1},{split.Json()},\"gen2\":{gen2},\"best\":{best}}}"));
         Directory.Delete(dataDir, recursive: true);
         return 0;
     }

@@ -1,5 +1,7 @@
+using KwixBird.Game.Content;
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
+using KwixBird.Services.Shop;
 
 namespace KwixBird.Game;
 
@@ -22,6 +24,12 @@ public enum GameMoment
     GameOver,
     Interstitial,
     RewardedVideo,
+
+    // The economy's windows over the game-over panel, and a run with the bird in a hat and the chain.
+    Spin,
+    Shop,
+    Buy,
+    Dressed,
 }
 
 /// <summary>The game as a host sees it: its scenes, its start-up and its run summary.</summary>
@@ -69,6 +77,12 @@ public static class GameApp
         return PowerUp.CurrentPowerup == CurrentPowerUp.None ? GameMoment.Playing : GameMoment.PowerUp;
     }
 
+    /// <summary>The first scene's backdrop, for a host to show while the content is still being made.</summary>
+    public static Color StartBackdrop => Palette.SkyBackdrop.ToColor();
+
+    /// <summary>Whether the running scene is at <paramref name="moment"/>; the economy's moments lie over the others.</summary>
+    public static bool IsAt(GameMoment moment) => EconomyMoments.Matches(moment) ?? CurrentMoment() == moment;
+
     /// <summary>Adds the game's figures to a host's run summary.</summary>
     public static void Summarize(Runtime runtime, IDictionary<string, object> summary)
     {
@@ -90,6 +104,10 @@ public static class GameApp
         summary["interstitials"] = AdStats.Interstitials;
         summary["videosFinished"] = AdStats.VideosFinished;
         summary["hatsEquipped"] = HatStats.HatsEquipped;
+        summary["coins"] = ShopManager.Instance?.GetFunds(ShopController.Currency) ?? 0;
+        summary["spins"] = EconomyStats.Spins;
+        summary["purchases"] = EconomyStats.Purchases;
+        summary["analyticsEvents"] = EconomyStats.AnalyticsEvents;
         summary["errors"] = runtime.Errors.Count;
         // Null (written as JSON null) until today's scoring daily run is played.
         summary["dailyScore"] = DailyChallenge.TodaysScore(runtime) is { } daily ? daily : null!;

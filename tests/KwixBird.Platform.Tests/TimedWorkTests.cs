@@ -235,6 +235,67 @@ public sealed class TimedWorkTests
     }
 
     [Fact]
+    public void A_handle_stays_done_after_its_sequence_state_serves_a_later_sequence()
+    {
+        IEnumerator Frames(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                yield return null;
+            }
+            Note(name);
+        }
+        IEnumerator WaitFor(Coroutine other)
+        {
+            yield return other;
+            Note("waited");
+        }
+        Sequencer s = null!;
+        using var world = TestWorld.Start(() => s = NewSequencer());
+        Coroutine early = s.StartCoroutine(Frames("early", 1));
+        world.Step(2);
+        Coroutine later = s.StartCoroutine(Frames("later", 3));
+        s.StopCoroutine(early);
+        s.StartCoroutine(WaitFor(early));
+        world.Step(2);
+        Assert.True(early.IsDone);
+        Assert.False(later.IsDone);
+        world.Step();
+        Assert.Equal(["early@1", "waited@3", "later@5"], Journal.Entries);
+        Assert.True(later.IsDone);
+        Assert.True(default(Coroutine).IsDone);
+    }
+
+    [Theory]
+    [InlineData("runs out", "first@30")]
+    [InlineData("stopped", "")]
+    [InlineData("object deactivated", "")]
+    public void A_timed_step_waits_game_time_then_runs_once_and_its_routine_serves_the_next_step_afresh(string ending, string first)
+    {
+        Sequencer s = null!;
+        using var world = TestWorld.Start(() => s = NewSequencer());
+        Coroutine handle = s.StartCoroutine(TimedStep.After(0.5f, static name => Note(name), "first"));
+        world.Step(10);
+        if (ending == "stopped")
+        {
+            s.StopCoroutine(handle);
+        }
+        else if (ending == "object deactivated")
+        {
+            s.GameObject.SetActive(false);
+            s.GameObject.SetActive(true);
+        }
+        world.Step(20);
+        Time.timeScale = 0f;
+        s.StartCoroutine(TimedStep.After(0.25f, static name => Note(name), "second"));
+        world.Step(30);
+        Time.timeScale = 1f;
+        world.Step(15);
+        Assert.Equal(string.Join(" ", new[] { first, "second@75" }.Where(e => e.Length > 0)), string.Join(" ", Journal.Entries));
+        Assert.True(handle.IsDone);
+    }
+
+    [Fact]
     public void Timed_calls_come_on_time_repeat_one_interval_apart_and_can_be_cancelled_by_name()
     {
         Sequencer s = null!;

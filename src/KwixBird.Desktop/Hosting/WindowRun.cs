@@ -1,4 +1,5 @@
 using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Rendering;
 using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
@@ -35,11 +36,13 @@ internal static class WindowRun
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
 
         using var signals = new ExitSignals();
-        // The content and the sound device get ready on other threads while the window opens.
-        Task content = Task.Run(() => GameContent.Shared);
+        // The sound device gets ready on another thread while the window opens. The content is made while the start
+        // screen shows: made beside the window's opening, it held the window back.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         DisplayLoss.OnLoss(runtime.Quit);
+        Task content = Task.Run(() => GameContent.Shared);
+        StartScreen.ShowUntil(window, GameApp.StartBackdrop, content, () => StartTiming.Report(runtime.Log, "First frame shown"));
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
         content.GetAwaiter().GetResult();
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
@@ -52,7 +55,7 @@ internal static class WindowRun
             for (int frame = 1; !window.CloseRequested && !signals.Requested; frame++)
             {
                 shell.RunFrame();
-                counted = options.At is not { } moment ? frame : GameApp.CurrentMoment() == moment ? counted + 1 : 0;
+                counted = options.At is not { } moment ? frame : GameApp.IsAt(moment) ? counted + 1 : 0;
                 if (options.At is not null && frame > MomentWaitFrames)
                 {
                     throw new ShellException($"the moment '{options.At}' did not come within {MomentWaitFrames} frames");
@@ -66,6 +69,10 @@ internal static class WindowRun
                     break;
                 }
                 shell.Present();
+                if (frame == 1)
+                {
+                    StartTiming.Report(runtime.Log, "First scene frame shown");
+                }
                 server.AfterFrame();
             }
         }

@@ -90,7 +90,7 @@ internal sealed class UiRenderer(GpuTextures textures, TextDrawer text, Texture2
             case Image { Sprite: { } sprite } image:
                 RectInt region = sprite.Region;
                 Rectangle fitted = image.PreserveAspect ? FitInside(box, region.Width / (float)region.Height) : box;
-                DrawPicture(textures.Get(sprite.Texture), region, fitted, RayColor.From(image.Color, alpha, shade));
+                DrawPicture(textures.Get(sprite.Texture), region, fitted, RayColor.From(image.Color, alpha, shade), -image.Transform.WorldRotationZ);
                 break;
             case RawImage { Texture: { } texture } raw:
                 DrawPicture(textures.Get(texture), new RectInt(0, 0, texture.Width, texture.Height), box, RayColor.From(raw.Color, alpha, shade));
@@ -101,8 +101,13 @@ internal sealed class UiRenderer(GpuTextures textures, TextDrawer text, Texture2
         }
     }
 
-    private static void DrawPicture(GpuTexture texture, RectInt region, Rectangle box, Raylib_cs.Color tint) =>
-        Raylib.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.Width, region.Height), box, Vector2.Zero, 0f, tint);
+    /// <summary>Draws a picture into its box, turned by <paramref name="degrees"/> (clockwise on screen) about the box's centre.</summary>
+    private static void DrawPicture(GpuTexture texture, RectInt region, Rectangle box, Raylib_cs.Color tint, float degrees = 0f)
+    {
+        var half = new Vector2(box.Width / 2f, box.Height / 2f);
+        var centred = new Rectangle(box.X + half.X, box.Y + half.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.Width, region.Height), centred, half, degrees, tint);
+    }
 
     internal static Rectangle FitInside(Rectangle box, float aspect)
     {

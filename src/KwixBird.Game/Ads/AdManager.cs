@@ -21,7 +21,6 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
 
     public const string DefaultAppKey = "84245e22967f8410a9429ece52e8632f51a3b072df01a932";
 
-    public const string CoinsCurrency = "Coins";
     public const string RewardMessage = "{0} {1} were added to your balance m8!";
 
     public static AdManager? Instance;
@@ -49,11 +48,11 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
         AdNetwork.SetRewardedVideoListener(this);
         if (AdNetwork.IsLoaded(AdType.RewardedVideo))
         {
-            CoinsEntry.Find()?.Unlock();
+            CoinsItem?.Unlock();
         }
         else
         {
-            CoinsEntry.Find()?.Lock();
+            CoinsItem?.Lock();
         }
     }
 
@@ -77,6 +76,9 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
             AdNetwork.Show(AdType.Interstitial);
         }
     }
+
+    /// <summary>The shop's coins entry, which earns buks through a rewarded video; null while there is no shop.</summary>
+    private static ShopItem? CoinsItem => ShopController.Instance?.CoinsItem?.Item;
 
     private static string AppKey()
     {
@@ -122,13 +124,13 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
 
     // ---- rewarded video ----
 
-    public void OnRewardedVideoLoaded() => CoinsEntry.Find()?.Unlock();
+    public void OnRewardedVideoLoaded() => CoinsItem?.Unlock();
 
     public void OnRewardedVideoFailedToLoad() => Report(TAG_ADS, "video", "Failed");
 
     public void OnRewardedVideoShown()
     {
-        CoinsEntry.Find()?.Lock();
+        CoinsItem?.Lock();
         Report(TAG_ADS, "video", "Impressions");
     }
 
@@ -137,7 +139,7 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
         AdStats.VideoFinished();
         if (ShopManager.Instance is { } shop)
         {
-            shop.IncreaseFunds(CoinsCurrency, amount);
+            shop.IncreaseFunds(ShopController.Currency, amount);
             shop.Messages.Show(string.Format(CultureInfo.InvariantCulture, RewardMessage, amount, name));
         }
         Report("Shop", "buks", amount);

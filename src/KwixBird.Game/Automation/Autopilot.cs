@@ -6,7 +6,7 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// Plays the game through the pointer, as a person would: it taps to start, flaps when the bird is below the
-/// next gap (or a pickup worth taking) and not already rising fast, and presses restart after each death.
+/// next gap (or a pickup worth taking) and not already rising fast, uses the economy at each game over (<see cref="EconomyAutopilot"/>) and presses restart after it.
 /// It decides after each frame and its taps reach the game in the next one.
 /// </summary>
 public sealed class Autopilot : Component
@@ -21,6 +21,7 @@ public sealed class Autopilot : Component
     private GameObject? _pool;
     private GameObject? _readyScreen;
     private GameController? _scene;
+    private readonly EconomyAutopilot _economy = new();
 
     /// <summary>Creates the autopilot on an object that survives scene loads.</summary>
     public static Autopilot Create()
@@ -57,6 +58,14 @@ public sealed class Autopilot : Component
         }
         if (!bird.Enabled)
         {
+            if (Buttons.Instance is { } panel && panel.RestartButton2.ActiveInHierarchy && _economy.Busy(out Vector2? economyPress))
+            {
+                if (economyPress is { } at)
+                {
+                    Press(input, at);
+                }
+                return;
+            }
             // One press of restart per run: a second one would land on the next ready screen and start it at once.
             if (Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy && _restarted != GameController.Instance)
             {

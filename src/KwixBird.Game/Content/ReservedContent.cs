@@ -6,19 +6,13 @@ namespace KwixBird.Game.Content;
 /// </summary>
 internal static class ReservedContent
 {
-    /// <summary>The shop and the equipped cosmetics: the hat only the shop sells, the chain and the glasses, and the coins they cost.</summary>
-    public static readonly string[] Cosmetics = ["hat_fedora", "chain", "glasses", "coin"];
+    /// <summary>The cross-promotion banner's frame.</summary>
+    public static readonly string[] Menus = ["frame_banner"];
 
-    /// <summary>The bonus wheel and its window.</summary>
-    public static readonly string[] Wheel = ["wheel", "wheel_arrow", "button_spin"];
+    public static readonly string[] Sprites = [.. Menus];
 
-    /// <summary>The rewards and buy buttons of the menus and the cross-promotion banner's frame.</summary>
-    public static readonly string[] Menus = ["button_rewards", "button_buy", "frame_banner"];
-
-    public static readonly string[] Sprites = [.. Cosmetics, .. Wheel, .. Menus];
-
-    /// <summary>The wheel's tick and stop, the buttons' click, and the airhorn that no overlay sounds yet.</summary>
-    public static readonly string[] Clips = ["wheel_tick", "wheel_stop", "click", "airhorn"];
+    /// <summary>The buttons' click, and the airhorn that no overlay sounds yet.</summary>
+    public static readonly string[] Clips = ["click", "airhorn"];
 
     public static readonly string[] Animations = [];
 }

@@ -68,13 +68,12 @@ public sealed class KwixText : Component
 
     public void ShowKwixText(List<string> texts) => ShowKwixText(GetRandomText(texts));
 
-    public IEnumerator RemoveText(int index)
+    public IEnumerator RemoveText(int index) => TimedStep.After(TextTime, static shown =>
     {
-        yield return new WaitForSeconds(TextTime);
-        GameObject? slot = Texts[index];
+        GameObject? slot = shown.Owner.Texts[shown.Index];
         if (GameObject.Exists(slot))
         {
             slot!.SetActive(false);
         }
-    }
+    }, (Owner: this, Index: index));
 }

@@ -226,19 +226,14 @@ public sealed class BirdController : Component
         }
     }
 
-    private IEnumerator StopAudio(float time)
+    private IEnumerator StopAudio(float time) => TimedStep.After(MathF.Min(time, SoundTime), static bird =>
     {
-        yield return new WaitForSeconds(MathF.Min(time, SoundTime));
-        m_Audio.Stop();
-        _isPlayingAudio = false;
-    }
+        bird.m_Audio.Stop();
+        bird._isPlayingAudio = false;
+    }, this);
 
     /// <summary>Hides the label this score showed (a later score's label keeps its own full time).</summary>
-    private IEnumerator IsScore(GameObject label)
-    {
-        yield return new WaitForSeconds(TextTime);
-        label.SetActive(false);
-    }
+    private IEnumerator IsScore(GameObject label) => TimedStep.After(TextTime, static shown => shown.SetActive(false), label);
 
     private IEnumerator IsGameOver()
     {
@@ -249,9 +244,11 @@ public sealed class BirdController : Component
     private IEnumerator IsPic()
     {
         _isPic = true;
-        yield return new WaitForSeconds(PicsTime);
-        Pics[_picIndex].SetActive(false);
-        _isPic = false;
+        return TimedStep.After(PicsTime, static bird =>
+        {
+            bird.Pics[bird._picIndex].SetActive(false);
+            bird._isPic = false;
+        }, this);
     }
 
     private IEnumerator EndMusic()

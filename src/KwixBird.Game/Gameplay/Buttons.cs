@@ -37,11 +37,7 @@ public sealed class Buttons : Component
         }
     }
 
-    public IEnumerator ShowButtons()
-    {
-        yield return new WaitForSeconds(1.5f);
-        RestartButton2.SetActive(true);
-    }
+    public IEnumerator ShowButtons() => TimedStep.After(1.5f, static button => button.SetActive(true), RestartButton2);
 
     public void ShowSecret()
     {

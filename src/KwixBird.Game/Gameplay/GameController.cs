@@ -162,29 +162,32 @@ public sealed class GameController : Component
     {
         Wow.SetActive(true);
         Flare.SetActive(true);
-        yield return new WaitForSeconds(WowTime);
-        Wow.SetActive(false);
+        return HideAfter(WowTime, Wow);
     }
 
     public IEnumerator PowerUpFucker()
     {
         Fucker.SetActive(true);
-        yield return new WaitForSeconds(FuckerTime);
-        Fucker.SetActive(false);
+        return HideAfter(FuckerTime, Fucker);
     }
 
     public IEnumerator PowerUpDoritos()
     {
         Doritos.SetActive(true);
-        yield return new WaitForSeconds(DoritosTime);
-        Doritos.SetActive(false);
+        return HideAfter(DoritosTime, Doritos);
     }
+
+    private static IEnumerator HideAfter(float seconds, GameObject shown) => TimedStep.After(seconds, static o => o.SetActive(false), shown);
 
     private IEnumerator PowerUpTimer()
     {
         PowerUpGenerator.Instance!.StopGenerator();
         PowerUpStats.PhaseStarted();
-        yield return new WaitForSeconds(PowerUpKinds.Of(PowerUp.CurrentPowerup).PhaseLength(this));
+        return TimedStep.After(PowerUpKinds.Of(PowerUp.CurrentPowerup).PhaseLength(this), static game => game.EndPhase(), this);
+    }
+
+    private void EndPhase()
+    {
         PowerUpStats.PhaseEnded();
         if (!GameOver)
         {
@@ -198,8 +201,7 @@ public sealed class GameController : Component
     private IEnumerator AirhornMtn()
     {
         Airhorn.SetActive(true);
-        yield return new WaitForSeconds(2.5f);
-        Airhorn.SetActive(false);
+        return HideAfter(2.5f, Airhorn);
     }
 
     private void DisablePowerUp()
@@ -235,8 +237,7 @@ public sealed class GameController : Component
     private static IEnumerator PipeTransition()
     {
         IsPowerUpDone = false;
-        yield return new WaitForSeconds(0.5f);
-        IsPowerUpDone = true;
+        return TimedStep.After(0.5f, static done => IsPowerUpDone = done, true);
     }
 
     private void StartGameEnable(bool enabled)
@@ -247,9 +248,5 @@ public sealed class GameController : Component
         }
     }
 
-    private IEnumerator GameOverEnable()
-    {
-        yield return new WaitForSeconds(0.5f);
-        GameOverUI.SetActive(true);
-    }
+    private IEnumerator GameOverEnable() => TimedStep.After(0.5f, static panel => panel.SetActive(true), GameOverUI);
 }

@@ -59,10 +59,9 @@ public sealed class PowerUpAudio : Component
         }
     }
 
-    private IEnumerator StopAudio()
+    private IEnumerator StopAudio() => TimedStep.After(powerUpTime, static soundtrack =>
     {
-        yield return new WaitForSeconds(powerUpTime);
-        m_Audio.Stop();
-        _isPlaying = false;
-    }
+        soundtrack.m_Audio.Stop();
+        soundtrack._isPlaying = false;
+    }, this);
 }

@@ -216,8 +216,9 @@ public static class PowerUpKinds
     /// <summary>The kind a pickup tag stands for, or null for a tag of no kind.</summary>
     public static PowerUpKind? WithTag(string tag)
     {
-        foreach (PowerUpKind row in All)
+        for (int i = 0; i < All.Count; i++)
         {
+            PowerUpKind row = All[i];
             if (row.Tag == tag)
             {
                 return row;

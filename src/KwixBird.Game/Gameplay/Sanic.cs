@@ -49,7 +49,6 @@ public sealed class Sanic : Component
     {
         _textShown = true;
         SanicLabel.Value = SanicText;
-        yield return new WaitForSeconds(1.5f);
-        SanicLabel.Value = string.Empty;
+        return TimedStep.After(1.5f, static label => label.Value = string.Empty, SanicLabel);
     }
 }

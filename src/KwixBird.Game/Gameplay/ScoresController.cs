@@ -1,4 +1,3 @@
-using System.Globalization;
 using KwixBird.Platform;
 
 namespace KwixBird.Game;
@@ -19,11 +18,9 @@ public sealed class ScoresController : Component
     /// <summary>Shows or hides the live score label; its object stays active.</summary>
     public void SetVisible(bool value) => Score.Enabled = value;
 
-    public void SetScores(int scores) => Score.Value = Digits(scores);
+    public void SetScores(int scores) => Score.Value = ScoreDigits.Of(scores);
 
-    public void SetScore(int scores) => EndScore.Value = Digits(scores);
+    public void SetScore(int scores) => EndScore.Value = ScoreDigits.Of(scores);
 
-    public void SetRecord(int scores) => BestScore.Value = Digits(scores);
-
-    private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
+    public void SetRecord(int scores) => BestScore.Value = ScoreDigits.Of(scores);
 }

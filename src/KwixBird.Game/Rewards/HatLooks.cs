@@ -1,15 +1,8 @@
 namespace KwixBird.Game;
 
-/// <summary>Which picture shows each reward hat, and the shop's hat identifiers that take precedence on the bird.</summary>
+/// <summary>Which picture shows each reward hat.</summary>
 internal static class HatLooks
 {
-    /// <summary>The shop's hats; when one of them is selected, the shop's hat is the one the bird wears.</summary>
-    public static readonly string[] ShopHatIds =
-    [
-        "hat_swag", "hat_explicit", "hat_yolo", "hat_boy", "hat_jamaica", "hat_panda", "hat_faze", "hat_blackoptic",
-        "hat_optic", "hat_cowboy", "hat_redobey", "hat_fedora", "hat_obey",
-    ];
-
     /// <summary>The sprite of a reward hat; null for the default (no hat) and for values outside the list.</summary>
     public static string? Sprite(RewardManager.CurrentHat hat) => hat switch
     {

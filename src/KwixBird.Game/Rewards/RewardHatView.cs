@@ -23,7 +23,7 @@ public sealed class RewardHatView : Component
         }
         _shown = hat;
         string? sprite = HatLooks.Sprite(hat);
-        bool wearsShopHat = ShopManager.Instance is { } shop && HatLooks.ShopHatIds.Any(shop.IsSelected);
+        bool wearsShopHat = ShopManager.Instance is { } shop && ItemIds.Hats.Any(shop.IsSelected);
         Renderer.Enabled = sprite is not null && !wearsShopHat;
         if (sprite is not null)
         {

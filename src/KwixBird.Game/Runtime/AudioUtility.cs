@@ -75,14 +75,14 @@ public sealed class AudioUtility : AutoComponent<AudioUtility>
         return player;
     }
 
-    private static IEnumerator Deactivate(GameObject go, float time)
+    /// <summary>Frees the player after <paramref name="time"/> seconds of game time, unless its scene took it away first.</summary>
+    private static IEnumerator Deactivate(GameObject go, float time) => TimedStep.After(time, static player =>
     {
-        yield return new WaitForSeconds(time);
-        if (GameObject.Exists(go))
+        if (GameObject.Exists(player))
         {
-            go.SetActive(false);
+            player.SetActive(false);
         }
-    }
+    }, go);
 
     private IEnumerator CrossFade(AudioClip? to)
     {

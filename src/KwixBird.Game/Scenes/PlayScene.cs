@@ -29,8 +29,10 @@ internal static class PlayScene
         BuildServices(scene, pipeTemplate);
         BuildActors(scene);
         BuildInterface(scene);
-        RewardsAndAds.Build(scene.Bird, scene.GameOver.Root);
         Wire(scene);
+        EconomyScene.Build(new EconomyScene.Hosts(scene.Bird, scene.Sky, scene.Ready.GameObject, scene.GameOver.Root));
+        // After the shop: the ad manager's first frame reads the coins entry the shop has found by then.
+        RewardsAndAds.Build(scene.Bird, scene.GameOver.Root);
     }
 
     /// <summary>The components the parts hand to <see cref="Wire"/>.</summary>

@@ -9,7 +9,6 @@ namespace KwixBird.Platform;
 public abstract class Component
 {
     private bool _enabled = true;
-    private Dictionary<string, Action>? _namedOperations;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -91,9 +90,9 @@ public abstract class Component
 
     public void StopCoroutine(Coroutine? coroutine)
     {
-        if (coroutine is not null && coroutine.Owner == this)
+        if (coroutine?.Run is { } run && run.Owner == this)
         {
-            coroutine.Stop();
+            run.Stop();
         }
     }
 
@@ -122,16 +121,7 @@ public abstract class Component
 
     public bool IsInvoking() => World.Invokes.IsPending(this, null);
 
-    internal Action NamedOperation(string methodName)
-    {
-        _namedOperations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!_namedOperations.TryGetValue(methodName, out Action? action))
-        {
-            action = TypeInfo.CreateOperation(this, methodName);
-            _namedOperations[methodName] = action;
-        }
-        return action;
-    }
+    internal Action<Component> NamedOperation(string methodName) => TypeInfo.Operation(this, methodName);
 
     internal string Describe() => GameObject is null ? GetType().Name : $"{GameObject.Name}/{GetType().Name}";
 

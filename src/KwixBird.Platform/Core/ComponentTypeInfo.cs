@@ -8,6 +8,8 @@ internal sealed class ComponentTypeInfo
 {
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> s_cache = new();
+    private static readonly MethodInfo s_forType = typeof(ComponentTypeInfo).GetMethod(nameof(ForType), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private readonly ConcurrentDictionary<string, Action<Component>> _operations = new(StringComparer.Ordinal);
 
     private ComponentTypeInfo(Type type)
     {
@@ -32,18 +34,26 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 
-    public Action CreateOperation(Component target, string methodName)
+    /// <summary>The parameterless operation named <paramref name="methodName"/>, callable on any component of this type; made once per type and name.</summary>
+    public Action<Component> Operation(Component target, string methodName) =>
+        _operations.TryGetValue(methodName, out Action<Component>? operation) ? operation : _operations.GetOrAdd(methodName, CreateOperation(target, methodName));
+
+    private Action<Component> CreateOperation(Component target, string methodName)
     {
         for (Type? t = Type; t is not null && t != typeof(object); t = t.BaseType)
         {
             MethodInfo? method = t.GetMethod(methodName, InstanceMembers, Type.EmptyTypes);
             if (method is not null && method.ReturnType == typeof(void))
             {
-                return (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+                Type open = typeof(Action<>).MakeGenericType(t);
+                return (Action<Component>)s_forType.MakeGenericMethod(t).Invoke(null, [Delegate.CreateDelegate(open, null, method)])!;
             }
         }
         throw new MissingMethodException($"{target.Describe()} has no operation named '{methodName}' without arguments to call by name.");
     }
+
+    private static Action<Component> ForType<T>(Action<T> operation)
+        where T : class => component => operation((T)(object)component);
 
     private static bool Overrides(Type type, string name)
     {

@@ -8,10 +8,13 @@ public interface IAsyncOperation
     bool IsDone { get; }
 }
 
-/// <summary>Wait a number of seconds of game time (frozen while the time scale is 0).</summary>
+/// <summary>
+/// Wait a number of seconds of game time (frozen while the time scale is 0). The length is read when the wait is
+/// yielded, so a routine may keep one wait and yield it again with a new length.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Wait a number of seconds of real time, whatever the time scale.</summary>
@@ -20,31 +23,64 @@ public sealed class WaitForSecondsRealtime(float seconds)
     public float Seconds { get; } = seconds;
 }
 
-/// <summary>The handle of a running timed sequence.</summary>
-public sealed class Coroutine
+/// <summary>
+/// The handle of a timed sequence. It reads as done once the sequence has ended, and stays so after the engine has
+/// given the sequence's place to another one.
+/// </summary>
+public readonly struct Coroutine
 {
-    internal Coroutine(Component owner, IEnumerator routine)
+    private readonly CoroutineRun? _run;
+    private readonly int _generation;
+
+    internal Coroutine(CoroutineRun run)
     {
-        Owner = owner;
-        Routine = routine;
+        _run = run;
+        _generation = run.Generation;
     }
 
-    internal Component Owner { get; }
-    internal IEnumerator Routine { get; }
+    /// <summary>The sequence this handle was given for, while the engine has not reused its place.</summary>
+    internal CoroutineRun? Run => _run is not null && _run.Generation == _generation ? _run : null;
+
+    public bool IsDone => Run is not { IsDone: false };
+}
+
+/// <summary>A routine that the engine tells when its sequence has ended (run out, stopped, or its owner gone), so it can be reused.</summary>
+internal interface IReusableRoutine
+{
+    void Ended();
+}
+
+/// <summary>The state of one timed sequence; the scheduler reuses it for another sequence once this one has ended.</summary>
+internal sealed class CoroutineRun : IRecyclable
+{
+    internal Component Owner { get; private set; } = null!;
+    internal IEnumerator Routine { get; private set; } = null!;
     internal WaitKind Kind { get; set; }
     internal double Until { get; set; }
     internal IAsyncOperation? Operation { get; set; }
-    internal Coroutine? Inner { get; set; }
+    internal Coroutine Inner { get; set; }
 
     /// <summary>The inner sequence runs a routine this one yielded directly, so it belongs to this one.</summary>
     internal bool OwnsInner { get; set; }
 
     /// <summary>The sequence waiting for this one to end.</summary>
-    internal Coroutine? Waiter { get; set; }
+    internal Coroutine Waiter { get; set; }
 
     internal long YieldFrame { get; set; }
 
-    public bool IsDone { get; private set; }
+    /// <summary>Counts the sequences this state has served; a handle of an earlier one no longer reaches it.</summary>
+    internal int Generation { get; private set; }
+
+    internal bool IsDone { get; private set; }
+
+    public bool IsOver => IsDone;
+
+    internal void Begin(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+        IsDone = false;
+    }
 
     internal void Stop()
     {
@@ -54,9 +90,22 @@ public sealed class Coroutine
             Owner.RunningCoroutines--;
             if (OwnsInner)
             {
-                Inner?.Stop();
+                Inner.Run?.Stop();
             }
+            (Routine as IReusableRoutine)?.Ended();
         }
+    }
+
+    /// <summary>Forgets the ended sequence, so that its handles read as done and nothing it held is kept alive.</summary>
+    public void Recycle()
+    {
+        Generation++;
+        Owner = null!;
+        Routine = null!;
+        Operation = null;
+        Inner = default;
+        OwnsInner = false;
+        Waiter = default;
     }
 }
 
@@ -71,7 +120,8 @@ internal enum WaitKind
 
 internal sealed class CoroutineScheduler(Runtime world)
 {
-    private readonly List<Coroutine> _running = [];
+    private readonly List<CoroutineRun> _running = [];
+    private readonly Stack<CoroutineRun> _free = new();
 
     public int Count => _running.Count;
 
@@ -81,11 +131,13 @@ internal sealed class CoroutineScheduler(Runtime world)
         {
             throw new InvalidOperationException($"{owner.Describe()}: a timed sequence cannot start while the object is inactive.");
         }
-        var co = new Coroutine(owner, routine);
+        CoroutineRun co = _free.Count > 0 ? _free.Pop() : new CoroutineRun();
+        co.Begin(owner, routine);
+        var handle = new Coroutine(co);
         owner.RunningCoroutines++;
         _running.Add(co);
         Advance(co);
-        return co;
+        return handle;
     }
 
     public void StopAll(Component owner)
@@ -94,7 +146,7 @@ internal sealed class CoroutineScheduler(Runtime world)
         {
             return;
         }
-        foreach (Coroutine co in _running)
+        foreach (CoroutineRun co in _running)
         {
             if (co.Owner == owner)
             {
@@ -110,11 +162,11 @@ internal sealed class CoroutineScheduler(Runtime world)
         {
             Resume(_running[i]);
         }
-        _running.RemoveAll(static c => c.IsDone);
+        Recycling.TakeOutOver(_running, _free);
     }
 
     /// <summary>Runs the next step of a sequence whose wait is over; one that ends lets its waiter go on in the same frame.</summary>
-    private void Resume(Coroutine co)
+    private void Resume(CoroutineRun co)
     {
         if (co.IsDone)
         {
@@ -138,24 +190,24 @@ internal sealed class CoroutineScheduler(Runtime world)
             co.Stop();
             world.ReportError(co.Owner, "timed sequence", ex);
         }
-        if (co.IsDone && co.Waiter is { } waiter)
+        if (co.IsDone && co.Waiter.Run is { } waiter)
         {
-            co.Waiter = null;
+            co.Waiter = default;
             Resume(waiter);
         }
     }
 
-    private bool Ready(Coroutine co) => co.Kind switch
+    private bool Ready(CoroutineRun co) => co.Kind switch
     {
         WaitKind.NextFrame => true,
         WaitKind.GameTime => world.TimeReached(co.Until),
         WaitKind.RealTime => world.RealTimeReached(co.Until),
         WaitKind.Operation => co.Operation!.IsDone,
-        WaitKind.Sequence => co.Inner!.IsDone,
+        WaitKind.Sequence => co.Inner.IsDone,
         _ => true,
     };
 
-    private void Advance(Coroutine co)
+    private void Advance(CoroutineRun co)
     {
         bool more;
         try
@@ -174,7 +226,7 @@ internal sealed class CoroutineScheduler(Runtime world)
         }
         co.YieldFrame = world.Clock.FrameCount;
         co.Operation = null;
-        co.Inner = null;
+        co.Inner = default;
         co.OwnsInner = false;
         switch (co.Routine.Current)
         {
@@ -196,13 +248,13 @@ internal sealed class CoroutineScheduler(Runtime world)
             case Coroutine inner:
                 co.Kind = WaitKind.Sequence;
                 co.Inner = inner;
-                inner.Waiter = co;
+                WaitFor(inner, co);
                 break;
             case IEnumerator nested:
                 co.Kind = WaitKind.Sequence;
                 co.Inner = Start(co.Owner, nested);
                 co.OwnsInner = true;
-                co.Inner.Waiter = co;
+                WaitFor(co.Inner, co);
                 break;
             default:
                 co.Stop();
@@ -210,7 +262,15 @@ internal sealed class CoroutineScheduler(Runtime world)
         }
     }
 
-    private static double CheckedSeconds(Coroutine co, float seconds)
+    private static void WaitFor(Coroutine inner, CoroutineRun waiter)
+    {
+        if (inner.Run is { } run)
+        {
+            run.Waiter = new Coroutine(waiter);
+        }
+    }
+
+    private static double CheckedSeconds(CoroutineRun co, float seconds)
     {
         if (!(seconds >= 0f) || !float.IsFinite(seconds))
         {
@@ -224,6 +284,7 @@ internal sealed class CoroutineScheduler(Runtime world)
 internal sealed class InvokeScheduler(Runtime world)
 {
     private readonly List<TimedCall> _calls = [];
+    private readonly Stack<TimedCall> _free = new();
 
     public void Schedule(Component owner, string methodName, float delay, float repeatRate)
     {
@@ -232,8 +293,10 @@ internal sealed class InvokeScheduler(Runtime world)
         {
             throw new ArgumentOutOfRangeException(nameof(delay), $"{owner.Describe()}: timed call '{methodName}' cannot wait {delay} s.");
         }
-        Action action = owner.NamedOperation(methodName);
-        _calls.Add(new TimedCall(owner, methodName, action, world.Clock.Time + GameClock.Exact(delay), GameClock.Exact(repeatRate)));
+        Action<Component> action = owner.NamedOperation(methodName);
+        TimedCall call = _free.Count > 0 ? _free.Pop() : new TimedCall();
+        call.Begin(owner, methodName, action, world.Clock.Time + GameClock.Exact(delay), GameClock.Exact(repeatRate));
+        _calls.Add(call);
     }
 
     public void Cancel(Component owner, string? methodName)
@@ -281,7 +344,7 @@ internal sealed class InvokeScheduler(Runtime world)
                 }
                 try
                 {
-                    call.Action();
+                    call.Action(call.Owner);
                 }
                 catch (Exception ex)
                 {
@@ -289,16 +352,36 @@ internal sealed class InvokeScheduler(Runtime world)
                 }
             }
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        Recycling.TakeOutOver(_calls, _free);
     }
 
-    private sealed class TimedCall(Component owner, string name, Action action, double due, double rate)
+    private sealed class TimedCall : IRecyclable
     {
-        public Component Owner { get; } = owner;
-        public string Name { get; } = name;
-        public Action Action { get; } = action;
-        public double Due { get; set; } = due;
-        public double Rate { get; } = rate;
+        public Component Owner { get; private set; } = null!;
+        public string Name { get; private set; } = null!;
+        public Action<Component> Action { get; private set; } = null!;
+        public double Due { get; set; }
+        public double Rate { get; private set; }
         public bool Cancelled { get; set; }
+
+        public bool IsOver => Cancelled;
+
+        public void Begin(Component owner, string name, Action<Component> action, double due, double rate)
+        {
+            Owner = owner;
+            Name = name;
+            Action = action;
+            Due = due;
+            Rate = rate;
+            Cancelled = false;
+        }
+
+        /// <summary>Lets go of the owner and its operation, so a recycled call keeps nothing of its scene alive.</summary>
+        public void Recycle()
+        {
+            Owner = null!;
+            Name = null!;
+            Action = null!;
+        }
     }
 }

@@ -15,9 +15,9 @@ public sealed class AnimatorController(string defaultState, IReadOnlyList<Animat
 
     public AnimatorState? Find(string name)
     {
-        foreach (AnimatorState s in States)
+        for (int i = 0; i < States.Count; i++)
         {
-            if (s.Name == name) return s;
+            if (States[i].Name == name) return States[i];
         }
         return null;
     }

@@ -8,15 +8,11 @@ using KwixBird.Services.Shop;
 namespace KwixBird.Game.Tests.Ads;
 
 /// <summary>
-/// The play scene on the headless host with the real embedded server behind the ad network, and a shop that
-/// holds the coins entry. Frames are stepped so that each request's answer is in before the next frame runs.
+/// The play scene on the headless host with the real embedded server behind the ad network, and the scene's shop
+/// with its coins entry. Frames are stepped so that each request's answer is in before the next frame runs.
 /// </summary>
 public sealed class AdGame : IDisposable
 {
-    private static readonly ShopCatalogue s_catalogue = new(
-        [new CurrencyDefinition(AdManager.CoinsCurrency, "buks")],
-        [new ShopItemDefinition(CoinsEntry.ItemId, ShopItemKind.Consumable, "FREE BUKS", "watch a vid", 0, AdManager.CoinsCurrency)]);
-
     private readonly string _serverDir = Directory.CreateTempSubdirectory("kwixbird-ads-").FullName;
     private readonly EmbeddedServer _server;
 
@@ -35,18 +31,17 @@ public sealed class AdGame : IDisposable
         Game.Host.FixedStep = fixedStep;
         _server = EmbeddedServer.StartAsync(_serverDir, serverSettings).GetAwaiter().GetResult();
         AdNetwork.ServerAddress = () => _server.BaseUrl.ToString();
-        Shop = ShopManager.Create(s_catalogue, new SilentListener());
         Game.Host.LoadScene(GameApp.FirstScene);
         Frames(4);
     }
 
     public GameFixture Game { get; }
 
-    public ShopManager Shop { get; }
+    public ShopManager Shop => ShopManager.Instance!;
 
-    public ShopItem Coins => Shop.FindItem(CoinsEntry.ItemId)!;
+    public ShopItem Coins => ShopController.Instance!.CoinsItem!.Item!;
 
-    public int Funds => Shop.GetFunds(AdManager.CoinsCurrency);
+    public int Funds => Shop.GetFunds(ShopController.Currency);
 
     public AdDisplay Display => (AdDisplay)AdNetwork.Display!;
 
@@ -90,28 +85,5 @@ public sealed class AdGame : IDisposable
         Game.Dispose();
         _server.StopAsync().GetAwaiter().GetResult();
         Directory.Delete(_serverDir, recursive: true);
-    }
-
-    private sealed class SilentListener : IPurchaseListener
-    {
-        public void OnPurchaseSucceeded(string itemId)
-        {
-        }
-
-        public void OnPurchaseFailed(string message)
-        {
-        }
-
-        public void OnCatalogueRequestFailed(string message)
-        {
-        }
-
-        public void OnItemSelected(string itemId)
-        {
-        }
-
-        public void OnItemDeselected(string itemId)
-        {
-        }
     }
 }

@@ -2,7 +2,7 @@ using KwixBird.Platform;
 
 namespace KwixBird.Game.Content;
 
-/// <summary>The world behind the pipes: ground tile, the two skies and the rotating rays.</summary>
+/// <summary>The world behind the pipes: ground tile, the two skies, the shop's burning sky and the rotating rays.</summary>
 internal static class SceneryArt
 {
     private const int GroundWidth = 48;
@@ -15,6 +15,7 @@ internal static class SceneryArt
         new("ground", GroundWidth, GroundHeight, PaintGround) { Pivot = SpriteRecipe.TopCentre },
         new("sky_ordinary", SkyWidth, SkyHeight, PaintOrdinarySky),
         new("sky_copyright", SkyWidth, SkyHeight, PaintVaporSky),
+        new("sky_rekt", SkyWidth, SkyHeight, PaintRektSky),
         new("rays", 128, 128, PaintRays) { PixelsPerUnit = 128f },
     ];
 
@@ -115,6 +116,28 @@ internal static class SceneryArt
         c.Line(56, horizon - 1, 70, 84, Palette.Lilac);
         c.Line(70, 84, 80, 93, Palette.Lilac);
         PaintGrid(c, 45f, horizon);
+    }
+
+    /// <summary>The sky the shop sells: a blood-red dusk under a sun far too big, over scorched hills.</summary>
+    private static void PaintRektSky(PixelCanvas c)
+    {
+        Color32[] ramp = [Palette.Wine, Palette.Red, Palette.Vermilion, Palette.Orange, Palette.Gold];
+        c.Paint((x, y) => Dither.Bands(ramp, y / 120f, x, y));
+        c.Disc(45f, 78f, 38f, Palette.Orange);
+        c.Disc(45f, 78f, 34f, Palette.Gold);
+        c.Disc(45f, 78f, 28f, Palette.Lemon);
+        c.Disc(38f, 70f, 9f, Palette.Cream);
+        for (int i = 0; i < 12; i++)
+        {
+            var tip = Shapes.Polar(45f, 78f, 44f, i * 30f);
+            c.Disc(tip.X, tip.Y, 1.5f, Palette.Lemon);
+        }
+        c.Paint((x, y) =>
+        {
+            float hills = 122f + 6f * Wave(x, 40, 0.3f) + 2f * Wave(x, 13);
+            if (y < hills) return null;
+            return y == (int)hills ? Palette.Orange : Dither.Ramp([Palette.Rust, Palette.Umber], (y - hills) / 30f, x, y);
+        });
     }
 
     private static void PaintStripedSun(PixelCanvas c, int cx, int cy, int r, int horizon)

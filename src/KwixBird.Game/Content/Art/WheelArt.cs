@@ -2,7 +2,7 @@ using KwixBird.Platform;
 
 namespace KwixBird.Game.Content;
 
-/// <summary>The prize wheel (eight sectors; sector centres at multiples of 45 degrees from the top), its arrow and the coin.</summary>
+/// <summary>The prize wheel (eight sectors; sector centres at multiples of 45 degrees clockwise from the top), its arrow and the coin.</summary>
 internal static class WheelArt
 {
     private const int Size = 96;
@@ -14,7 +14,7 @@ internal static class WheelArt
     public static IEnumerable<SpriteRecipe> Recipes() =>
     [
         new("wheel", Size, Size, PaintWheel),
-        new("wheel_arrow", 16, 22, PaintArrow),
+        new("wheel_arrow", 16, 44, PaintArrow),
         new("coin", 16, 16, PaintCoin),
     ];
 
@@ -49,11 +49,12 @@ internal static class WheelArt
 
     private static void PaintArrow(PixelCanvas c)
     {
-        c.Polygon(Shapes.Triangle(1.5f, 6f, 14.5f, 6f, 8f, 21.5f), Palette.Red);
-        c.Disc(8f, 6f, 5.5f, Palette.Red);
-        c.Shade((x, y) => x < 7 ? Palette.Vermilion : null);
-        c.Disc(8f, 6f, 2.5f, Palette.Gold);
-        c.Disc(7.5f, 5.5f, 1f, Palette.Lemon);
+        // The needle points up from a hub in the middle of the picture, so it turns about its centre.
+        c.Polygon(Shapes.Triangle(1.5f, 22f, 14.5f, 22f, 8f, 0.5f), Palette.Red);
+        c.Disc(8f, 22f, 5.5f, Palette.Red);
+        c.Shade((x, y) => x < 7 && y <= 27 ? Palette.Vermilion : null);
+        c.Disc(8f, 22f, 2.5f, Palette.Gold);
+        c.Disc(7.5f, 21.5f, 1f, Palette.Lemon);
         c.Outline(Palette.Ink);
     }
 

@@ -29,8 +29,8 @@ internal static class RewardsAndAds
         (RewardManager.Selection.ObeyRed, m => m.GetRedObey),
     ];
 
-    /// <summary>Where the hats button sits on the game-over screen: left of the restart button.</summary>
-    public static readonly Placement HatsButton = Placement.Centre(-375f, -560f).Square(200f);
+    /// <summary>Where the hats button sits on the game-over screen: right of the restart button (the rewards button is on its left).</summary>
+    public static readonly Placement HatsButton = Placement.Centre(390f, -560f).Square(180f);
 
     public static void Build(GameObject bird, GameObject gameOverScreen)
     {

@@ -1,0 +1,23 @@
+using System.Diagnostics;
+
+namespace KwixBird.Game.Tests.KillTarget;
+
+/// <summary>The entry point when this assembly is started as a child program (the test runner never calls it).</summary>
+internal static class ChildProgram
+{
+    public static int Main(string[] args) => args switch
+    {
+        [ShopLoop.Command, string dataDirectory] => ShopLoop.Run(dataDirectory),
+        _ => 2,
+    };
+
+    /// <summary>Starts this assembly as a child program running <paramref name="command"/>, its output redirected.</summary>
+    public static Process Start(string command, string dataDirectory)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
+        start.ArgumentList.Add(command);
+        start.ArgumentList.Add(dataDirectory);
+        return Process.Start(start)!;
+    }
+}
