@@ -133,14 +133,16 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void The_coins_entry_is_locked_from_a_video_starting_until_the_next_one_has_loaded()
+    public void Buying_the_coins_entry_plays_a_video_and_the_entry_is_locked_from_its_start_until_the_next_one_has_loaded()
     {
         using var ads = new AdGame();
         Assert.True(AdNetwork.IsLoaded(AdType.RewardedVideo));
         Assert.False(ads.Coins.IsLocked);
 
-        AdManager.Instance!.RewardAds();
+        Assert.True(ads.Coins.Purchase());
+        Assert.True(ads.Display.Video.IsShowing);
         Assert.True(ads.Coins.IsLocked);
+        Assert.False(ads.Coins.Purchase());
         Assert.False(AdNetwork.IsLoaded(AdType.RewardedVideo));
         for (int frame = 0; frame < 10; frame++)
         {
