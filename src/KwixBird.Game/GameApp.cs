@@ -56,6 +56,7 @@ public static class GameApp
         runtime.MakeCurrent();
         runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
+        SoundVolumes.Load(runtime);
         if (options.Autoplay)
         {
             Autopilot.Create();

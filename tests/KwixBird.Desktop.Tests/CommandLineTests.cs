@@ -60,6 +60,7 @@ public class CommandLineTests
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N", "--headless")]
     [InlineData("--at picks the moment of a --screenshot", "--at", "ready")]
+    [InlineData("--at ready never comes", "--autoplay", "--screenshot", "a.png", "--frames", "1", "--at", "ready")]
     [InlineData("'later' is not a valid MOMENT", "--screenshot", "a.png", "--frames", "1", "--at", "later")]
     [InlineData("'2' is not a valid MOMENT", "--screenshot", "a.png", "--frames", "1", "--at", "2")]
     [InlineData("cannot be combined with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]

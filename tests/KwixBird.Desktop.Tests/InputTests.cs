@@ -137,6 +137,20 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void Enter_and_escape_reach_the_game_once_for_the_frame_after_they_were_pressed()
+    {
+        _latch.EnterPressed();
+        _latch.EscapePressed();
+        _latch.EscapePressed();
+        InputState pressed = Frame();
+        Assert.True(pressed.KeyDownThisFrame(KeyCode.Return) && pressed.KeyDownThisFrame(KeyCode.Escape));
+        Assert.False(pressed.SpaceDownThisFrame);
+
+        InputState next = Frame();
+        Assert.False(next.KeyDownThisFrame(KeyCode.Return) || next.KeyDownThisFrame(KeyCode.Escape));
+    }
+
+    [Fact]
     public void Each_fullscreen_key_press_is_counted_once()
     {
         _latch.FullscreenPressed();

@@ -107,6 +107,10 @@ internal static class CommandLine
         {
             return ParseResult.Fail("--at picks the moment of a --screenshot");
         }
+        if (o.Autoplay && o.At == GameMoment.Ready)
+        {
+            return ParseResult.Fail("--autoplay leaves the ready screen at once, so --at ready never comes");
+        }
         if (o.Offline && o.ServerUrl is not null)
         {
             return ParseResult.Fail("--offline and --server cannot be combined");

@@ -52,7 +52,7 @@ internal static class WindowRun
         try
         {
             int counted = 0;
-            for (int frame = 1; !window.CloseRequested && !signals.Requested; frame++)
+            for (int frame = 1; !window.CloseRequested && !signals.Requested && !runtime.Window.QuitRequested; frame++)
             {
                 shell.RunFrame();
                 counted = options.At is not { } moment ? frame : GameApp.IsAt(moment) ? counted + 1 : 0;

@@ -78,13 +78,9 @@ internal sealed unsafe class PlayAreaTarget : IDisposable
     /// <summary>The play area as PNG file bytes; drawn into the window, it can be read only before the frame is shown.</summary>
     public byte[] EncodePng()
     {
-        Image image = IsWindow ? Raylib.LoadImageFromScreen() : Raylib.LoadImageFromTexture(_target.Texture);
+        Image image = ReadImage();
         try
         {
-            if (!IsWindow)
-            {
-                Raylib.ImageFlipVertical(ref image);
-            }
             int size = 0;
             byte* data;
             fixed (byte* type = ".png\0"u8)
@@ -103,6 +99,17 @@ internal sealed unsafe class PlayAreaTarget : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The play area's pixels, top row first, read like <see cref="EncodePng"/>; the caller unloads the image.</summary>
+    public Image ReadImage()
+    {
+        Image image = IsWindow ? Raylib.LoadImageFromScreen() : Raylib.LoadImageFromTexture(_target.Texture);
+        if (!IsWindow)
+        {
+            Raylib.ImageFlipVertical(ref image);
+        }
+        return image;
     }
 
     public void SavePng(string path)

@@ -16,12 +16,13 @@ internal sealed class TextDrawer(GpuTextures textures, BitmapFont fallbackFont)
 
     private float[] _lineLefts = new float[8];
 
-    /// <summary>Draws a label in its box (pixels, y down) at <paramref name="pixelsPerUnit"/> pixels per reference unit.</summary>
+    /// <summary>Draws a label in its box (pixels, y down) at <paramref name="pixelsPerUnit"/> pixels per reference unit, shrunk to fit the box.</summary>
     public void Draw(Text text, Rectangle box, float pixelsPerUnit, float alpha, float shade)
     {
         string value = text.Value;
         BitmapFont font = text.Font ?? fallbackFont;
-        float glyphPixel = text.FontSize * pixelsPerUnit / font.LineHeight;
+        float fontSize = TextFit.FontSize(text, font, new Vector2(box.Width, box.Height) / pixelsPerUnit);
+        float glyphPixel = fontSize * pixelsPerUnit / font.LineHeight;
         if (value.Length == 0 || !(glyphPixel > 0f))
         {
             return;

@@ -42,7 +42,7 @@ internal sealed class DesktopShell : IDisposable
     public void RunFrame()
     {
         InputSample sample = _input.Read();
-        if (sample.FullscreenToggles % 2 == 1)
+        if ((sample.FullscreenToggles + _runtime.Window.TakeFullscreenToggles()) % 2 == 1)
         {
             _window.ToggleFullscreen();
         }

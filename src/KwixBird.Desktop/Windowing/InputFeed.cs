@@ -43,6 +43,14 @@ internal sealed class InputFeed
         {
             input.QueueSubmit();
         }
+        if (sample.EnterPresses > 0)
+        {
+            input.QueueKeyPress(KeyCode.Return);
+        }
+        if (sample.EscapePresses > 0)
+        {
+            input.QueueKeyPress(KeyCode.Escape);
+        }
         _pointerWasDown = sample.PointerDown;
         _spaceWasDown = sample.SpaceDown;
     }

@@ -14,6 +14,8 @@ internal sealed class InputLatch
     private int _spacePresses;
     private int _submitPresses;
     private int _fullscreenToggles;
+    private int _enterPresses;
+    private int _escapePresses;
     private bool _pointerDown;
     private Vector2 _pointerPosition;
 
@@ -47,15 +49,21 @@ internal sealed class InputLatch
 
     public void FullscreenPressed() => _fullscreenToggles++;
 
+    public void EnterPressed() => _enterPresses++;
+
+    public void EscapePressed() => _escapePresses++;
+
     /// <summary>This frame's controls; the counts start again from nothing.</summary>
     public InputSample Take(bool spaceHeld)
     {
-        var sample = new InputSample(_pointerPresses, _pointerReleases, _pointerDown, _pointerPosition, _spacePresses, spaceHeld, _submitPresses, _fullscreenToggles);
+        var sample = new InputSample(_pointerPresses, _pointerReleases, _pointerDown, _pointerPosition, _spacePresses, spaceHeld, _submitPresses, _fullscreenToggles, _enterPresses, _escapePresses);
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
         _submitPresses = 0;
         _fullscreenToggles = 0;
+        _enterPresses = 0;
+        _escapePresses = 0;
         return sample;
     }
 }

@@ -14,7 +14,9 @@ internal readonly record struct InputSample(
     int SpacePresses,
     bool SpaceDown,
     int SubmitPresses,
-    int FullscreenToggles);
+    int FullscreenToggles,
+    int EnterPresses,
+    int EscapePresses);
 
 /// <summary>Where a frame's controls come from.</summary>
 internal interface IInputSource

@@ -43,6 +43,12 @@ internal sealed class WindowInput : IInputSource
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
                     _latch.FullscreenPressed();
                     break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    _latch.EnterPressed();
+                    break;
+                case KeyboardKey.Escape:
+                    _latch.EscapePressed();
+                    break;
             }
         }
     }

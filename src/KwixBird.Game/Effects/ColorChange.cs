@@ -8,7 +8,10 @@ public readonly record struct ColorGradient(Color Start, Color End)
     public Color Evaluate(float t) => Color.Lerp(Start, End, t);
 }
 
-/// <summary>Eases the colour, transparency and <see cref="MaterialProperties.Blend"/> of the object's materials towards the loudness of the music.</summary>
+/// <summary>
+/// Eases the colour, transparency and <see cref="MaterialProperties.Blend"/> of the object's materials towards the
+/// loudness of the music; in calm mode slowly, with the blend held, so the beat never makes it flash.
+/// </summary>
 [RequireComponent(typeof(MeshRenderer))]
 public sealed class ColorChange : Component
 {
@@ -53,11 +56,11 @@ public sealed class ColorChange : Component
         }
         float t = Mathf.Clamp01(level);
         Color target = gradient.Evaluate(t);
-        float k = Mathf.Clamp01(lerpSpeed * Time.deltaTime);
+        float k = Mathf.Clamp01((CalmMode.Enabled ? CalmMode.EaseSpeed : lerpSpeed) * Time.deltaTime);
         Color current = materials[0].Color;
         Color colour = Color.LerpUnclamped(current, target, k);
         alpha += (lowColor.a + t * (highColor.a - lowColor.a) - alpha) * k;
-        float blend = MinBlend + t * (MaxBlend - MinBlend);
+        float blend = CalmMode.Enabled ? MinBlend : MinBlend + t * (MaxBlend - MinBlend);
         foreach (Material material in materials)
         {
             material.Color = new Color(colour.r, colour.g, colour.b, alpha);

@@ -37,10 +37,10 @@ public sealed class FadePanel : Component
         }
         if (!string.IsNullOrEmpty(_currentClip))
         {
+            // The clip's first pose is applied now, so the panel is never drawn in the pose it was left in.
             _animation.Play(_currentClip);
-            AnimationState state = _animation[_currentClip];
-            state.Time = 0f;
-            state.Enabled = false;
+            _animation.Sample();
+            _animation[_currentClip].Enabled = false;
         }
     }
 

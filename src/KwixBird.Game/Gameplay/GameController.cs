@@ -124,6 +124,17 @@ public sealed class GameController : Component
         MedalController.Instance!.SetMedal(score);
         StartCoroutine(GameOverEnable());
         StartGameEnable(false);
+        EndPowerUpEffects();
+    }
+
+    /// <summary>The game-over panel comes over a still screen: the colour cycling stops and the phase's overlays go.</summary>
+    private void EndPowerUpEffects()
+    {
+        BackgroundAnimation(false);
+        foreach (GameObject overlay in (GameObject[])[Items, Zonko, Airhorn, Wow, Fucker, Doritos, Flare])
+        {
+            overlay.SetActive(false);
+        }
     }
 
     // ---- power-up phases ------------------------------------------------------------------------------
@@ -147,7 +158,7 @@ public sealed class GameController : Component
     {
         foreach (Animator animator in bgAnimators)
         {
-            animator.Enabled = enabled;
+            animator.Enabled = enabled && !CalmMode.Enabled;
         }
         if (!enabled)
         {

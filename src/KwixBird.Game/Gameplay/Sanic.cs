@@ -37,6 +37,7 @@ public sealed class Sanic : Component
             else
             {
                 Transform.Translate(Speed * 10f * Time.deltaTime, 0f, 0f);
+                SanicLabel.Value = string.Empty;
             }
             return;
         }

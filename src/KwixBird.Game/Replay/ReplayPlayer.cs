@@ -128,6 +128,10 @@ public sealed class ReplayPlayer : Component
         {
             input.QueueSubmit();
         }
+        if (f.HasFlag(FrameInputs.Escape))
+        {
+            input.QueueKeyPress(KeyCode.Escape);
+        }
     }
 
     private void Finish(ReplayOutcome outcome)

@@ -10,7 +10,7 @@ namespace KwixBird.Game;
 public sealed class RunRecorder : Component
 {
     private const int MarkEvery = 60;
-    private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit;
+    private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit | FrameInputs.Escape;
     private const FrameInputs Holds = FrameInputs.PointerHeld | FrameInputs.SpaceHeld;
 
     private readonly List<RecordedInput> _inputs = new(1024);
@@ -85,7 +85,8 @@ public sealed class RunRecorder : Component
             | (input.PointerHeld ? FrameInputs.PointerHeld : 0)
             | (input.SpaceDownThisFrame ? FrameInputs.SpaceDown : 0)
             | (input.SpaceHeld ? FrameInputs.SpaceHeld : 0)
-            | (input.SubmitThisFrame ? FrameInputs.Submit : 0);
+            | (input.SubmitThisFrame ? FrameInputs.Submit : 0)
+            | (input.KeyDownThisFrame(KeyCode.Escape) ? FrameInputs.Escape : 0);
         if ((now & Presses) == 0 && (now & Holds) == _held)
         {
             return;

@@ -13,6 +13,9 @@ public enum FrameInputs
     SpaceDown = 8,
     SpaceHeld = 16,
     Submit = 32,
+
+    /// <summary>Escape: the pause menu opens or closes, and with it the game clock stops or goes on.</summary>
+    Escape = 64,
 }
 
 /// <summary>

@@ -18,7 +18,11 @@ public sealed class AudioUtility : AutoComponent<AudioUtility>
     private AudioClip? _lastPlayedClip;
     private AudioClip? _lastPlayedMusicClip;
 
-    protected override void Awake() => _music = GameObject.GetComponent<AudioSource>()!;
+    protected override void Awake()
+    {
+        _music = GameObject.GetComponent<AudioSource>()!;
+        _music.Bus = AudioBus.Music;
+    }
 
     /// <summary>Plays a clip once on a pooled player (or repeats it when <paramref name="loop"/> is set).</summary>
     public void PlayClip(AudioClip clip, bool loop)

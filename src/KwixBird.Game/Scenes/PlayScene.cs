@@ -134,12 +134,12 @@ internal static class PlayScene
         pickups.Spread = Tuning.PickupSpread;
 
         GameObject powerUpAudioObject = Obj("PowerUpAudio");
-        scene.PowerUpMusic = powerUpAudioObject.Audio(volume: 0.9f);
+        scene.PowerUpMusic = powerUpAudioObject.Audio(volume: 0.9f, bus: AudioBus.Music);
         scene.PowerUpAudio = powerUpAudioObject.AddComponent<PowerUpAudio>();
         FillPowerUpAudio(scene.PowerUpAudio);
 
         scene.ControllerObject = Obj("GameController");
-        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f);
+        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f, bus: AudioBus.Music);
         scene.Controller = scene.ControllerObject.AddComponent<GameController>();
         scene.Controller.EquipAudio = Clip("equip");
 
@@ -171,6 +171,7 @@ internal static class PlayScene
         body.IsKinematic = true;
         body.GravityScale = Tuning.BirdGravityScale;
         scene.Bird.AddComponent<CircleCollider2D>().Radius = Tuning.BirdRadius;
+        scene.Bird.AddComponent<Ceiling>().Top = Tuning.Ceiling;
         scene.Bird.Animated(BirdAnimator.Idle,
             [State(BirdAnimator.Idle, "anim_bird_idle"), State(BirdAnimator.Fly, "anim_bird_fly"), State(BirdAnimator.Dead, "anim_bird_dead")],
             new AnimatorTransition(BirdAnimator.Idle, BirdAnimator.ReadyTrigger, BirdAnimator.Fly),
@@ -189,7 +190,6 @@ internal static class PlayScene
         runner.Sprite("runner_0", order: 25);
         runner.Looping("Run", "anim_runner_run");
         scene.Sanic = runner.AddComponent<Sanic>();
-        scene.Sanic.Speed = Tuning.RunnerSpeed;
     }
 
     // ---- the interface ---------------------------------------------------------------------------------
@@ -208,8 +208,13 @@ internal static class PlayScene
         scene.GameOver = BuildGameOver(hud);
         ReplayInterface.Build(scene.GameOver.Root);
         DailyInterface.Build(scene.Ready.GameObject);
+        PauseMenuBuilder.Build();
     }
 
+    /// <summary>
+    /// The power-up overlays are drawn over the world, so they keep to the right of the bird's column (the bird
+    /// flies at a fixed x, anywhere from the ground to the ceiling) and below the live score.
+    /// </summary>
     private static Overlays BuildOverlays(GameObject canvas)
     {
         GameObject Overlay(string name, string sprite, float x, float y, float size)
@@ -218,28 +223,40 @@ internal static class PlayScene
             go.Picture(sprite);
             return go;
         }
-        GameObject flare = Overlay("Flare", "overlay_flare", 0f, 200f, 1400f);
-        GameObject items = Overlay("Items", "overlay_items", 0f, 330f, 560f);
-        GameObject zonko = Overlay("Zonko", "overlay_zonko", 300f, -520f, 420f);
+        GameObject flare = Overlay("Flare", "overlay_flare", 220f, 240f, 640f);
+        GameObject items = Overlay("Items", "overlay_items", 230f, 300f, 540f);
+        GameObject zonko = Overlay("Zonko", "overlay_zonko", 300f, -560f, 400f);
         zonko.AddComponent<KwixMasterRace>().IsObjectOnly = true;
         return new Overlays(
             flare,
             items,
             zonko,
-            Airhorn: Overlay("Airhorn", "overlay_airhorn", -300f, -420f, 420f),
-            Wow: Overlay("Wow", "overlay_wow", 0f, 620f, 700f),
-            Fucker: Overlay("Fucker", "overlay_fucker", 260f, 80f, 520f),
-            Doritos: Overlay("Doritos", "overlay_doritos", -280f, 120f, 460f));
+            Airhorn: Overlay("Airhorn", "overlay_airhorn", 320f, -160f, 400f),
+            Wow: Overlay("Wow", "overlay_wow", 220f, 420f, 480f),
+            Fucker: Overlay("Fucker", "overlay_fucker", 240f, -20f, 480f),
+            Doritos: Overlay("Doritos", "overlay_doritos", 250f, -380f, 440f));
     }
+
+    /// <summary>Meme labels sit a little off centre and tilted; at this width every corner stays inside the 1080-unit-wide play area.</summary>
+    private const float MemeLabelWidth = 940f;
 
     private static void BuildMemeSlots(Parts scene, GameObject canvas)
     {
         IReadOnlyList<Color32> colours = Palette.Text.Shouts;
         scene.Kwix = Obj("KwixText").AddComponent<KwixText>();
+        // The pictures flashed on a score come first, so the labels shown with them are drawn over them.
+        (float X, float Y, float Size)[] pics = [(-300f, 560f, 360f), (300f, 560f, 360f), (-320f, -40f, 320f), (320f, -40f, 320f), (0f, 260f, 420f), (-260f, -560f, 340f), (280f, -560f, 340f), (0f, -300f, 380f)];
+        scene.Pics = new GameObject[pics.Length];
+        for (int i = 0; i < pics.Length; i++)
+        {
+            GameObject pic = Widget($"Pic{i}", canvas, Placement.Centre(pics[i].X, pics[i].Y).Square(pics[i].Size), active: false);
+            pic.Picture($"pic_{i}");
+            scene.Pics[i] = pic;
+        }
         (float X, float Y, float Angle)[] slots = [(-40f, 520f, 6f), (40f, 300f, -7f), (-40f, -150f, 5f), (40f, -420f, -5f)];
         for (int i = 0; i < slots.Length; i++)
         {
-            GameObject slot = Widget($"KwixText{i}", canvas, Placement.Centre(slots[i].X, slots[i].Y).Sized(1000f, 160f), active: false);
+            GameObject slot = Widget($"KwixText{i}", canvas, Placement.Centre(slots[i].X, slots[i].Y).Sized(MemeLabelWidth, 160f), active: false);
             slot.Transform.LocalEulerAngles = new Vector3(0f, 0f, slots[i].Angle);
             slot.Label(string.Empty, 68f, colours[i % colours.Count]);
             scene.TextSlots.Add(slot);
@@ -248,17 +265,9 @@ internal static class PlayScene
         scene.PipeLabels = new GameObject[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
-            GameObject label = Widget($"PipeLabel{i}", canvas, Placement.Centre(labels[i].X, labels[i].Y).Sized(1000f, 150f), active: false);
+            GameObject label = Widget($"PipeLabel{i}", canvas, Placement.Centre(labels[i].X, labels[i].Y).Sized(MemeLabelWidth, 150f), active: false);
             label.Label(string.Empty, 64f, colours[(i + 2) % colours.Count]);
             scene.PipeLabels[i] = label;
-        }
-        (float X, float Y, float Size)[] pics = [(-300f, 560f, 360f), (300f, 560f, 360f), (-320f, -40f, 320f), (320f, -40f, 320f), (0f, 260f, 420f), (-260f, -560f, 340f), (280f, -560f, 340f), (0f, -300f, 380f)];
-        scene.Pics = new GameObject[pics.Length];
-        for (int i = 0; i < pics.Length; i++)
-        {
-            GameObject pic = Widget($"Pic{i}", canvas, Placement.Centre(pics[i].X, pics[i].Y).Square(pics[i].Size), active: false);
-            pic.Picture($"pic_{i}");
-            scene.Pics[i] = pic;
         }
     }
 
@@ -305,10 +314,11 @@ internal static class PlayScene
         Button calmButton = calm.AddComponent<Button>();
         buttons.RestartButton2 = Widget("RestartButton2", gameOver, Placement.Centre(0f, -560f).Sized(420f, 210f), active: false);
         Button restart = buttons.RestartButton2.Clickable("button_restart");
+        buttons.RestartButton2.AddComponent<PressWithKeys>();
         buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Centre(0f, -560f).Sized(860f, 300f), active: false);
         buttons.SecretPanel.Picture("frame_toast", preserveAspect: false, raycast: true);
-        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-60f, 50f).Sized(640f, 90f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
-        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-60f, -50f).Sized(640f, 90f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
+        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-25f, 50f).Sized(540f, 90f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
+        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-25f, -50f).Sized(540f, 90f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
         Button secretClose = Widget("SecretClose", buttons.SecretPanel, Placement.Right(-100f, 0f).Square(150f)).Clickable("button_close");
         return new GameOverPanel(gameOver, fade, showOnEnable, endScore, bestScore, medals, buttons, leaderboard, achievements, secret,
             toggle, calmButton, calmLabel, restart, secretClose);

@@ -19,6 +19,11 @@ internal static class Templates
             up.Sprite($"{style.ArtName()}_up", order: 0);
             GameObject down = Obj($"{name}_Down", pair, y: bottom, active: shown);
             down.Sprite($"{style.ArtName()}_down", order: 0);
+            if (style == PipeStyle.Zunk)
+            {
+                up.AddComponent<CalmFade>();
+                down.AddComponent<CalmFade>();
+            }
             return (up, down);
         }
         Pipe pipe = pair.AddComponent<Pipe>();

@@ -17,6 +17,9 @@ internal static class Tuning
 
     public const float BirdRadius = 0.05f;
 
+    /// <summary>The highest the bird's centre goes: its whole picture, tilted, stays under the top of the view.</summary>
+    public const float Ceiling = CameraSize - 0.1f;
+
     /// <summary>Pipes cross the 1.96-unit-wide play area in about two seconds; each power-up's pace is in its row of the power-up table.</summary>
     public const float PipeSpeed = 1f;
 
@@ -37,7 +40,6 @@ internal static class Tuning
     public const float PickupSpread = 0.55f;
     public const float PickupRadius = 0.08f;
 
-    public const float RunnerSpeed = 0.6f;
     public const float RunnerStartX = 1.2f;
     public const float RunnerY = -0.96f;
 }

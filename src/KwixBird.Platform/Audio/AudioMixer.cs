@@ -31,6 +31,12 @@ public sealed class AudioMixer
     /// <summary>Multiplies the whole output; 0 silences it (the sources still advance).</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Multiplies the sources of <see cref="AudioBus.Music"/>.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>Multiplies the sources of <see cref="AudioBus.Effects"/>.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     /// <summary>Frames mixed since the program started.</summary>
     public long FramesMixed { get; private set; }
 
@@ -83,7 +89,8 @@ public sealed class AudioMixer
         Array.Clear(_mix, 0, frames * 2);
         for (int i = 0; i < _sources.Count; i++)
         {
-            _sources[i].MixInto(_mix, frames, SampleRate);
+            AudioSource source = _sources[i];
+            source.MixInto(_mix, frames, SampleRate, source.Bus == AudioBus.Music ? MusicVolume : EffectsVolume);
         }
         float master = MasterVolume;
         int mask = _ring.Length - 1;

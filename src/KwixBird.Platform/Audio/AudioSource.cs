@@ -1,5 +1,12 @@
 namespace KwixBird.Platform;
 
+/// <summary>The groups of sources whose loudness the player sets apart.</summary>
+public enum AudioBus
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
 /// Plays a clip through the mixer. It keeps the latest samples it sent to the output, per channel, so the game
 /// can measure what is heard. A source on an inactive object is silent; deactivating the object stops it.
@@ -16,12 +23,30 @@ public sealed class AudioSource : Component
     private int _historyHead;
     private int _silentTail = HistoryLength;
     private double _position;
+    [SerializeField] private AudioClip? _clip;
 
-    [field: SerializeField] public AudioClip? Clip { get; set; }
+    /// <summary>The clip to play. Another clip starts from its beginning: a playing source plays it from there.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (value == _clip)
+            {
+                return;
+            }
+            _clip = value;
+            _position = 0;
+            IsPlaying &= value is not null;
+        }
+    }
     [field: SerializeField] public bool Loop { get; set; }
     [field: SerializeField] public float Volume { get; set; } = 1f;
     [field: SerializeField] public bool Mute { get; set; }
     [field: SerializeField] public bool PlayOnAwake { get; set; }
+
+    /// <summary>Which of the mixer's volumes this source follows.</summary>
+    [field: SerializeField] public AudioBus Bus { get; set; }
 
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
@@ -119,7 +144,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Adds this source's next <paramref name="frames"/> frames into the stereo mix at the output rate.</summary>
-    internal void MixInto(float[] mix, int frames, int outputRate)
+    internal void MixInto(float[] mix, int frames, int outputRate, float busVolume)
     {
         if (!IsPlaying || Clip is null || !GameObject.ActiveInHierarchy)
         {
@@ -127,7 +152,7 @@ public sealed class AudioSource : Component
             return;
         }
         AudioClip clip = Clip;
-        float gain = Mute ? 0f : Volume;
+        float gain = Mute ? 0f : Volume * busVolume;
         float[] data = clip.Data;
         int channels = clip.Channels;
         int length = clip.Samples;

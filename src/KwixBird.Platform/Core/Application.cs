@@ -9,4 +9,7 @@ public static class Application
     }
 
     public static bool isQuitting => Runtime.Current.IsQuitting;
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public static void Quit() => Runtime.Current.Window.Quit();
 }

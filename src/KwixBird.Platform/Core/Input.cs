@@ -3,7 +3,7 @@ using System.Numerics;
 namespace KwixBird.Platform;
 
 /// <summary>
-/// The pointer (a mouse button or a touch) and the space key. A host queues what happened since the last frame;
+/// The pointer (a mouse button or a touch), the space key and the menu keys (Enter, Escape). A host queues what happened since the last frame;
 /// the frame then sees which went down in it. Positions are screen pixels with (0, 0) at the bottom left.
 /// </summary>
 public sealed class InputState
@@ -11,6 +11,8 @@ public sealed class InputState
     private int _pointerPresses;
     private int _pointerReleases;
     private int _spacePresses;
+    private readonly int[] _keyPresses = new int[KeyCodes.Count];
+    private readonly bool[] _keysDown = new bool[KeyCodes.Count];
     private int _submits;
     private bool _pointerHeldQueued;
     private bool _spaceHeldQueued;
@@ -50,6 +52,20 @@ public sealed class InputState
 
     public void QueueSpaceUp() => _spaceHeldQueued = false;
 
+    /// <summary>A press of a key; the space key's press is <see cref="QueueSpaceDown"/>, which also knows it is held.</summary>
+    public void QueueKeyPress(KeyCode key)
+    {
+        if (key == KeyCode.Space)
+        {
+            QueueSpaceDown();
+            QueueSpaceUp();
+            return;
+        }
+        _keyPresses[(int)key]++;
+    }
+
+    public bool KeyDownThisFrame(KeyCode key) => key == KeyCode.Space ? SpaceDownThisFrame : _keysDown[(int)key];
+
     public void QueueSubmit() => _submits++;
 
     /// <summary>
@@ -64,6 +80,7 @@ public sealed class InputState
         _pointerReleases = 0;
         _spacePresses = 0;
         _submits = 0;
+        Array.Clear(_keyPresses);
         _pointerHeldQueued = PointerHeld;
         _spaceHeldQueued = SpaceHeld;
         PointerPosition = _framePosition;
@@ -82,6 +99,11 @@ public sealed class InputState
         _pointerPresses = 0;
         _pointerReleases = 0;
         _spacePresses = 0;
+        for (int k = 0; k < _keyPresses.Length; k++)
+        {
+            _keysDown[k] = _keyPresses[k] > 0;
+            _keyPresses[k] = 0;
+        }
         _submits = 0;
     }
 }
@@ -92,6 +114,13 @@ public readonly record struct QueuedPresses(bool PointerPressed, bool PointerRel
 public enum KeyCode
 {
     Space,
+    Return,
+    Escape,
+}
+
+internal static class KeyCodes
+{
+    public static readonly int Count = Enum.GetValues<KeyCode>().Length;
 }
 
 public static class Input
@@ -105,7 +134,7 @@ public static class Input
 
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
 
-    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Space && State.SpaceDownThisFrame;
+    public static bool GetKeyDown(KeyCode key) => State.KeyDownThisFrame(key);
 
     public static bool GetKey(KeyCode key) => key == KeyCode.Space && State.SpaceHeld;
 

@@ -79,6 +79,7 @@ public sealed class Runtime
 
     public GameClock Clock { get; } = new();
     public InputState Input { get; } = new();
+    public WindowRequests Window { get; } = new();
     public IRandomSource Random { get; set; }
     public IDateTimeSource DateTime { get; set; }
     public string? DataDirectory { get; }

@@ -95,11 +95,10 @@ public sealed class HeadlessHost : IDisposable
         ReleasePointer(screenPoint);
     }
 
-    public void PressSpace()
-    {
-        Runtime.Input.QueueSpaceDown();
-        Runtime.Input.QueueSpaceUp();
-    }
+    public void PressSpace() => PressKey(KeyCode.Space);
+
+    /// <summary>A key pressed and released before the next frame, which sees it go down.</summary>
+    public void PressKey(KeyCode key) => Runtime.Input.QueueKeyPress(key);
 
     /// <summary>Presses a widget where it is drawn, through the same pointer path as a player, and releases it.</summary>
     public void Click(RectTransform widget)

@@ -1,3 +1,4 @@
+using KwixBird.Desktop.Rendering;
 using KwixBird.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -24,6 +25,9 @@ internal sealed unsafe class Picture
 
     /// <summary>The window's back buffer: call after the frame is drawn and before it is shown.</summary>
     public static Picture FromWindow() => new(Raylib.LoadImageFromScreen());
+
+    /// <summary>The play area's picture, read without encoding it.</summary>
+    public static Picture FromPlayArea(PlayAreaTarget target) => new(target.ReadImage());
 
     public static Picture FromPng(byte[] png)
     {

@@ -25,6 +25,14 @@ public sealed class WindowFixture : IDisposable
         test(session);
     });
 
+    /// <summary>Runs <paramref name="test"/> on the window's thread, the window at <paramref name="size"/>, for a test that brings its own program.</summary>
+    internal void RunOnWindow(WindowSize size, Action test) => _thread.Invoke(() =>
+    {
+        _window ??= GameWindow.Open(size, fullscreen: false);
+        Resize(_window, size);
+        test();
+    });
+
     /// <summary>Resizes and waits for the display to confirm it: only then does drawing use the new framebuffer size.</summary>
     private static void Resize(GameWindow window, WindowSize size)
     {

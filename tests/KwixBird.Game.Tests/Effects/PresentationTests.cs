@@ -51,8 +51,10 @@ public class PresentationTests
         using var game = new GameFixture(scene: null);
         (FadePanel panel, CanvasGroup group) = Panel(game);
         game.Runtime.Clock.TimeScale = 0f;
+        group.Alpha = 1f;
         panel.SetActive(true);
         Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Equal(0f, group.Alpha);
         game.Step(15);
         Assert.Equal(0.5f, group.Alpha, 3);
         game.Runtime.Clock.MaximumDeltaTime = 0.1f;
@@ -142,6 +144,22 @@ public class PresentationTests
             flashes += game.Bird.PipeLabels.Count(l => l.ActiveSelf) > before ? 1 : 0;
         }
         Assert.InRange(flashes, 1, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Calm_mode_keeps_the_sky_from_cycling_and_spinning_and_draws_the_zunk_pipe_stream_faint(bool calm)
+    {
+        using var game = new GameFixture(options: new GameOptions { Calm = calm });
+        game.StartRun();
+        Gameplay.PowerUpTests.Collect(game, "PowerUP");
+        game.Step(60);
+
+        Assert.Equal(!calm, game.Controller.bgAnimators.All(a => a.Enabled));
+        List<GameObject> zunkHalves = [.. game.Active("Zonko_Up"), .. game.Active("Zonko_Down")];
+        Assert.NotEmpty(zunkHalves);
+        Assert.All(zunkHalves, half => Assert.Equal(calm ? 0.25f : 1f, half.GetComponent<SpriteRenderer>()!.Color.a));
     }
 
     [Fact]

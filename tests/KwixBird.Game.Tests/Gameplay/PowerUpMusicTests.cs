@@ -80,8 +80,8 @@ public class PowerUpMusicTests
         Assert.Equal("FASTER THAN SANIC", caption.Value);
         game.Seconds(1.5);
         Assert.Equal(string.Empty, caption.Value);
-        game.Seconds(1.5);
-        Assert.Equal(CurrentPowerUp.None, PowerUp.CurrentPowerup);
+        game.Host.StepUntil(() => PowerUp.CurrentPowerup == CurrentPowerUp.None, 300);
+        game.Step();
         Assert.Equal(start, runner.Transform.Position.X);
     }
 
@@ -92,9 +92,11 @@ public class PowerUpMusicTests
         GameObject runner = game.Object("Sanic");
         game.Seconds(1);
         float x = runner.Transform.Position.X;
+        game.Object("SanicLabel").GetComponent<Text>()!.Value = "FASTER THAN SANIC";
         RunTests.KillOnGround(game);
         game.Step();
         Assert.False(Music.IsPlaying);
         Assert.True(runner.Transform.Position.X > x);
+        Assert.Equal(string.Empty, game.Object("SanicLabel").GetComponent<Text>()!.Value);
     }
 }

@@ -146,16 +146,22 @@ public class PowerUpTests
     }
 
     [Fact]
-    public void A_phase_that_ends_after_death_leaves_the_items_and_restarts_no_spawner()
+    public void A_death_during_a_phase_takes_its_overlays_and_colour_cycling_at_once_and_its_end_restarts_no_spawner()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(utc: GameFixture.BeforeSwitch, scene: SceneNames.Copyright);
         game.QuietPipes();
         game.StartRun();
         Collect(game, "PowerUP");
+        game.Controller.BackgroundAnimation(true);
+        Assert.True(game.All("Items").Single().ActiveSelf);
+
         RunTests.KillOnGround(game);
+        Assert.All(new[] { "Items", "Zonko", "Airhorn", "Wow", "Fucker", "Doritos", "Flare" }, name => Assert.False(game.All(name).Single().ActiveSelf, name));
+        Assert.All(game.Controller.bgAnimators, animator => Assert.False(animator.Enabled));
+
         game.Seconds(7);
         Assert.Equal(CurrentPowerUp.None, PowerUp.CurrentPowerup);
-        Assert.True(game.All("Items").Single().ActiveSelf);
+        Assert.False(game.All("Items").Single().ActiveSelf);
         Assert.False(PipeGenerator.Instance!.IsInvoking("GeneratePipe"));
         Assert.False(PowerUpGenerator.Instance!.IsInvoking("GeneratePowerUp"));
     }

@@ -39,6 +39,30 @@ public class RunTests
     }
 
     [Fact]
+    public void The_bird_cannot_fly_out_of_the_top_of_the_view_and_falls_again_when_taps_stop()
+    {
+        using var game = new GameFixture();
+        game.QuietPipes();
+        game.StartRun(holdBird: false);
+        float highest = float.MinValue;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (frame % 5 == 0)
+            {
+                game.Host.PressPointer();
+            }
+            game.Step();
+            game.Host.ReleasePointer();
+            highest = MathF.Max(highest, game.Bird.Transform.Position.Y);
+        }
+        Assert.Equal(Tuning.Ceiling, highest, 4);
+        Assert.True(Tuning.Ceiling + 0.09f < Tuning.CameraSize, "the bird's picture stays inside the view");
+
+        game.Seconds(0.5);
+        Assert.True(game.Bird.Transform.Position.Y < Tuning.Ceiling - 0.1f);
+    }
+
+    [Fact]
     public void The_first_pipe_comes_one_respawn_interval_after_the_start()
     {
         using var game = new GameFixture();

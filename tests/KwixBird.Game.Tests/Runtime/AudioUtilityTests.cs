@@ -83,6 +83,34 @@ public class AudioUtilityTests
         Assert.False(music.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switching_a_playing_track_starts_the_new_one_from_its_beginning(bool random)
+    {
+        using var game = new GameFixture();
+        AudioSource music = AudioUtility.Instance!.GameObject.GetComponent<AudioSource>()!;
+        AudioUtility.Instance.ChangeMusic(Tone("long", 20f));
+        game.Seconds(6);
+        AudioClip next = Tone("short", 3f);
+        if (random)
+        {
+            AudioUtility.Instance.ChangeMusicRandom([next]);
+        }
+        else
+        {
+            AudioUtility.Instance.ChangeMusic(next);
+        }
+        game.Host.StepUntil(() => music.Clip == next);
+        game.Step();
+
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Time, 0f, 0.05f);
+        game.Seconds(1.5);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Time, 1.4f, 1.6f);
+    }
+
     [Fact]
     public void Random_clips_never_repeat_and_a_single_clip_still_plays()
     {

@@ -29,6 +29,7 @@ internal static class InterfaceArt
         IconButton("button_hats", s_orange, CapIcon),
         IconButton("button_secret", s_violet, QuestionIcon),
         IconButton("button_close", s_red, CrossIcon),
+        IconButton("button_pause", s_blue, PauseIcon),
         WordButton("button_buy", s_green, "BUY"),
         WordButton("button_spin", s_pink, "SPIN"),
         new("frame_banner", 128, 32, PaintBanner),
@@ -136,6 +137,12 @@ internal static class InterfaceArt
     }
 
     private static void QuestionIcon(PixelCanvas c) => c.Text(Glyphs.Large, "?", 6, 3, Palette.White, 3);
+
+    private static void PauseIcon(PixelCanvas c)
+    {
+        c.Rect(7, 5, 5, 18, Palette.White);
+        c.Rect(16, 5, 5, 18, Palette.White);
+    }
 
     private static void CrossIcon(PixelCanvas c)
     {

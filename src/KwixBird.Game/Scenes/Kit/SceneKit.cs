@@ -64,9 +64,10 @@ internal static class SceneKit
         return c;
     }
 
-    public static AudioSource Audio(this GameObject go, string? clip = null, bool loop = false, bool playOnAwake = false, float volume = 1f)
+    public static AudioSource Audio(this GameObject go, string? clip = null, bool loop = false, bool playOnAwake = false, float volume = 1f, AudioBus bus = AudioBus.Effects)
     {
         AudioSource s = go.AddComponent<AudioSource>();
+        s.Bus = bus;
         s.Clip = clip is null ? null : Assets.Clip(clip);
         s.Loop = loop;
         s.PlayOnAwake = playOnAwake;

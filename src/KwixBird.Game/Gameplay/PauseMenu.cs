@@ -1,0 +1,86 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// The pause menu: Escape opens it (unless another window holds the input) and closes it again. While it is open
+/// the game clock stands still; it holds the volumes, reduce flashing, fullscreen and quit.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public Window Window = null!;
+    public Text MusicLabel = null!;
+    public Text EffectsLabel = null!;
+
+    private float _heldTimeScale = 1f;
+    private bool _paused;
+
+    public bool IsOpen => Window.IsOpen;
+
+    protected override void Awake() => Window.Closed += Resume;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+        {
+            return;
+        }
+        if (IsOpen)
+        {
+            Window.Close();
+        }
+        else if (!Modal.HoldsInput)
+        {
+            Pause();
+        }
+    }
+
+    public void Pause()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+        _heldTimeScale = Time.timeScale;
+        Time.timeScale = 0f;
+        _paused = true;
+        ShowVolumes();
+        Window.Open();
+    }
+
+    public void MusicDown() => ChangeVolume(AudioBus.Music, -1);
+
+    public void MusicUp() => ChangeVolume(AudioBus.Music, 1);
+
+    public void EffectsDown() => ChangeVolume(AudioBus.Effects, -1);
+
+    public void EffectsUp() => ChangeVolume(AudioBus.Effects, 1);
+
+    public void ToggleFullscreen() => Screen.ToggleFullscreen();
+
+    public void Quit() => Application.Quit();
+
+    /// <summary>A scene load while paused gives the next scene its clock back.</summary>
+    protected override void OnDestroy() => Resume();
+
+    private void Resume()
+    {
+        if (_paused)
+        {
+            _paused = false;
+            Time.timeScale = _heldTimeScale;
+        }
+    }
+
+    private void ChangeVolume(AudioBus bus, int steps)
+    {
+        SoundVolumes.Change(bus, steps);
+        ShowVolumes();
+    }
+
+    private void ShowVolumes()
+    {
+        MusicLabel.Value = $"MUSIC {SoundVolumes.Level(AudioBus.Music) * 10}%";
+        EffectsLabel.Value = $"EFFECTS {SoundVolumes.Level(AudioBus.Effects) * 10}%";
+    }
+}

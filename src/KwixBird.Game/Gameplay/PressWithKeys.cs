@@ -1,0 +1,20 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Game;
+
+/// <summary>Keyboard players press the button on this object with space or Enter (a gamepad's face button is space), while it is shown and no modal window holds the input.</summary>
+[RequireComponent(typeof(Button))]
+public sealed class PressWithKeys : Component
+{
+    private Button _button = null!;
+
+    protected override void Awake() => _button = GameObject.GetComponent<Button>()!;
+
+    protected override void Update()
+    {
+        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && _button.Interactable && !Modal.HoldsInput)
+        {
+            _button.OnClick.Invoke();
+        }
+    }
+}

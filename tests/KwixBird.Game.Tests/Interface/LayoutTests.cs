@@ -1,0 +1,102 @@
+using System.Numerics;
+using KwixBird.Game.Scenes;
+using KwixBird.Platform;
+
+namespace KwixBird.Game.Tests.Interface;
+
+/// <summary>What the play scene's layout promises: labels inside their boxes and the play area, overlays clear of the bird and the score.</summary>
+public sealed class LayoutTests
+{
+    private const float CanvasWidth = 1080f;
+    private const float CanvasHeight = 1920f;
+    private const float UnitsPerWorldUnit = CanvasHeight / (2f * Tuning.CameraSize);
+
+    /// <summary>Half the bird's picture at any tilt, in world units.</summary>
+    private const float BirdHalfExtent = 0.105f;
+
+    private static readonly string[] s_memeLabelPrefixes = ["KwixText", "PipeLabel", "SanicLabel"];
+
+    private static IEnumerable<string> MemeTexts(GameFixture game) =>
+        typeof(KwixText).GetFields()
+            .Where(f => f.FieldType == typeof(List<string>))
+            .SelectMany(f => (List<string>)f.GetValue(KwixText.Instance)!)
+            .Append(game.Object("Sanic").GetComponent<Sanic>()!.SanicText);
+
+    private static IEnumerable<Text> Labels(GameFixture game) =>
+        game.Runtime.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate).Select(o => o.GetComponent<Text>()).OfType<Text>();
+
+    [Fact]
+    public void Every_label_with_the_longest_text_it_shows_is_drawn_inside_its_box_and_the_play_area()
+    {
+        using var game = new GameFixture();
+        game.Step();
+        List<string> memes = [.. MemeTexts(game)];
+        Assert.Contains("15/11 IGN TRICKSHOT CONFIRMED", memes);
+        Assert.Contains("THIS IS NAT EVN SPEED UP LEL", memes);
+        var checkedLabels = 0;
+        foreach (Text label in Labels(game))
+        {
+            bool meme = s_memeLabelPrefixes.Any(label.GameObject.Name.StartsWith);
+            IEnumerable<string> texts = meme ? memes : label.Value.Length > 0 ? [label.Value] : ["100%"];
+            Rect box = label.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            string name = label.GameObject.Name;
+            foreach (string text in texts)
+            {
+                label.Value = text;
+                float size = TextFit.FontSize(label, label.Font!, new Vector2(box.Width, box.Height));
+                float drawn = label.Font!.MeasureWidth(text) * size / label.Font.LineHeight + 2f * label.OutlineWidth;
+                Assert.True(drawn <= box.Width + 0.01f, $"{name} draws '{text}' {drawn} wide in a box of {box.Width}");
+                Assert.True(!meme || size >= label.FontSize * 0.45f, $"{name} shrinks '{text}' to {size} of {label.FontSize}");
+            }
+            AssertInsidePlayArea(name, box, label.Transform.LocalEulerAngles.Z);
+            checkedLabels++;
+        }
+        Assert.True(checkedLabels > 20, $"only {checkedLabels} labels were found");
+    }
+
+    [Fact]
+    public void The_secret_panel_keeps_its_text_clear_of_the_close_button_and_the_stars_at_its_ends()
+    {
+        using var game = new GameFixture();
+        GameObject panel = game.All("SecretPanel").Single();
+        Rect frame = panel.GetComponent<RectTransform>()!.WorldRect;
+        Rect close = game.All("SecretClose").Single().GetComponent<RectTransform>()!.WorldRect;
+        // The frame's stars sit 5.5 to 18.5 pixels in from each end of its 128 pixels.
+        float star = frame.Width * 18.5f / 128f;
+        foreach (string name in new[] { "SecretText", "SecretText2" })
+        {
+            Rect text = game.All(name).Single().GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(text.X + text.Width <= close.X, $"{name} runs under the close button");
+            Assert.True(text.X >= frame.X + star && text.X + text.Width <= frame.X + frame.Width - star, $"{name} runs over a star");
+        }
+    }
+
+    [Fact]
+    public void The_power_up_overlays_keep_clear_of_the_bird_at_any_height_and_of_the_live_score()
+    {
+        using var game = new GameFixture();
+        float birdLeft = CanvasWidth / 2f + (Tuning.BirdX - BirdHalfExtent) * UnitsPerWorldUnit;
+        float birdRight = CanvasWidth / 2f + (Tuning.BirdX + BirdHalfExtent) * UnitsPerWorldUnit;
+        Rect score = game.All("HUD").Single().GetComponent<RectTransform>()!.WorldRect;
+        GameController controller = game.Controller;
+        GameObject[] overlays = [controller.Items, controller.Zonko, controller.Airhorn, controller.Wow, controller.Fucker, controller.Doritos, controller.Flare];
+        foreach (GameObject overlay in overlays)
+        {
+            Rect r = overlay.GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(r.X >= birdRight || r.X + r.Width <= birdLeft, $"{overlay.Name} ({r.X}..{r.X + r.Width}) crosses the bird's column ({birdLeft}..{birdRight})");
+            Assert.True(r.Y + r.Height <= score.Y || r.X >= score.X + score.Width || r.X + r.Width <= score.X, $"{overlay.Name} covers the live score");
+            AssertInsidePlayArea(overlay.Name, r, 0f);
+        }
+    }
+
+    private static void AssertInsidePlayArea(string name, Rect box, float degrees)
+    {
+        float radians = degrees * MathF.PI / 180f;
+        float halfWidth = (MathF.Abs(MathF.Cos(radians)) * box.Width + MathF.Abs(MathF.Sin(radians)) * box.Height) / 2f;
+        float halfHeight = (MathF.Abs(MathF.Sin(radians)) * box.Width + MathF.Abs(MathF.Cos(radians)) * box.Height) / 2f;
+        float cx = box.X + box.Width / 2f;
+        float cy = box.Y + box.Height / 2f;
+        Assert.True(cx - halfWidth >= -0.01f && cx + halfWidth <= CanvasWidth + 0.01f, $"{name} reaches past a side of the play area ({cx - halfWidth}..{cx + halfWidth})");
+        Assert.True(cy - halfHeight >= -0.01f && cy + halfHeight <= CanvasHeight + 0.01f, $"{name} reaches past the top or bottom of the play area");
+    }
+}
