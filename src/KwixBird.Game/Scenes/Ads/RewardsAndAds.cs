@@ -54,7 +54,7 @@ internal static class RewardsAndAds
 
     private static Window HatList(GameObject canvas, RewardManager rewards)
     {
-        Window list = WindowKit.Window("RewardPanel", canvas, "FREE HATS M8", Placement.Centre(0f, 60f).Sized(960f, 1460f));
+        Window list = WindowKit.Window("RewardPanel", canvas, "FREE HATS", Placement.Centre(0f, 60f).Sized(960f, 1460f));
         list.CloseButton.OnClick.AddListener(rewards.ClosePanel);
         const int columns = 3;
         const float cell = 270f;
