@@ -26,6 +26,8 @@ public enum GameMoment
     Playing,
     PowerUp,
     GameOver,
+    Interstitial,
+    RewardedVideo,
 
     // The game services' sign-in prompt, leaderboard or achievements view in view; the ready screen with the banner.
     SignIn,
@@ -75,6 +77,7 @@ public static class GameApp
     /// <summary>The moment of the running scene: the ready screen, a run (with or without a power-up), or the game-over panel with its restart button.</summary>
     public static GameMoment CurrentMoment()
     {
+        if (AdDisplay.Showing() is { } ad) return ad;
         if (GameController.GameOver)
         {
             return Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy ? GameMoment.GameOver : GameMoment.Playing;
@@ -110,6 +113,9 @@ public static class GameApp
         }
         summary["powerUps"] = powerUps;
         summary["maxPhaseOverlap"] = PowerUpStats.MaxPhaseOverlap;
+        summary["interstitials"] = AdStats.Interstitials;
+        summary["videosFinished"] = AdStats.VideosFinished;
+        summary["hatsEquipped"] = HatStats.HatsEquipped;
         summary["coins"] = ShopManager.Instance?.GetFunds(ShopController.Currency) ?? 0;
         summary["spins"] = EconomyStats.Spins;
         summary["purchases"] = EconomyStats.Purchases;

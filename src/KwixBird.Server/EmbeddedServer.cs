@@ -20,7 +20,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Where the server answers, e.g. http://127.0.0.1:40123/.</summary>
     public Uri BaseUrl { get; }
 
-    public static async Task<EmbeddedServer> StartAsync(string dataDirectory)
+    /// <summary>Starts the server; <paramref name="settings"/> are further "KwixBird:" settings, as NAME=VALUE.</summary>
+    public static async Task<EmbeddedServer> StartAsync(string dataDirectory, params string[] settings)
     {
         // Connection strings are cleared so that one set in the environment for a standalone server never applies here.
         WebApplication app = await ServerApp.StartAsync(
@@ -30,6 +31,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             "--ConnectionStrings:Postgres=",
             "--ConnectionStrings:Redis=",
             "--Logging:LogLevel:Default=Warning",
+            .. settings.Select(s => $"--{ServerSettings.Section}:{s}"),
         ], services => services.AddSingleton<IHostLifetime, GameOwnedLifetime>());
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, new Uri(address.EndsWith('/') ? address : address + "/"));

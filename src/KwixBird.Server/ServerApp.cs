@@ -1,3 +1,4 @@
+using KwixBird.Server.Ads;
 using KwixBird.Server.Catalogue;
 using KwixBird.Server.Daily;
 using KwixBird.Server.Endpoints;
@@ -67,6 +68,8 @@ internal static class ServerApp
         services.AddSingleton<PushTokens>();
         services.AddSingleton<AnalyticsEvents>();
         services.AddSingleton<PromotedGames>();
+        services.AddSingleton<AdApps>();
+        services.AddSingleton<AdServes>();
         services.AddSingleton<DailyBoards>();
         services.AddSingleton<ReplayConfirmer>();
         services.AddProblemDetails();
@@ -88,6 +91,7 @@ internal static class ServerApp
         AuthEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AchievementEndpoints.Map(app);
+        AdEndpoints.Map(app);
         DailyEndpoints.Map(app, settings);
         return app;
     }

@@ -37,6 +37,20 @@ public sealed class ServerSettings
 
     public long MaxRequestBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>
+    /// The apps the ad network fills for, by name, each with its app key of 48 lowercase hex digits
+    /// (e.g. --KwixBird:AdApps:kwixbird=KEY); a request with any other key gets no ad.
+    /// </summary>
+    public Dictionary<string, string> AdApps { get; set; } = new(StringComparer.Ordinal) { ["kwixbird"] = "84245e22967f8410a9429ece52e8632f51a3b072df01a932" };
+
+    /// <summary>What a finished rewarded video grants, in <see cref="AdRewardCurrency"/>.</summary>
+    public int AdRewardAmount { get; set; } = 25;
+
+    public string AdRewardCurrency { get; set; } = "buks";
+
+    /// <summary>How long a rewarded video plays.</summary>
+    public int AdVideoSeconds { get; set; } = 5;
+
     /// <summary>The analytics batch endpoint takes up to 500 events, more than the general cap holds.</summary>
     public long MaxAnalyticsBodyBytes { get; set; } = 256 * 1024;
 

@@ -42,6 +42,23 @@ public sealed class InputTests : IDisposable
         Assert.False(idle.PointerUpThisFrame || idle.PointerDownThisFrame);
     }
 
+    [Fact]
+    public void A_press_queued_by_the_game_keeps_its_place_while_the_window_pointer_stands_still()
+    {
+        _latch.PointerMoved(new Vector2(960f, 540f));
+        Frame();
+        var aimed = new Vector2(100f, 200f);
+        _program.Runtime.Input.QueuePointerDown(aimed);
+        InputState pressed = Frame();
+        Assert.True(pressed.PointerDownThisFrame);
+        Assert.Equal(aimed, pressed.PointerPosition);
+        _program.Runtime.Input.QueuePointerUp(aimed);
+        Assert.Equal(aimed, Frame().PointerPosition);
+
+        _latch.PointerMoved(new Vector2(970f, 540f));
+        Assert.Equal(new Vector2(314f, 540f), Frame().PointerPosition);
+    }
+
     [Theory]
     [InlineData("tap", true, true, false)]
     [InlineData("two taps", true, true, false)]

@@ -3,6 +3,7 @@ using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
+using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
@@ -36,6 +37,7 @@ internal static class HeadlessRun
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         server.AfterFrame();
+        AdNetwork.ServerAddress = () => options.ServerUrl ?? GameServerLink.Offline;
         host.LoadScene(scene);
         int frames = options.Frames ?? 0;
         for (int frame = 0; frame < frames; frame++)

@@ -6,6 +6,7 @@ using KwixBird.Game;
 using KwixBird.Game.Content;
 using KwixBird.Platform;
 using KwixBird.Services.GameServices;
+using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
@@ -48,6 +49,7 @@ internal static class WindowRun
         content.GetAwaiter().GetResult();
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
+        AdNetwork.ServerAddress = () => GameServerLink.Address;
         runtime.LoadSceneNow(scene);
         try
         {

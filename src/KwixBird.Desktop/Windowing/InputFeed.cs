@@ -1,3 +1,4 @@
+using System.Numerics;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Windowing;
@@ -10,6 +11,7 @@ internal sealed class InputFeed
 {
     private bool _pointerWasDown;
     private bool _spaceWasDown;
+    private Vector2? _lastPosition;
 
     public void Feed(in InputSample sample, in PlayAreaLayout layout, InputState input)
     {
@@ -23,10 +25,12 @@ internal sealed class InputFeed
         {
             input.QueuePointerUp(position);
         }
-        else
+        else if (position != _lastPosition)
         {
+            // Only a moved pointer is passed on, so a press queued by the autopilot keeps the place it was queued at.
             input.QueuePointerPosition(position);
         }
+        _lastPosition = position;
         if (sample.SpacePresses > 0)
         {
             input.QueueSpaceDown();

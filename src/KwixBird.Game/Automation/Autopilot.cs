@@ -15,6 +15,7 @@ public sealed class Autopilot : Component
     private const float RisingFast = 0.5f;
 
     private readonly OnlinePilot _online = new();
+    private readonly AdPilot _ads = new();
     private readonly DailyTurns _daily = new();
     private bool _pointerDown;
     private GameController? _restarted;
@@ -38,6 +39,11 @@ public sealed class Autopilot : Component
         {
             input.QueuePointerUp(input.PointerPosition);
             _pointerDown = false;
+            return;
+        }
+        if (_ads.TryAct(out Vector2 adControl, out bool pressAd))
+        {
+            if (pressAd) Press(input, adControl);
             return;
         }
         if (_online.Decide(out Vector2? onlinePress))

@@ -6,8 +6,8 @@ namespace KwixBird.Game.Content;
 /// </summary>
 internal static class ReservedContent
 {
-    /// <summary>The hats button of the menus.</summary>
-    public static readonly string[] Menus = ["button_hats"];
+    /// <summary>Nothing waits for a window now.</summary>
+    public static readonly string[] Menus = [];
 
     public static readonly string[] Sprites = [.. Menus];
 

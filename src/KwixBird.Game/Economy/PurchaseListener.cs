@@ -16,6 +16,11 @@ public sealed class PurchaseListener : IPurchaseListener
     {
         EconomyStats.Purchases++;
         EconomyAnalytics.Send(ShopEvent, ItemKey, itemId);
+        if (itemId == ItemIds.Coins)
+        {
+            // The coins entry is bought for nothing and pays through the rewarded video it plays.
+            AdManager.Instance?.RewardAds();
+        }
         if (ConfirmationFor(itemId) is { } message)
         {
             ShopManager.Instance?.Messages.Show(message);

@@ -105,6 +105,8 @@ public sealed class GameController : Component
 
     public void EndGame()
     {
+        AdManager.Instance!.ShowBanner();
+        AdManager.Instance.MakeAds();
         GameOver = true;
         OnGameOver?.Invoke();
         int score = Scores;

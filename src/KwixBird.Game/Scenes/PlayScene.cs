@@ -31,6 +31,8 @@ internal static class PlayScene
         BuildInterface(scene);
         Wire(scene);
         EconomyScene.Build(new EconomyScene.Hosts(scene.Bird, scene.Sky, scene.Ready.GameObject, scene.GameOver.Root));
+        // After the shop: the ad manager's first frame reads the coins entry the shop has found by then.
+        RewardsAndAds.Build(scene.Bird, scene.GameOver.Root);
         OnlineScene.Build(scene.Ready.GameObject, scene.GameOver.Buttons.SecretPanel);
     }
 

@@ -41,8 +41,11 @@ internal static class PromotionEndpoints
             : Results.Content(StorePage.Html(game, IconUrl(request, settings, game)), "text/html; charset=utf-8");
     }
 
-    private static string IconUrl(HttpRequest request, ServerSettings settings, PromotedGame game) =>
+    public static string IconUrl(HttpRequest request, ServerSettings settings, PromotedGame game) =>
         $"{BaseUrl(request, settings)}/assets/icons/{Uri.EscapeDataString(game.PackageId)}.png";
+
+    public static string StoreUrl(HttpRequest request, ServerSettings settings, PromotedGame game) =>
+        $"{BaseUrl(request, settings)}/store/{Uri.EscapeDataString(game.PackageId)}";
 
     private static string BaseUrl(HttpRequest request, ServerSettings settings) =>
         settings.PublicBaseUrl.Length > 0 ? settings.PublicBaseUrl.TrimEnd('/') : $"{request.Scheme}://{request.Host}";

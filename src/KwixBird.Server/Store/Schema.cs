@@ -69,5 +69,16 @@ internal static class Schema
             weight BIGINT NOT NULL,
             icon_recipe TEXT NOT NULL)
         """,
+        """
+        CREATE TABLE IF NOT EXISTS ad_serves (
+            id_hash TEXT PRIMARY KEY,
+            app TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            package_id TEXT NOT NULL,
+            served_at BIGINT NOT NULL,
+            shown_at BIGINT,
+            clicked_at BIGINT,
+            rewarded_at BIGINT)
+        """,
     ];
 }

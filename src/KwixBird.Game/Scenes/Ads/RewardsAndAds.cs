@@ -1,0 +1,88 @@
+using KwixBird.Game.Content;
+using KwixBird.Platform;
+using static KwixBird.Game.Scenes.SceneKit;
+
+namespace KwixBird.Game.Scenes;
+
+/// <summary>
+/// The play scene's advertising and hat rewards: the ad manager, the hat list and confirmation panels, the hats
+/// button of the game-over screen and the reward hat the bird wears.
+/// </summary>
+internal static class RewardsAndAds
+{
+    private const int PanelOrder = 20;
+
+    /// <summary>The hat list's buttons, in the order they are laid out, each with what it offers.</summary>
+    private static readonly (RewardManager.Selection Hat, Func<RewardManager, Action> Offer)[] s_offers =
+    [
+        (RewardManager.Selection.Obey, m => m.GetObey),
+        (RewardManager.Selection.Swag, m => m.GetSwag),
+        (RewardManager.Selection.Yolo, m => m.GetYolo),
+        (RewardManager.Selection.Boy, m => m.GetBoy),
+        (RewardManager.Selection.Jamaica, m => m.GetJamaica),
+        (RewardManager.Selection.Panda, m => m.GetPanda),
+        (RewardManager.Selection.Faze, m => m.GetFaze),
+        (RewardManager.Selection.Copyright, m => m.GetCopyright),
+        (RewardManager.Selection.Optic, m => m.GetOptic),
+        (RewardManager.Selection.OpticBlack, m => m.GetBlackOptic),
+        (RewardManager.Selection.CowboyPink, m => m.GetPinkCowboy),
+        (RewardManager.Selection.ObeyRed, m => m.GetRedObey),
+    ];
+
+    /// <summary>Where the hats button sits on the game-over screen: right of the restart button (the rewards button is on its left).</summary>
+    public static readonly Placement HatsButton = Placement.Centre(390f, -560f).Square(180f);
+
+    public static void Build(GameObject bird, GameObject gameOverScreen)
+    {
+        Obj(nameof(AdManager)).AddComponent<AdManager>();
+
+        RewardManager rewards = Obj(nameof(RewardManager)).AddComponent<RewardManager>();
+        rewards.EquipAudio = Clip("equip");
+        GameObject canvas = Canvas("RewardCanvas", PanelOrder);
+        Window list = HatList(canvas, rewards);
+        Window offer = Confirmation(canvas, rewards);
+        rewards.RewardPanel = list.GameObject;
+        rewards.UWOTPanel = offer.GameObject;
+
+        Widget(nameof(HatsButton), gameOverScreen, HatsButton).Clickable("button_hats").OnClick.AddListener(rewards.OpenPanel);
+
+        GameObject hat = Obj("RewardHat", bird, x: 0.015f, y: 0.035f);
+        RewardHatView view = hat.AddComponent<RewardHatView>();
+        view.Renderer = hat.Sprite("hat_swag", order: 11);
+        view.Renderer.Enabled = false;
+    }
+
+    private static Window HatList(GameObject canvas, RewardManager rewards)
+    {
+        Window list = WindowKit.Window("RewardPanel", canvas, "FREE HATS", Placement.Centre(0f, 60f).Sized(960f, 1460f));
+        list.CloseButton.OnClick.AddListener(rewards.ClosePanel);
+        const int columns = 3;
+        const float cell = 270f;
+        for (int i = 0; i < s_offers.Length; i++)
+        {
+            (RewardManager.Selection hat, Func<RewardManager, Action> offer) = s_offers[i];
+            float x = (i % columns - 1) * cell;
+            float y = -cell / 2f - i / columns * cell;
+            Widget($"Offer{hat}", list.RowArea, Placement.Top(x, y).Square(cell - 40f)).Clickable(HatLooks.Sprite(hat)!).OnClick.AddListener(offer(rewards));
+        }
+        GameObject noHat = Widget("NoHat", list.RowArea, Placement.Bottom(0f, 70f).Sized(600f, 120f));
+        noHat.AddComponent<Image>().Color = Palette.Slate.ToColor();
+        Widget("Caption", noHat, Placement.Centre(0f, 0f).Sized(600f, 120f)).Label("NO HAT PLZ", 60f, Palette.White);
+        noHat.AddComponent<Button>().OnClick.AddListener(rewards.GetDefault);
+        return list;
+    }
+
+    private static Window Confirmation(GameObject canvas, RewardManager rewards)
+    {
+        Window offer = WindowKit.Window("UWOTPanel", canvas, "U WOT M8?", Placement.Centre(0f, 0f).Sized(900f, 1100f));
+        offer.CloseButton.OnClick.AddListener(rewards.RejectItem);
+        GameObject area = offer.RowArea;
+        GameObject picture = Widget("Offer", area, Placement.Top(0f, -150f).Square(260f));
+        offer.GameObject.AddComponent<OfferPreview>().Picture = picture.Picture("hat_swag");
+        Widget("Question", area, Placement.Top(0f, -340f).Sized(820f, 90f)).Label("WATCH A VID 4 DIS HAT?", 56f, Palette.Text.Yellow);
+        AdViews.TextButton(area, "Confirm", Placement.Top(0f, -480f).Sized(560f, 130f), "WATCH VID", Palette.Grass).OnClick.AddListener(rewards.ConfirmItem);
+        AdViews.TextButton(area, "Equip", Placement.Top(0f, -630f).Sized(560f, 130f), "EQUIP IT", Palette.Azure).OnClick.AddListener(rewards.SetHat);
+        AdViews.TextButton(area, "Reject", Placement.Top(0f, -780f).Sized(560f, 130f), "NAH M8", Palette.Red).OnClick.AddListener(rewards.RejectItem);
+        return offer;
+    }
+}

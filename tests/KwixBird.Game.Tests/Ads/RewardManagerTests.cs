@@ -1,0 +1,110 @@
+using KwixBird.Platform;
+using KwixBird.Services.Ads;
+
+namespace KwixBird.Game.Tests.Ads;
+
+public class RewardManagerTests
+{
+    [Theory]
+    [InlineData(null, RewardManager.CurrentHat.Default)]
+    [InlineData(7, RewardManager.CurrentHat.Faze)]
+    [InlineData(42, (RewardManager.CurrentHat)42)]
+    public void The_equipped_hat_is_read_from_the_stored_setting_at_every_scene_load(int? stored, RewardManager.CurrentHat expected)
+    {
+        using var game = new GameFixture(scene: null);
+        if (stored is int value)
+        {
+            game.Runtime.Settings.SetInt(RewardManager.HatKey, value);
+        }
+        game.Host.LoadScene(GameApp.FirstScene);
+        game.Step();
+        Assert.Equal(expected, RewardManager.Hat);
+    }
+
+    [Fact]
+    public void Confirming_an_offered_hat_closes_the_panels_plays_a_video_and_reports_the_hat_without_equipping_it()
+    {
+        using var ads = new AdGame();
+        RewardManager rewards = OpenHatList(ads);
+        ads.Click(ads.Game.Object("OfferSwag").GetComponent<Button>()!);
+        Assert.Equal(RewardManager.Selection.Swag, RewardManager.Reward);
+        Assert.True(rewards.UWOTPanel.ActiveSelf);
+        Assert.True(rewards.RewardPanel.ActiveSelf);
+
+        ads.Click(ads.Game.Object("Confirm").GetComponent<Button>()!);
+        Assert.False(rewards.RewardPanel.ActiveSelf);
+        Assert.False(rewards.UWOTPanel.ActiveSelf);
+        Assert.True(ads.Display.Video.IsShowing);
+        Assert.Contains(("Hats", "hat", "Swag"), ads.Events());
+        Assert.Equal(RewardManager.CurrentHat.Default, RewardManager.Hat);
+        Assert.False(ads.Game.Runtime.Settings.HasKey(RewardManager.HatKey));
+    }
+
+    [Fact]
+    public void A_declined_Copyright_hat_can_still_be_equipped_and_the_bird_wears_it_with_one_equip_sound_a_frame_later()
+    {
+        using var ads = new AdGame();
+        RewardManager rewards = OpenHatList(ads);
+        ads.Click(ads.Game.Object("OfferCopyright").GetComponent<Button>()!);
+        ads.Click(ads.Game.Object("Reject").GetComponent<Button>()!);
+        Assert.False(rewards.UWOTPanel.ActiveSelf);
+        Assert.True(rewards.RewardPanel.ActiveSelf);
+        Assert.Equal(RewardManager.Selection.Copyright, RewardManager.Reward);
+
+        rewards.SetHat();
+        Assert.Equal(RewardManager.CurrentHat.Copyright, RewardManager.Hat);
+        Assert.Equal(8, ads.Game.Runtime.Settings.GetInt(RewardManager.HatKey, -1));
+        Assert.Empty(EquipSounds(ads.Game));
+        ads.Game.Step();
+        Assert.Single(EquipSounds(ads.Game));
+        Assert.Equal(1, HatStats.HatsEquipped);
+
+        SpriteRenderer hat = ads.Game.Object("RewardHat").GetComponent<SpriteRenderer>()!;
+        Assert.True(hat.Enabled);
+        Assert.Equal("hat_explicit", hat.Sprite!.Name);
+        ads.Game.Host.LoadScene(GameApp.FirstScene);
+        ads.Game.Step(2);
+        Assert.Equal("hat_explicit", ads.Game.Object("RewardHat").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Going_back_to_no_hat_stores_0_closes_the_panels_and_starts_the_equip_sound_twice_on_one_frame()
+    {
+        using var ads = new AdGame();
+        RewardManager.Reward = RewardManager.Selection.Panda;
+        RewardManager rewards = OpenHatList(ads);
+        rewards.SetHat();
+        ads.Game.Seconds(2.0);
+        Assert.True(ads.Game.Object("RewardHat").GetComponent<SpriteRenderer>()!.Enabled);
+
+        ads.Click(ads.Game.Object("NoHat").GetComponent<Button>()!);
+        Assert.Equal(RewardManager.CurrentHat.Default, RewardManager.Hat);
+        Assert.Equal(0, ads.Game.Runtime.Settings.GetInt(RewardManager.HatKey, -1));
+        Assert.False(rewards.RewardPanel.ActiveSelf);
+        Assert.False(rewards.UWOTPanel.ActiveSelf);
+        Assert.Empty(EquipSounds(ads.Game));
+        ads.Game.Step();
+        Assert.Equal(2, EquipSounds(ads.Game).Count);
+        Assert.False(ads.Game.All("RewardHat").Single().GetComponent<SpriteRenderer>()!.Enabled);
+    }
+
+    /// <summary>Plays a run that ends at once, waits for the game-over screen and opens the hat list from its hats button.</summary>
+    private static RewardManager OpenHatList(AdGame ads)
+    {
+        ads.Game.StartRun();
+        ads.Game.Controller.EndGame();
+        ads.Seconds(2.0);
+        if (ads.Display.Interstitial.IsShowing)
+        {
+            ads.Seconds(InterstitialAdView.CloseDelay);
+            ads.Click(ads.Display.Interstitial.Close);
+        }
+        ads.Click(ads.Game.Object("HatsButton").GetComponent<Button>()!);
+        RewardManager rewards = RewardManager.Instance!;
+        Assert.True(rewards.RewardPanel.ActiveSelf);
+        return rewards;
+    }
+
+    private static List<GameObject> EquipSounds(GameFixture game) =>
+        [.. game.Active(PoolNames.AudioPlayer).Where(p => p.GetComponent<AudioSource>()!.Clip?.Name == "equip")];
+}
