@@ -37,7 +37,7 @@ public sealed class WebTests
     [Fact]
     public void A_form_post_goes_to_the_server_path_encoded_and_completes_on_the_main_thread_in_the_next_frame()
     {
-        using var server = new FakeServer();
+        using var server = new ScriptedServer();
         server.Answers("/assets/form", 200, "{\"ok\":true}");
         (TestWorld world, Fetcher fetcher) = Fetch(server.Url, () => WebRequest.Post("/assets/form", [new("a b", "c&d=é"), new("game", "")]));
         using (world)
@@ -61,7 +61,7 @@ public sealed class WebTests
     [MemberData(nameof(Failures))]
     public void A_failed_request_says_why_in_its_error_text(string fault, int status, string body, string error)
     {
-        using var server = new FakeServer();
+        using var server = new ScriptedServer();
         server.Answers("/x", status, body);
         (TestWorld world, Fetcher fetcher) = Fetch(server.Url, () => fault.Contains("picture", StringComparison.Ordinal) ? WebRequest.GetTexture("/x") : WebRequest.GetText("/x"));
         using (world)
@@ -74,14 +74,14 @@ public sealed class WebTests
     [Fact]
     public void A_slow_answer_fails_at_the_time_limit_and_a_server_that_is_down_fails_to_connect()
     {
-        using var server = new FakeServer();
-        server.Answers("/slow", () => new FakeServer.Answer(200, "late", Delay: TimeSpan.FromSeconds(3)));
+        using var server = new ScriptedServer();
+        server.Answers("/slow", () => new ScriptedServer.Answer(200, "late", Delay: TimeSpan.FromSeconds(3)));
         (TestWorld slow, Fetcher late) = Fetch(server.Url, () => WebRequest.GetText("/slow"), TimeSpan.FromMilliseconds(300));
         using (slow)
         {
             Assert.StartsWith("No answer within", late.Request!.Error, StringComparison.Ordinal);
         }
-        (TestWorld down, Fetcher refused) = Fetch(FakeServer.DownUrl, () => WebRequest.GetText("/x"));
+        (TestWorld down, Fetcher refused) = Fetch(ScriptedServer.DownUrl, () => WebRequest.GetText("/x"));
         using (down)
         {
             Assert.StartsWith("Cannot connect", refused.Request!.Error, StringComparison.Ordinal);
@@ -112,8 +112,8 @@ public sealed class WebTests
         var picture = new Texture2D(3, 2);
         picture.SetPixel(0, 0, new Color32(255, 0, 0, 255));
         picture.SetPixel(2, 1, new Color32(10, 20, 30, 40));
-        using var server = new FakeServer();
-        server.Answers("/icon.png", () => new FakeServer.Answer(200, string.Empty, "image/png", Bytes: PngEncoder.Encode(picture)));
+        using var server = new ScriptedServer();
+        server.Answers("/icon.png", () => new ScriptedServer.Answer(200, string.Empty, "image/png", Bytes: PngEncoder.Encode(picture)));
         (TestWorld world, Fetcher fetcher) = Fetch(server.Url, () => WebRequest.GetTexture($"{server.Url}icon.png"));
         using (world)
         {

@@ -51,9 +51,9 @@ public sealed class BannerTests
     [Fact]
     public void A_mixed_case_name_is_shown_in_upper_case_and_the_form_sends_platform_and_an_empty_game_field()
     {
-        using var fake = new FakeServer();
+        using var fake = new ScriptedServer();
         fake.Answers(Feed, 200, $$"""{"name":"Nyan Runner","icon_url":"{{fake.Url}}icon.png","package_id":"com.kwixstudio.nyanrunner"}""");
-        fake.Answers("/icon.png", () => new FakeServer.Answer(200, string.Empty, "image/png", Bytes: PngEncoder.Encode(new Texture2D(3, 2))));
+        fake.Answers("/icon.png", () => new ScriptedServer.Answer(200, string.Empty, "image/png", Bytes: PngEncoder.Encode(new Texture2D(3, 2))));
         using GameFixture game = OnlineGame.Launch(fake.Url);
         Proxy.ThisGameName = string.Empty;
         Settle(game);
@@ -79,7 +79,7 @@ public sealed class BannerTests
     [MemberData(nameof(Faults))]
     public void A_bad_answer_hides_the_banner_with_at_most_one_log_line_and_never_an_exception(string fault, int status, string body, bool logged)
     {
-        using var fake = new FakeServer();
+        using var fake = new ScriptedServer();
         fake.Answers(Feed, status, body);
         using GameFixture game = OnlineGame.Launch(fake.Url);
         Settle(game);
@@ -93,7 +93,7 @@ public sealed class BannerTests
     [Fact]
     public void Members_read_before_the_fault_stay_stored()
     {
-        using var fake = new FakeServer();
+        using var fake = new ScriptedServer();
         fake.Answers(Feed, 200, """{"name":"Doge Dash","icon_url":"http://127.0.0.1:1/i.png"}""");
         using GameFixture game = OnlineGame.Launch(fake.Url);
         Settle(game);
@@ -108,7 +108,7 @@ public sealed class BannerTests
     [InlineData(200, "", "not an address")]
     public void An_icon_that_does_not_arrive_leaves_the_banner_shown_with_the_name_only(int status, string body, string icon)
     {
-        using var fake = new FakeServer();
+        using var fake = new ScriptedServer();
         string iconUrl = icon == "icon.png" ? fake.Url + icon : icon;
         fake.Answers(Feed, 200, $$"""{"name":"Froggy Hop","icon_url":"{{iconUrl}}","package_id":"com.kwixstudio.froggyhop"}""");
         fake.Answers("/icon.png", status, body);
@@ -123,9 +123,9 @@ public sealed class BannerTests
     [Fact]
     public void A_server_that_is_down_or_too_slow_hides_the_banner_and_the_game_plays_on()
     {
-        using var slow = new FakeServer();
-        slow.Answers(Feed, () => new FakeServer.Answer(200, """{"name":"a","icon_url":"b","package_id":"c"}""", Delay: TimeSpan.FromSeconds(3)));
-        foreach (string url in (string[])[FakeServer.DownUrl, slow.Url])
+        using var slow = new ScriptedServer();
+        slow.Answers(Feed, () => new ScriptedServer.Answer(200, """{"name":"a","icon_url":"b","package_id":"c"}""", Delay: TimeSpan.FromSeconds(3)));
+        foreach (string url in (string[])[ScriptedServer.DownUrl, slow.Url])
         {
             using GameFixture game = OnlineGame.Launch(url);
             game.Runtime.Web.TimeLimit = TimeSpan.FromMilliseconds(400);

@@ -27,9 +27,9 @@ public sealed class NotificationTests
     [Fact]
     public void After_a_successful_post_a_reload_posts_nothing_and_after_a_failed_one_the_same_token_goes_again()
     {
-        using var fake = new FakeServer();
+        using var fake = new ScriptedServer();
         int posts = 0;
-        fake.Answers(Path, () => new FakeServer.Answer(++posts == 1 ? 500 : 200, """{"registered":true}"""));
+        fake.Answers(Path, () => new ScriptedServer.Answer(++posts == 1 ? 500 : 200, """{"registered":true}"""));
         using GameFixture game = OnlineGame.Launch(fake.Url);
         game.Seconds(1.2);
         Assert.False(NotificationManager.Registered);
@@ -50,7 +50,7 @@ public sealed class NotificationTests
     [Fact]
     public void A_registration_that_finishes_with_an_error_posts_nothing()
     {
-        using var fake = new FakeServer();
+        using var fake = new ScriptedServer();
         fake.Answers(Path, 200, """{"registered":true}""");
         using GameFixture game = OnlineGame.Launch(fake.Url);
         Manager.m_notificationType = NotificationType.None;

@@ -9,13 +9,13 @@ namespace KwixBird.Tests.Shared;
 /// A tiny real HTTP server on loopback that answers each path the way a test tells it to (garbage, errors,
 /// slowness) and records what it was sent.
 /// </summary>
-public sealed class FakeServer : IDisposable
+public sealed class ScriptedServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, Func<Answer>> _answers = new(StringComparer.Ordinal);
     private readonly Task _loop;
 
-    public FakeServer()
+    public ScriptedServer()
     {
         int port = FreePort();
         Url = $"http://127.0.0.1:{port}/";
