@@ -45,15 +45,19 @@ public class ScoreTests
             request.Headers.Authorization = new("Bearer", player.AccessToken);
             await (await server.Http.SendAsync(request)).AssertProblemAsync(400);
         }
-        // Ten seconds of play cannot give 1000 points.
-        server.Clock.Advance(TimeSpan.FromSeconds(10));
-        await (await server.ReportAsync(player, 1000)).AssertProblemAsync(422);
         await (await server.SendAsync(HttpMethod.Post, "v1/leaderboards/other_board/scores", player.AccessToken, new { score = 1 })).AssertProblemAsync(404);
         await (await server.SendAsync(HttpMethod.Post, $"{Board}/scores", null, new { score = 1 })).AssertProblemAsync(401);
         Assert.Empty(await TopAsync(server, 0, 10));
 
-        // Enough time makes the same score possible; the refusals above did not shorten the wait.
-        server.Clock.Advance(TimeSpan.FromSeconds(100));
+        // A first report (a best kept offline) has no earlier report to be measured from.
+        Assert.True((await (await server.ReportAsync(player, 500)).JsonAsync()).GetProperty("improved").GetBoolean());
+        // Ten seconds of play after it cannot give 1000 points.
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
+        await (await server.ReportAsync(player, 1000)).AssertProblemAsync(422);
+        Assert.Equal([(1L, player.Id, 500L)], await TopAsync(server, 0, 10));
+
+        // Enough time makes the same score possible; the refusal above did not shorten the wait.
+        server.Clock.Advance(TimeSpan.FromSeconds(75));
         Assert.True((await (await server.ReportAsync(player, 1000)).JsonAsync()).GetProperty("improved").GetBoolean());
     }
 

@@ -5,7 +5,8 @@ namespace KwixBird.Server.Store;
 /// <summary>What became of a score report.</summary>
 internal sealed record ScoreOutcome(bool Accepted, long Best, long AchievedAt, bool Improved);
 
-/// <summary>The one leaderboard's scores: each player's best, checked against how fast points can be scored.</summary>
+/// <summary>The one leaderboard's scores: each player's best, checked against how fast points can be scored since the
+/// previous accepted report.</summary>
 internal sealed class Scores(Database database, IRankIndex ranks, TimeProvider time, ServerSettings settings)
 {
     public const string Leaderboard = "highed_scores";
@@ -17,8 +18,12 @@ internal sealed class Scores(Database database, IRankIndex ranks, TimeProvider t
         {
             long now = time.NowMs();
             long latestPreviousReport = shortestPlayMs > now ? long.MinValue : now - shortestPlayMs;
+            // A first report has no earlier one to be measured from: only its range bounds it.
             int plausible = await connection.Execute(transaction,
-                "UPDATE players SET last_report_at = @now WHERE id = @player AND last_report_at <= @latest",
+                """
+                UPDATE players SET last_report_at = @now WHERE id = @player
+                AND (last_report_at <= @latest OR NOT EXISTS (SELECT 1 FROM scores WHERE scores.player_id = players.id))
+                """,
                 ("@now", now), ("@player", playerId), ("@latest", latestPreviousReport));
             if (plausible == 0)
             {
