@@ -277,9 +277,9 @@ internal static class PlayScene
         GameObject ready = Fill(ObjectNames.ReadyScreen, canvas);
         ReadyScreen screen = ready.AddComponent<ReadyScreen>();
         Widget("Logo", ready, Placement.Centre(0f, 560f).Sized(900f, 360f)).Picture("logo");
-        Widget("TapHint", ready, Placement.Centre(0f, -330f).Square(300f)).Picture("tap_hint");
-        Widget("HowTo", ready, Placement.Centre(0f, -560f).Sized(1000f, 120f)).Label("TAP OR PRESS SPACE TO FLAP", 50f, Palette.Text.Yellow);
-        Widget("Promise", ready, Placement.Centre(0f, -680f).Sized(1000f, 90f)).Label("DODGE PIPES. GET REKT. REPEAT.", 48f, Palette.White);
+        Widget("TapHint", ready, EdgeStrips.AboveAd(310f, 260f, 260f)).Picture("tap_hint");
+        Widget("HowTo", ready, EdgeStrips.AboveAd(210f, 1000f, 100f)).Label("TAP OR PRESS SPACE TO FLAP", 50f, Palette.Text.Yellow);
+        Widget("Promise", ready, EdgeStrips.AboveAd(120f, 1000f, 80f)).Label("DODGE PIPES. GET REKT. REPEAT.", 48f, Palette.White);
         return screen;
     }
 
@@ -316,11 +316,11 @@ internal static class PlayScene
         buttons.RestartButton2 = Widget("RestartButton2", gameOver, Placement.Centre(0f, -560f).Sized(420f, 210f), active: false);
         Button restart = buttons.RestartButton2.Clickable("button_restart");
         buttons.RestartButton2.AddComponent<PressWithKeys>();
-        buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Centre(0f, -560f).Sized(860f, 300f), active: false);
+        buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Centre(0f, -520f).Sized(860f, 360f), active: false);
         buttons.SecretPanel.Picture("frame_toast", preserveAspect: false, raycast: true);
-        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-25f, 50f).Sized(540f, 90f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
-        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-25f, -50f).Sized(540f, 90f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
-        Button secretClose = Widget("SecretClose", buttons.SecretPanel, Placement.Right(-100f, 0f).Square(150f)).Clickable("button_close");
+        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-25f, 20f).Sized(540f, 90f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
+        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-25f, -75f).Sized(540f, 90f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
+        Button secretClose = Widget("SecretClose", buttons.SecretPanel, Placement.Right(-100f, -25f).Square(150f)).Clickable("button_close");
         return new GameOverPanel(gameOver, fade, showOnEnable, endScore, bestScore, medals, buttons, leaderboard, achievements, secret,
             toggle, calmButton, calmLabel, restart, secretClose);
     }

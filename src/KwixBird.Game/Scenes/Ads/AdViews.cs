@@ -12,7 +12,6 @@ namespace KwixBird.Game.Scenes;
 internal static class AdViews
 {
     public const int SortingOrder = 40;
-    public const float BannerHeight = 170f;
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.8f);
 
@@ -32,7 +31,7 @@ internal static class AdViews
 
     private static BannerAdView Banner(GameObject canvas)
     {
-        GameObject strip = Widget("AdBanner", canvas, Placement.Bottom(0f, BannerHeight / 2f).Sized(1080f, BannerHeight), active: false);
+        GameObject strip = Widget("AdBanner", canvas, EdgeStrips.AdStrip, active: false);
         strip.Picture("frame_toast", preserveAspect: false, raycast: true);
         BannerAdView view = strip.AddComponent<BannerAdView>();
         view.Strip = strip.AddComponent<Button>();

@@ -6,9 +6,8 @@ namespace KwixBird.Game.Scenes;
 
 /// <summary>
 /// The online parts of a play scene: the game services with their windows and toasts, the cross-promotion banner
-/// (a strip at the bottom, on the ready screen and after game over), the fixed links between the secret panel and
-/// that strip, and push
-/// registration.
+/// (a strip at the top, on the ready screen and after game over), the fixed links along the top of the secret panel,
+/// and push registration.
 /// </summary>
 internal static class OnlineScene
 {
@@ -36,7 +35,7 @@ internal static class OnlineScene
         OutsideRun outside = Obj("CrossPromotionSlot").AddComponent<OutsideRun>();
         outside.Target = slot;
         outside.ReadyScreen = readyScreen;
-        GameObject panel = Widget("Banner", slot, Placement.Bottom(0f, 50f).Sized(860f, 90f), active: false);
+        GameObject panel = Widget("Banner", slot, EdgeStrips.PromotionStrip, active: false);
         panel.Picture("frame_banner", preserveAspect: false, raycast: true);
         Button tap = panel.AddComponent<Button>();
         BannerProxy proxy = Obj("BannerProxy").AddComponent<BannerProxy>();
@@ -50,12 +49,12 @@ internal static class OnlineScene
     private static void BuildLinks(GameObject secretPanel)
     {
         Banner links = Obj("Banner").AddComponent<Banner>();
-        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Bottom(0f, -115f).Sized(860f, 70f), active: false);
+        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Top(0f, -65f).Sized(760f, 70f), active: false);
         links.GameLinks = [.. s_links.Select((link, i) =>
         {
-            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 290f, 0f).Sized(270f, 66f));
+            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 250f, 0f).Sized(240f, 66f));
             picture.Picture("frame_banner", preserveAspect: false, raycast: true);
-            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(250f, 56f)).Label(link.Name.ToUpperInvariant(), 28f, Palette.Text.Cyan);
+            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(220f, 56f)).Label(link.Name.ToUpperInvariant(), 28f, Palette.Text.Cyan);
             return new GameLinks(link.Name, picture.AddComponent<EventTrigger>(), link.Package);
         })];
     }

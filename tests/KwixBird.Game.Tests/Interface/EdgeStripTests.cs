@@ -1,0 +1,51 @@
+using KwixBird.Game.Scenes;
+using KwixBird.Platform;
+
+namespace KwixBird.Game.Tests.Interface;
+
+/// <summary>The ad banner and the cross-promotion banner, both showing outside a run, cover neither each other nor a control.</summary>
+public sealed class EdgeStripTests
+{
+    private static Rect RectOf(GameObject widget) => widget.GetComponent<RectTransform>()!.WorldRect;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static bool IsUnder(GameObject widget, GameObject root)
+    {
+        for (Transform? t = widget.Transform; t != null; t = t.Parent)
+        {
+            if (t == root.Transform)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_strips_keep_clear_of_each_other_the_game_over_panel_and_every_control_shown_outside_a_run()
+    {
+        using var game = new GameFixture();
+        game.Step();
+        Rect ad = RectOf(AdDisplay.Ensure().Banner.GameObject);
+        GameObject promotion = GameObject.Find("BannerProxy")!.GetComponent<BannerProxy>()!.Banner;
+        Rect promo = RectOf(promotion);
+        Assert.False(Overlap(ad, promo), $"the ad strip {ad} covers the cross-promotion strip {promo}");
+        Rect panel = RectOf(game.All("GameOverPanel").Single());
+        Assert.False(Overlap(panel, ad), "the ad strip covers the game-over panel");
+        Assert.False(Overlap(panel, promo), "the cross-promotion strip covers the game-over panel");
+
+        GameObject[] outsideRun = [game.Object(ObjectNames.ReadyScreen), game.All("GameOverUI").Single(), game.Object(PauseMenuBuilder.PauseButtonName)];
+        List<GameObject> controls = [.. game.Runtime.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate
+            && (o.GetComponent<Button>() != null || o.GetComponent<EventTrigger>() != null)
+            && outsideRun.Any(root => IsUnder(o, root)))];
+        Assert.Contains(controls, c => c.Name == "DailyChallenge");
+        Assert.Contains(controls, c => c.Name == "WatchBestRun");
+        foreach (GameObject control in controls)
+        {
+            Rect box = RectOf(control);
+            Assert.False(Overlap(box, ad), $"the ad strip covers {control.Name}");
+            Assert.False(Overlap(box, promo), $"the cross-promotion strip covers {control.Name}");
+        }
+    }
+}
