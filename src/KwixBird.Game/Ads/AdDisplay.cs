@@ -41,16 +41,34 @@ public sealed class AdDisplay : Component, IAdDisplay
     public void ShowRewardedVideo(HouseAd ad, AdShowing showing) => Video.Show(ad, showing);
 }
 
-/// <summary>The promoted game's tile: its initial on a colour of its own, the same for the same game every time.</summary>
+/// <summary>
+/// The promoted game's tile: its icon from the server once it is in; until then, or when it cannot be had, its
+/// initial on a colour of its own, the same for the same game every time.
+/// </summary>
 public sealed class AdTile : Component
 {
     private static readonly Color32[] s_colours = [Palette.Magenta, Palette.Azure, Palette.Grass, Palette.Orange, Palette.Violet, Palette.Teal, Palette.Red];
 
     public Image Back = null!;
     public Text Initial = null!;
+    public RawImage Icon = null!;
+    public AdIcons Icons = null!;
+
+    private string _iconUrl = string.Empty;
+
+    public bool ShowsIcon => Icon.GameObject.ActiveSelf;
 
     public void Paint(HouseAd ad)
     {
+        ShowIcon(null);
+        _iconUrl = ad.IconUrl;
+        Icons.Get(ad.IconUrl, icon =>
+        {
+            if (!IsDestroyed && _iconUrl == ad.IconUrl)
+            {
+                ShowIcon(icon);
+            }
+        });
         int hash = 0;
         foreach (char c in ad.PackageId)
         {
@@ -58,6 +76,13 @@ public sealed class AdTile : Component
         }
         Back.Color = s_colours[(int)((uint)hash % (uint)s_colours.Length)].ToColor();
         Initial.Value = ad.Name.Length > 0 ? ad.Name[..1].ToUpperInvariant() : "?";
+    }
+
+    private void ShowIcon(Texture2D? icon)
+    {
+        Icon.Texture = icon;
+        Icon.GameObject.SetActive(icon != null);
+        Initial.GameObject.SetActive(icon == null);
     }
 }
 

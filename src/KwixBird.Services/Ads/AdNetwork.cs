@@ -125,8 +125,18 @@ public static class AdNetwork
     /// <summary>Blocks until every request in flight has its answer waiting for the main thread (for hosts that step frames fast).</summary>
     public static void WaitForRequests() => AdRequests.WaitForAll();
 
-    /// <summary>The desktop has no store to open yet: the page a player asked for is written to the log.</summary>
-    internal static void OpenStorePage(string url) => Runtime.Current.Log.Info($"Ad network: the store page {url} was asked for.");
+    /// <summary>Opens an ad's store page through the game-services plug-in, only when it is a page of the network's own server.</summary>
+    internal static void OpenStorePage(string url)
+    {
+        if (ServerBase() is { } server && Uri.TryCreate(url, UriKind.Absolute, out Uri? page) && server.IsBaseOf(page))
+        {
+            GameServices.GameServices.OpenPage(page.AbsoluteUri);
+        }
+        else
+        {
+            Runtime.Current.Log.Warning($"Ad network: the store page {url} is not on the network's server; not opened.");
+        }
+    }
 
     internal static void Post(Action work) => s_mainThread.Enqueue(work);
 

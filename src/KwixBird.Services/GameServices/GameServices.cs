@@ -164,7 +164,12 @@ public static class GameServices
             Debug.Log($"No game server to open the store page of {packageId} on.");
             return;
         }
-        string url = new Uri(new Uri(server), "store/" + Uri.EscapeDataString(packageId)).AbsoluteUri;
+        OpenPage(new Uri(new Uri(server), "store/" + Uri.EscapeDataString(packageId)).AbsoluteUri);
+    }
+
+    /// <summary>Opens a store page the game's server gave, in the player's browser (headless: a log line).</summary>
+    public static void OpenPage(string url)
+    {
         if (StoreOpener is { } open)
         {
             open(url);

@@ -33,9 +33,13 @@ public sealed class AdGame : IDisposable
         AdNetwork.ServerAddress = () => _server.BaseUrl.ToString();
         Game.Host.LoadScene(GameApp.FirstScene);
         Frames(4);
+        // The game's other requests (the ads' icons) go to the same server once the scene's own start-up is done.
+        Game.Runtime.Web.ServerAddress = () => _server.BaseUrl.ToString();
     }
 
     public GameFixture Game { get; }
+
+    public string ServerUrl => _server.BaseUrl.ToString();
 
     public ShopManager Shop => ShopManager.Instance!;
 

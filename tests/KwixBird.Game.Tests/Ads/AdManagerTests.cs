@@ -1,5 +1,6 @@
 using KwixBird.Platform;
 using KwixBird.Services.Ads;
+using KwixBird.Tests.Shared;
 
 namespace KwixBird.Game.Tests.Ads;
 
@@ -70,9 +71,38 @@ public class AdManagerTests
         ads.Game.Host.LoadScene(GameApp.FirstScene);
         ads.Frames(2);
         Assert.NotNull(ads.Display.Banner.Showing);
+        AdTile tile = ads.Display.Banner.Tile;
+        Assert.True(tile.ShowsIcon);
+        Assert.Equal((64, 64), (tile.Icon.Texture!.Width, tile.Icon.Texture.Height));
+        Assert.False(tile.Initial.GameObject.ActiveSelf);
+
         ads.Click(ads.Display.Banner.Strip);
+        ads.Click(ads.Display.Banner.Strip);
+        Assert.Equal(2, ads.Game.Runtime.Log.Recent.Count(e => e.Text.StartsWith($"Store page: {ads.ServerUrl}store/com.kwixstudio.", StringComparison.Ordinal)));
         Assert.Contains(("Ads", "banner", "Impressions"), ads.Events());
-        Assert.Contains(("Ads", "banner", "Clicks"), ads.Events());
+        Assert.Single(ads.Events(), e => e == ("Ads", "banner", "Clicks"));
+    }
+
+    [Fact]
+    public void An_icon_that_cannot_be_had_leaves_the_tile_with_its_initial()
+    {
+        using var ads = new AdGame();
+        using var garbage = new ScriptedServer();
+        garbage.Answers("/icon.png", () => new ScriptedServer.Answer(200, "not a picture", "image/png"));
+        AdTile tile = ads.Display.Interstitial.Tile;
+        foreach (string iconUrl in (string[])[$"{garbage.Url}icon.png", ScriptedServer.DownUrl + "icon.png", "file:///etc/passwd"])
+        {
+            tile.Paint(new HouseAd("ad", AdType.Interstitial, "com.kwixstudio.nyanrunner", "Nyan Runner", "Pitch", iconUrl, string.Empty, 0f));
+            ads.Game.Seconds(1.0);
+            Assert.False(tile.ShowsIcon, iconUrl);
+            Assert.True(tile.Initial.GameObject.ActiveSelf);
+            Assert.Equal("N", tile.Initial.Value);
+        }
+
+        ads.Game.Controller.EndGame();
+        ads.Seconds(1.5);
+        Assert.True(ads.Display.Interstitial.IsShowing);
+        Assert.True(ads.Display.Interstitial.Tile.ShowsIcon);
     }
 
     [Fact]

@@ -26,6 +26,11 @@ internal static class AdViews
         display.Banner = Banner(canvas);
         display.Interstitial = Interstitial(canvas);
         display.Video = Video(canvas);
+        var icons = new AdIcons();
+        foreach (AdTile tile in (AdTile[])[display.Banner.Tile, display.Interstitial.Tile, display.Video.Tile])
+        {
+            tile.Icons = icons;
+        }
         return display;
     }
 
@@ -101,6 +106,8 @@ internal static class AdViews
         view.Back = tile.AddComponent<Image>();
         view.Back.RaycastTarget = false;
         view.Initial = Widget("Initial", tile, Placement.Centre(0f, 0f).Sized(place.Size.X, place.Size.Y)).Label("?", letterSize, Palette.White);
+        view.Icon = Widget("Icon", tile, Placement.Centre(0f, 0f).Sized(place.Size.X, place.Size.Y), active: false).AddComponent<RawImage>();
+        view.Icon.RaycastTarget = false;
         return view;
     }
 
