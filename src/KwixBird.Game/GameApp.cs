@@ -2,6 +2,7 @@ using KwixBird.Game.Content;
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
 using KwixBird.Services.GameServices;
+using KwixBird.Services.Analytics;
 using KwixBird.Services.Shop;
 
 namespace KwixBird.Game;
@@ -119,7 +120,7 @@ public static class GameApp
         summary["coins"] = ShopManager.Instance?.GetFunds(ShopController.Currency) ?? 0;
         summary["spins"] = EconomyStats.Spins;
         summary["purchases"] = EconomyStats.Purchases;
-        summary["analyticsEvents"] = EconomyStats.AnalyticsEvents;
+        summary["analyticsEvents"] = AnalyticsAggregator.EventsSent;
         summary["errors"] = runtime.Errors.Count;
         summary["signedIn"] = GameServices.IsSignedIn;
         summary["scorePosts"] = OnlineStats.ScorePosts;

@@ -8,6 +8,5 @@ public static class EconomyAnalytics
     public static void Send(string name, string key, string value)
     {
         AnalyticsAggregator.Instance.CustomEvent(name, new Dictionary<string, object>(1) { [key] = value });
-        EconomyStats.AnalyticsEvents++;
     }
 }

@@ -35,6 +35,11 @@ public sealed class AnalyticsAggregator
 
     public bool IsInitialised { get; private set; }
 
+    /// <summary>Custom events sent through the aggregator in this program run.</summary>
+    public static int EventsSent => s_instance?._eventsSent ?? 0;
+
+    private int _eventsSent;
+
     /// <summary>Creates the aggregator when there is none yet.</summary>
     public static AnalyticsAggregator CreateInstance() => s_instance ??= new AnalyticsAggregator();
 
@@ -52,6 +57,7 @@ public sealed class AnalyticsAggregator
             Initialise();
         }
         AnalyticsPipeline.Current.Record(name, entries, engine: false);
+        _eventsSent++;
     }
 }
 

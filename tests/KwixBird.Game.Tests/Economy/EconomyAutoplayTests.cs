@@ -1,3 +1,5 @@
+using System.Text.Json;
+using KwixBird.Services.Analytics;
 using KwixBird.Services.Shop;
 using static KwixBird.Game.Tests.Economy.EconomyTestKit;
 
@@ -6,7 +8,7 @@ namespace KwixBird.Game.Tests.Economy;
 public sealed class EconomyAutoplayTests
 {
     [Fact]
-    public void At_a_game_over_the_autopilot_spins_buys_the_cheapest_entry_it_can_afford_equips_it_and_plays_on()
+    public async Task At_a_game_over_the_autopilot_spins_buys_the_cheapest_entry_it_can_afford_equips_it_and_plays_on()
     {
         using var game = new GameFixture(options: new GameOptions { Autoplay = true });
         game.Host.StepUntil(() => RunStats.Runs >= 2, 36_000);
@@ -25,6 +27,11 @@ public sealed class EconomyAutoplayTests
         Assert.Equal(Funds, summary["coins"]);
         Assert.Equal(1, summary["spins"]);
         Assert.Equal(1, summary["purchases"]);
-        Assert.Equal(1, summary["analyticsEvents"]);
+        await AnalyticsPipeline.Current.FlushAsync();
+        List<JsonElement> sent = [.. File.ReadAllLines(Path.Combine(game.DataDir, "analytics.jsonl")).Where(l => l.Length > 0)
+            .Select(l => JsonDocument.Parse(l).RootElement).Where(e => !e.GetProperty("engine").GetBoolean())];
+        Assert.Contains(sent, e => e.GetProperty("name").GetString() == "Shop");
+        Assert.Contains(sent, e => e.GetProperty("name").GetString() == "Hats");
+        Assert.Equal(sent.Count, summary["analyticsEvents"]);
     }
 }
