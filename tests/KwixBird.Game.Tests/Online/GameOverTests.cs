@@ -100,6 +100,25 @@ public sealed class GameOverTests
             Assert.Equal(90, GameServices.PendingScore(SocialManager.leaderboardID));
         }
     }
+
+    [Fact]
+    public void A_best_above_the_burst_allowance_made_offline_reaches_a_pace_checking_board_at_the_first_sign_in()
+    {
+        string data = Directory.CreateTempSubdirectory("kwixbird-install-").FullName;
+        using (GameFixture offline = OnlineGame.Launch(null, data))
+        {
+            offline.Step();
+            offline.EndRunWith(90);
+            offline.Step(3);
+            Assert.Equal(90, GameServices.PendingScore(SocialManager.leaderboardID));
+        }
+
+        using var server = new OnlineServer();
+        using GameFixture game = OnlineGame.SignedIn(server.Url, data);
+        game.StepUntil(() => server.Top().Count > 0);
+        Assert.Equal([90L], server.Top().Select(row => row.Score));
+        Assert.Empty(game.Runtime.Errors);
+    }
 }
 
 /// <summary>The autopilot on the online path.</summary>
