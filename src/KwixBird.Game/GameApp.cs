@@ -1,6 +1,7 @@
 using KwixBird.Game.Content;
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
+using KwixBird.Services.GameServices;
 using KwixBird.Services.Shop;
 
 namespace KwixBird.Game;
@@ -13,6 +14,9 @@ public sealed class GameOptions
 
     /// <summary>Reduce flashing for this run: no camera shake, nothing flashing more than three times a second.</summary>
     public bool Calm { get; init; }
+
+    /// <summary>The game server's base URL, asked from any thread: null while it is not known yet, "offline" for none. No provider: offline.</summary>
+    public Func<string?>? ServerAddress { get; init; }
 }
 
 /// <summary>What the player is looking at, for hosts that wait for a moment (a screenshot, say).</summary>
@@ -24,6 +28,12 @@ public enum GameMoment
     GameOver,
     Interstitial,
     RewardedVideo,
+
+    // The game services' sign-in prompt, leaderboard or achievements view in view; the ready screen with the banner.
+    SignIn,
+    Leaderboard,
+    Achievements,
+    Banner,
 
     // The economy's windows over the game-over panel, and a run with the bird in a hat and the chain.
     Spin,
@@ -56,6 +66,7 @@ public static class GameApp
         runtime.MakeCurrent();
         runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
+        runtime.Web.ServerAddress = options.ServerAddress;
         SoundVolumes.Load(runtime);
         if (options.Autoplay)
         {
@@ -81,8 +92,8 @@ public static class GameApp
     /// <summary>The first scene's backdrop, for a host to show while the content is still being made.</summary>
     public static Color StartBackdrop => Palette.SkyBackdrop.ToColor();
 
-    /// <summary>Whether the running scene is at <paramref name="moment"/>; the economy's moments lie over the others.</summary>
-    public static bool IsAt(GameMoment moment) => EconomyMoments.Matches(moment) ?? CurrentMoment() == moment;
+    /// <summary>Whether the running scene is at <paramref name="moment"/>; the economy's and the online moments lie over the others.</summary>
+    public static bool IsAt(GameMoment moment) => EconomyMoments.Matches(moment) ?? OnlineMoments.Matches(moment) ?? CurrentMoment() == moment;
 
     /// <summary>Adds the game's figures to a host's run summary.</summary>
     public static void Summarize(Runtime runtime, IDictionary<string, object> summary)
@@ -110,6 +121,11 @@ public static class GameApp
         summary["purchases"] = EconomyStats.Purchases;
         summary["analyticsEvents"] = EconomyStats.AnalyticsEvents;
         summary["errors"] = runtime.Errors.Count;
+        summary["signedIn"] = GameServices.IsSignedIn;
+        summary["scorePosts"] = OnlineStats.ScorePosts;
+        summary["achievementsUnlocked"] = OnlineStats.AchievementsUnlocked;
+        summary["bannerShown"] = OnlineStats.BannerShown;
+        summary["pushRegistered"] = NotificationManager.Registered;
         // Null (written as JSON null) until today's scoring daily run is played.
         summary["dailyScore"] = DailyChallenge.TodaysScore(runtime) is { } daily ? daily : null!;
     }

@@ -37,6 +37,10 @@ public static class ObjectNames
     public const string ObjectPool = "ObjectPool";
 
     public const string ReadyScreen = "ReadyScreen";
+
+    /// <summary>The game-over panel's leaderboard and achievements buttons (the autopilot presses them).</summary>
+    public const string LeaderboardButton = "Leaderboard";
+    public const string AchievementsButton = "Achievements";
 }
 
 /// <summary>The tags that decide contacts. Each pickup kind has its own tag, in its row of <see cref="PowerUpKinds"/>.</summary>

@@ -212,6 +212,25 @@ public sealed class StorageTests
         Assert.Equal(key, File.ReadAllBytes(data.File(KeyFile)));
     }
 
+    [Fact]
+    public void A_secret_is_never_in_the_file_in_the_clear_opens_after_a_restart_and_not_under_another_install_key()
+    {
+        using var data = new TempDirectory();
+        using (Run(data))
+        {
+            ObscuredPrefs.SetSecret("Token", "hunter2-very-secret");
+        }
+        Assert.DoesNotContain("hunter2", File.ReadAllText(data.File("secure-prefs.json")), StringComparison.Ordinal);
+        using (Run(data))
+        {
+            Assert.Equal("hunter2-very-secret", ObscuredPrefs.GetSecret("Token"));
+            Assert.Null(ObscuredPrefs.GetString("Token"));
+        }
+        File.WriteAllBytes(data.File(KeyFile), new byte[32]);
+        using var other = Run(data);
+        Assert.Null(ObscuredPrefs.GetSecret("Token"));
+    }
+
     [Theory]
     [InlineData("value edited")]
     [InlineData("proof edited")]

@@ -39,7 +39,7 @@ internal static class CommandLine
         new("--uncapped", null, "do not limit the frame rate", (o, _) => o with { Uncapped = true }),
         new("--screenshot", "FILE", "after --frames frames, save the play area as a PNG and exit", (o, v) => IsPath(v) ? o with { ScreenshotPath = v } : null),
         new("--frames", "N", "run N frames, then exit", ParseFrames),
-        new("--at", "MOMENT", "with --screenshot: wait for ready, playing, powerup, gameover, spin, shop, buy, dressed, interstitial or rewardedvideo, then shoot --frames frames into it", ParseMoment),
+        new("--at", "MOMENT", "with --screenshot: wait for ready, playing, powerup, gameover, spin, shop, buy, dressed, interstitial, rewardedvideo, signin, leaderboard, achievements or banner, then shoot --frames frames into it", ParseMoment),
         new("--headless", null, "run --frames frames without window or sound at 60 steps a second; print a JSON summary", (o, _) => o with { Headless = true }),
         new("--autoplay", null, "the game plays itself", (o, _) => o with { Autoplay = true }),
         new("--calm", null, "no camera shake, no fast flashing", (o, _) => o with { Calm = true }),

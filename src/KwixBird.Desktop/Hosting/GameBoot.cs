@@ -53,7 +53,8 @@ internal static class GameBoot
         return ShellTestScene.Name;
     }
 
-    public static GameOptions GameOptionsOf(ShellOptions options) => new() { Autoplay = options.Autoplay, Calm = options.Calm };
+    public static GameOptions GameOptionsOf(ShellOptions options) =>
+        new() { Autoplay = options.Autoplay, Calm = options.Calm, ServerAddress = static () => GameServerLink.Address };
 
     public static IDateTimeSource? ClockOf(ShellOptions options) =>
         options.ClockUtc is { } start ? new OffsetDateTimeSource(start) : null;

@@ -35,10 +35,16 @@ internal static class HeadlessRun
         GameBoot.Report(runtime, storageWarning);
         string scene = GameBoot.ChooseScene(runtime, options.Scene);
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
+        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
+        server.AfterFrame();
         AdNetwork.ServerAddress = () => options.ServerUrl ?? GameServerLink.Offline;
         host.LoadScene(scene);
         int frames = options.Frames ?? 0;
-        host.Step(frames);
+        for (int frame = 0; frame < frames; frame++)
+        {
+            host.Step();
+            server.AfterFrame();
+        }
         var summary = new Dictionary<string, object>(StringComparer.Ordinal)
         {
             ["frames"] = frames,

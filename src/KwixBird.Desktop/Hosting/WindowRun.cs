@@ -5,6 +5,7 @@ using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Game.Content;
 using KwixBird.Platform;
+using KwixBird.Services.GameServices;
 using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
@@ -34,6 +35,7 @@ internal static class WindowRun
             scene = recording.Scene;
         }
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
+        GameServices.StoreOpener = url => BrowserLauncher.Open(url, runtime.Log);
 
         using var signals = new ExitSignals();
         // The sound device gets ready on another thread while the window opens. The content is made while the start

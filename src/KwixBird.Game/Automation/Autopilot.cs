@@ -14,6 +14,7 @@ public sealed class Autopilot : Component
     private const float AimBelow = 0.06f;
     private const float RisingFast = 0.5f;
 
+    private readonly OnlinePilot _online = new();
     private readonly AdPilot _ads = new();
     private readonly DailyTurns _daily = new();
     private bool _pointerDown;
@@ -43,6 +44,14 @@ public sealed class Autopilot : Component
         if (_ads.TryAct(out Vector2 adControl, out bool pressAd))
         {
             if (pressAd) Press(input, adControl);
+            return;
+        }
+        if (_online.Decide(out Vector2? onlinePress))
+        {
+            if (onlinePress is { } at)
+            {
+                Press(input, at);
+            }
             return;
         }
         SceneObjects();

@@ -6,8 +6,8 @@ namespace KwixBird.Game.Content;
 /// </summary>
 internal static class ReservedContent
 {
-    /// <summary>The cross-promotion banner's frame.</summary>
-    public static readonly string[] Menus = ["frame_banner"];
+    /// <summary>Nothing waits for a window now.</summary>
+    public static readonly string[] Menus = [];
 
     public static readonly string[] Sprites = [.. Menus];
 

@@ -26,16 +26,11 @@ public sealed class Buttons : Component
         {
             AudioUtility.Instance?.PlayClip(illuminate, false);
         }
+        SocialManager.Instance?.AuthenticateLead();
     }
 
-    /// <summary>The achievements button: no game service is connected yet, so it only answers with the button sound.</summary>
-    public void Achieve()
-    {
-        if (illuminate is not null)
-        {
-            AudioUtility.Instance?.PlayClip(illuminate, false);
-        }
-    }
+    /// <summary>The achievements button.</summary>
+    public void Achieve() => SocialManager.Instance?.AuthenticateAch();
 
     public IEnumerator ShowButtons() => TimedStep.After(1.5f, static button => button.SetActive(true), RestartButton2);
 

@@ -51,7 +51,10 @@ public sealed class RunRecorder : Component
             return;
         }
         Frame++;
-        Capture(Runtime.Current.Input, Runtime.Current.Screen);
+        if (!GameServicesWindows.HoldInput)
+        {
+            Capture(Runtime.Current.Input, Runtime.Current.Screen);
+        }
         int score = GameController.Scores;
         bool over = GameController.GameOver;
         if (score != _score || Frame % MarkEvery == 0 || over)

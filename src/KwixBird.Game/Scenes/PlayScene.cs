@@ -33,6 +33,7 @@ internal static class PlayScene
         EconomyScene.Build(new EconomyScene.Hosts(scene.Bird, scene.Sky, scene.Ready.GameObject, scene.GameOver.Root));
         // After the shop: the ad manager's first frame reads the coins entry the shop has found by then.
         RewardsAndAds.Build(scene.Bird, scene.GameOver.Root);
+        OnlineScene.Build(scene.Ready.GameObject, scene.GameOver.Buttons.SecretPanel);
     }
 
     /// <summary>The components the parts hand to <see cref="Wire"/>.</summary>
@@ -304,8 +305,8 @@ internal static class PlayScene
 
         Buttons buttons = Obj("Buttons").AddComponent<Buttons>();
         buttons.illuminate = Clip("illuminate");
-        Button leaderboard = Widget("Leaderboard", panel, Placement.Bottom(-250f, 150f).Square(200f)).Clickable("button_leaderboard");
-        Button achievements = Widget("Achievements", panel, Placement.Bottom(0f, 150f).Square(200f)).Clickable("button_achievements");
+        Button leaderboard = Widget(ObjectNames.LeaderboardButton, panel, Placement.Bottom(-250f, 150f).Square(200f)).Clickable("button_leaderboard");
+        Button achievements = Widget(ObjectNames.AchievementsButton, panel, Placement.Bottom(0f, 150f).Square(200f)).Clickable("button_achievements");
         Button secret = Widget("Secret", panel, Placement.Bottom(250f, 150f).Square(200f)).Clickable("button_secret");
         GameObject calm = Widget("CalmToggle", panel, Placement.Bottom(0f, 285f).Sized(760f, 60f));
         calm.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);

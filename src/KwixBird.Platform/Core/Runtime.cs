@@ -22,7 +22,8 @@ namespace KwixBird.Platform;
 /// One frame:
 ///   0. FrameStarting is raised (a host's last chance to change the frame's input);
 ///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
-///   2. the input of this frame becomes visible; the pointer is offered to the user interface;
+///   2. the input of this frame becomes visible; work handed back by other threads runs (web requests complete here);
+///      the pointer is offered to the user interface;
 ///   3. Start, once, for every enabled component of an active object that has not started (in the order they were enabled);
 ///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
 ///   5. Update of every started, enabled component of an active object;
@@ -70,6 +71,7 @@ public sealed class Runtime
         Audio = new AudioMixer(options.AudioSampleRate);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Ui = new UiSystem(this);
+        Web = new WebClient(MainThread);
     }
 
     /// <summary>The runtime that the engine's class-wide entry points (Time, Input, Scene, …) act on.</summary>
@@ -90,6 +92,11 @@ public sealed class Runtime
     public AudioMixer Audio { get; }
     public ScreenInfo Screen { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>Work other threads hand back; run at the start of each frame, before the frame's updates.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    public WebClient Web { get; }
     internal CoroutineScheduler Coroutines { get; }
     internal InvokeScheduler Invokes { get; }
 
@@ -262,6 +269,7 @@ public sealed class Runtime
         FrameStarting?.Invoke();
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
+        MainThread.RunWaiting(Log);
         Ui.ProcessPointer();
         RunStarts();
         Physics.Step(Clock.DeltaTime);

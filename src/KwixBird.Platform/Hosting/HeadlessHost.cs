@@ -51,7 +51,15 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame of the fixed step (or of the given real duration).</summary>
-    public void Step(double? realSeconds = null) => Runtime.Frame(realSeconds ?? FixedStep);
+    /// <summary>
+    /// Runs one frame. Web requests in flight get their answer first, so on the headless host a request always
+    /// completes in the frame after it started, however slow the network.
+    /// </summary>
+    public void Step(double? realSeconds = null)
+    {
+        Runtime.Web.WaitForAnswers();
+        Runtime.Frame(realSeconds ?? FixedStep);
+    }
 
     public void Step(int frames)
     {

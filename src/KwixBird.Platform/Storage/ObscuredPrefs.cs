@@ -11,4 +11,6 @@ public static class ObscuredPrefs
     public static bool SetString(string key, string value) => Store.SetString(key, value);
     public static bool SetInt(string key, int value) => Store.SetInt(key, value);
     public static bool DeleteKey(string key) => Store.DeleteKey(key);
+    public static string? GetSecret(string key) => Store.GetSecret(key);
+    public static bool SetSecret(string key, string secret) => Store.SetSecret(key, secret);
 }

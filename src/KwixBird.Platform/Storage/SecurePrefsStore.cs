@@ -17,6 +17,8 @@ public sealed class SecurePrefsStore
     private const string FileName = "secure-prefs.json";
     private const string KeyFileName = "install.key";
     private const int KeyLength = 32;
+    private const int NonceLength = 12;
+    private const int TagLength = 16;
     private readonly string? _keyPath;
     private readonly Log _log;
     private readonly StorageLock? _lock;
@@ -52,6 +54,44 @@ public sealed class SecurePrefsStore
 
     /// <summary>Stores a text; false when it could not be saved (it is then held for this run only).</summary>
     public bool SetString(string key, string value) => Write(key, "s", value);
+
+    /// <summary>
+    /// Stores a secret (a credential): encrypted with AES-GCM under a key drawn from the install key, so the file
+    /// never holds it in the clear; false when it could not be saved.
+    /// </summary>
+    public bool SetSecret(string key, string secret)
+    {
+        ArgumentNullException.ThrowIfNull(secret);
+        byte[] plain = Encoding.UTF8.GetBytes(secret);
+        byte[] sealedValue = new byte[NonceLength + TagLength + plain.Length];
+        Span<byte> nonce = sealedValue.AsSpan(0, NonceLength);
+        RandomNumberGenerator.Fill(nonce);
+        using var aes = new AesGcm(SecretKey(), TagLength);
+        aes.Encrypt(nonce, plain, sealedValue.AsSpan(NonceLength + TagLength), sealedValue.AsSpan(NonceLength, TagLength), Encoding.UTF8.GetBytes(key));
+        return Write(key, "e", Convert.ToBase64String(sealedValue));
+    }
+
+    /// <summary>A secret stored with <see cref="SetSecret"/>; null when absent or when it does not open under this install's key.</summary>
+    public string? GetSecret(string key)
+    {
+        if (!TryRead(key, out Entry e) || e.Kind != "e")
+        {
+            return null;
+        }
+        try
+        {
+            byte[] sealedValue = Convert.FromBase64String(e.Value);
+            byte[] plain = new byte[sealedValue.Length - NonceLength - TagLength];
+            using var aes = new AesGcm(SecretKey(), TagLength);
+            aes.Decrypt(sealedValue.AsSpan(0, NonceLength), sealedValue.AsSpan(NonceLength + TagLength), sealedValue.AsSpan(NonceLength, TagLength), plain, Encoding.UTF8.GetBytes(key));
+            return Encoding.UTF8.GetString(plain);
+        }
+        catch (Exception ex) when (ex is FormatException or CryptographicException or OverflowException or ArgumentException)
+        {
+            _log.Warning($"Stored secret '{key}' does not open and is ignored.");
+            return null;
+        }
+    }
 
     /// <summary>Stores an integer; false when it could not be saved (it is then held for this run only).</summary>
     public bool SetInt(string key, int value) => Write(key, "i", value.ToString(CultureInfo.InvariantCulture));
@@ -108,6 +148,8 @@ public sealed class SecurePrefsStore
         _reportedRejected.Remove(key);
         return _file.Changed(key);
     }
+
+    private byte[] SecretKey() => HMACSHA256.HashData(InstallKey(), "secret values"u8);
 
     private byte[] Mac(string key, string kind, string value)
     {

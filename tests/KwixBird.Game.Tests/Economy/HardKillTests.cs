@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using KwixBird.Game.Tests.KillTarget;
+using KwixBird.Platform;
 using static KwixBird.Game.Tests.Economy.EconomyTestKit;
 
 namespace KwixBird.Game.Tests.Economy;
@@ -17,17 +18,21 @@ public sealed class HardKillTests
             string dir = Directory.CreateTempSubdirectory("kwixbird-kill-").FullName;
             int reported = RunAndKill(dir, TimeSpan.FromMilliseconds(60 + 20 * kill));
 
-            using GameFixture game = Prepared(() => { }, dataDir: dir);
-            string[] owned = [.. Manager.Items.Where(i => i.IsOwned).Select(i => i.Id)];
-            int m = owned.Length;
-            seen.Add(m);
+            using (GameFixture game = Prepared(() => { }, dataDir: dir))
+            {
+                string[] owned = [.. Manager.Items.Where(i => i.IsOwned).Select(i => i.Id)];
+                int m = owned.Length;
+                seen.Add(m);
 
-            Assert.True(m > reported, $"{reported + 1} steps were reported done, {m} entries are owned");
-            Assert.Equal(ShopLoop.Entries.Take(m).Select(e => e.Id), owned);
-            int before = ShopLoop.Leftover * m;
-            Assert.True(Funds == before || (m < ShopLoop.Entries.Count && Funds == before + ShopLoop.Payout(m)),
-                $"kill {kill}: {m} entries owned with {Funds} coins: neither {before} nor {before} + the next payout");
-            Assert.DoesNotContain(game.Runtime.Log.Recent, l => l.Text.Contains("shop record", StringComparison.OrdinalIgnoreCase));
+                Assert.True(m > reported, $"{reported + 1} steps were reported done, {m} entries are owned");
+                Assert.Equal(ShopLoop.Entries.Take(m).Select(e => e.Id), owned);
+                int before = ShopLoop.Leftover * m;
+                Assert.True(Funds == before || (m < ShopLoop.Entries.Count && Funds == before + ShopLoop.Payout(m)),
+                    $"kill {kill}: {m} entries owned with {Funds} coins: neither {before} nor {before} + the next payout");
+                Assert.DoesNotContain(game.Runtime.Log.Recent, l => l.Text.Contains("shop record", StringComparison.OrdinalIgnoreCase));
+            }
+            // The scene started the program's analytics in this directory; it stops before the directory goes.
+            ProgramState.Reset();
             Directory.Delete(dir, recursive: true);
         }
         Assert.True(seen.Count > 1, "every kill landed at the same step");

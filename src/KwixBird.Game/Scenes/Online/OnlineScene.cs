@@ -1,0 +1,99 @@
+using KwixBird.Game.Content;
+using KwixBird.Platform;
+using static KwixBird.Game.Scenes.SceneKit;
+
+namespace KwixBird.Game.Scenes;
+
+/// <summary>
+/// The online parts of a play scene: the game services with their windows and toasts, the cross-promotion banner
+/// (a strip at the bottom, on the ready screen and after game over), the fixed links between the secret panel and
+/// that strip, and push
+/// registration.
+/// </summary>
+internal static class OnlineScene
+{
+    public const string ThisGameName = "Kwix Bird";
+
+    /// <summary>The fixed links: name, store identifier.</summary>
+    private static readonly (string Name, string Package)[] s_links =
+    [
+        ("Doge Dash", "com.kwixstudio.dogedash"), ("Froggy Hop", "com.kwixstudio.froggyhop"), ("Airhorn Hero", "com.kwixstudio.airhornhero"),
+    ];
+
+    public static void Build(GameObject readyScreen, GameObject secretPanel)
+    {
+        Obj("SocialManager").AddComponent<SocialManager>();
+        Obj("NotificationManager").AddComponent<NotificationManager>();
+        BuildBanner(readyScreen);
+        BuildLinks(secretPanel);
+        BuildWindows();
+    }
+
+    private static void BuildBanner(GameObject readyScreen)
+    {
+        GameObject canvas = Canvas("PromotionCanvas", order: 15);
+        GameObject slot = Fill("CrossPromotion", canvas);
+        OutsideRun outside = Obj("CrossPromotionSlot").AddComponent<OutsideRun>();
+        outside.Target = slot;
+        outside.ReadyScreen = readyScreen;
+        GameObject panel = Widget("Banner", slot, Placement.Bottom(0f, 50f).Sized(860f, 90f), active: false);
+        panel.Picture("frame_banner", preserveAspect: false, raycast: true);
+        Button tap = panel.AddComponent<Button>();
+        BannerProxy proxy = Obj("BannerProxy").AddComponent<BannerProxy>();
+        proxy.ThisGameName = ThisGameName;
+        proxy.Banner = panel;
+        proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(76f)).AddComponent<RawImage>();
+        proxy.Name = Widget("Name", panel, Placement.Centre(50f, 0f).Sized(680f, 76f)).Label(string.Empty, 46f, Palette.Text.Yellow);
+        tap.OnClick.AddListener(proxy.Open);
+    }
+
+    private static void BuildLinks(GameObject secretPanel)
+    {
+        Banner links = Obj("Banner").AddComponent<Banner>();
+        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Bottom(0f, -115f).Sized(860f, 70f), active: false);
+        links.GameLinks = [.. s_links.Select((link, i) =>
+        {
+            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 290f, 0f).Sized(270f, 66f));
+            picture.Picture("frame_banner", preserveAspect: false, raycast: true);
+            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(250f, 56f)).Label(link.Name.ToUpperInvariant(), 28f, Palette.Text.Cyan);
+            return new GameLinks(link.Name, picture.AddComponent<EventTrigger>(), link.Package);
+        })];
+    }
+
+    private static void BuildWindows()
+    {
+        GameObject canvas = Canvas("OnlineCanvas", order: 20);
+        GameServicesWindows windows = Obj("GameServicesWindows").AddComponent<GameServicesWindows>();
+        windows.Prompt = WindowKit.Window("SignInPrompt", canvas, "ONLINE?", Placement.Centre(0f, 0f).Sized(940f, 760f));
+        GameObject rows = windows.Prompt.RowArea;
+        Widget("Question", rows, Placement.Top(0f, -60f).Sized(860f, 110f)).Label(GameServicesWindows.PromptQuestion, 54f, Palette.White);
+        Widget("NameLine", rows, Placement.Top(0f, -170f).Sized(860f, 90f)).Label(GameServicesWindows.PromptNameLine, 34f, Palette.Text.Cyan);
+        windows.SignInButton = TextButton("SignIn", rows, -220f, GameServicesWindows.SignInText, Palette.Text.Lime);
+        windows.NotNowButton = TextButton("NotNow", rows, 220f, GameServicesWindows.NotNowText, Palette.White);
+
+        windows.Leaderboard = WindowKit.Window("LeaderboardView", canvas, "TOP M8S", Placement.Centre(0f, 40f).Sized(1000f, 1560f));
+        windows.Leaderboard.RowHeight = 84f;
+        windows.Leaderboard.RowTextSize = 46f;
+
+        windows.AchievementsView = WindowKit.Window("AchievementsView", canvas, "MEDALZ", Placement.Centre(0f, 40f).Sized(1000f, 1320f));
+        int count = SocialManager.Achievements.Thresholds.Length;
+        windows.AchievementPictures = new Image[count];
+        windows.AchievementLabels = new Text[count];
+        for (int i = 0; i < count; i++)
+        {
+            GameObject row = Widget($"Achievement{i}", windows.AchievementsView.RowArea, Placement.Top(0f, -110f).Below(i * 210f).Sized(920f, 200f));
+            windows.AchievementPictures[i] = Widget("Picture", row, Placement.Centre(-360f, 0f).Square(180f)).Picture($"medal_{i + 1}");
+            windows.AchievementLabels[i] = Widget("Label", row, Placement.Centre(100f, 0f).Sized(700f, 190f)).Label(string.Empty, 44f, Palette.White);
+        }
+        windows.Toasts = WindowKit.Toast(Canvas("ToastCanvas", order: 30));
+    }
+
+    private static Button TextButton(string name, GameObject parent, float x, string text, Color32 ink)
+    {
+        GameObject go = Widget(name, parent, Placement.Bottom(x, 110f).Sized(380f, 170f));
+        Button button = go.Clickable("frame_toast");
+        go.GetComponent<Image>()!.PreserveAspect = false;
+        Widget("Text", go, Placement.Centre(0f, 0f).Sized(360f, 140f)).Label(text, 56f, ink);
+        return button;
+    }
+}

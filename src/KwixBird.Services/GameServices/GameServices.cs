@@ -1,0 +1,295 @@
+using KwixBird.Platform;
+
+namespace KwixBird.Services.GameServices;
+
+/// <summary>
+/// The game-services plug-in: sign-in, score and achievement reports and their views, toasts, store pages. It talks
+/// to the game server through the engine's web requests; every completion runs on the main thread. It is available
+/// when a game server is configured. The first sign-in of an install asks the player; later ones do not.
+/// </summary>
+public static class GameServices
+{
+    public const int TopRows = 10;
+    public const int RowsAround = 2;
+
+    private static Session? s_session;
+    private static List<Action<bool, string>>? s_signingIn;
+
+    static GameServices() => ProgramState.OnReset(static () =>
+    {
+        s_session = null;
+        s_signingIn = null;
+        View = null;
+        StoreOpener = null;
+    });
+
+    /// <summary>Draws the prompt, the views and the toasts; set by the game's scene.</summary>
+    public static IGameServicesView? View { get; set; }
+
+    /// <summary>Opens a web page for the player; null writes a log line instead (headless).</summary>
+    public static Action<string>? StoreOpener { get; set; }
+
+    public static bool IsAvailable => Runtime.Current.Web.HasServer;
+
+    public static bool IsSignedIn => s_session is not null;
+
+    public static string? DisplayName => s_session?.DisplayName;
+
+    /// <summary>
+    /// Signs in; <paramref name="done"/> gets success and an error text. Without stored credentials the player is
+    /// asked first, and declining fails with <see cref="GameServicesErrors.Declined"/>.
+    /// </summary>
+    public static void SignIn(Action<bool, string> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!IsAvailable)
+        {
+            done(false, GameServicesErrors.Unavailable);
+            return;
+        }
+        if (s_session is not null)
+        {
+            done(true, string.Empty);
+            return;
+        }
+        if (s_signingIn is not null)
+        {
+            s_signingIn.Add(done);
+            return;
+        }
+        s_signingIn = [done];
+        if (DeviceCredentials.Exist)
+        {
+            SignInWithDevice();
+        }
+        else if (View is { } view)
+        {
+            view.AskSignIn(yes =>
+            {
+                if (!yes)
+                {
+                    FinishSignIn(false, GameServicesErrors.Declined);
+                    return;
+                }
+                DeviceCredentials.Create();
+                SignInWithDevice();
+            });
+        }
+        else
+        {
+            FinishSignIn(false, GameServicesErrors.Declined);
+        }
+    }
+
+    /// <summary>Reports a score; one that cannot reach the server is kept and sent after the next successful sign-in.</summary>
+    public static void ReportScore(string board, long score, Action<bool, string>? done = null)
+    {
+        SendSigned(token => WebRequest.PostJson($"/v1/leaderboards/{Uri.EscapeDataString(board)}/scores", ServerAnswers.Json(("score", score)), token), request =>
+        {
+            if (GameServicesErrors.IsUnreachable(request))
+            {
+                KeepScore(board, score);
+            }
+            else if (request.Error.Length == 0)
+            {
+                KeptScore.Sent(board, score);
+            }
+            done?.Invoke(request.Error.Length == 0, request.Error.Length == 0 ? string.Empty : GameServicesErrors.Of(request));
+        }, done);
+    }
+
+    /// <summary>Keeps a score made while it could not be reported; the highest kept one goes out at the next successful sign-in.</summary>
+    public static void KeepScore(string board, long score) => KeptScore.Keep(board, score);
+
+    /// <summary>The highest score kept for <paramref name="board"/>, or -1.</summary>
+    public static long PendingScore(string board) => KeptScore.Of(board);
+
+    public static void ReportAchievement(string id, double percent, Action<bool, string>? done = null) =>
+        SendSigned(token => WebRequest.PostJson($"/v1/achievements/{Uri.EscapeDataString(id)}", ServerAnswers.Json(("percent", percent)), token),
+            request => done?.Invoke(request.Error.Length == 0, request.Error.Length == 0 ? string.Empty : GameServicesErrors.Of(request)), done);
+
+    /// <summary>Opens the all-time board: the top rows and the rows around the player. <paramref name="closed"/> gets an error text when it closes (or could not open).</summary>
+    public static void ShowLeaderboard(string board, Action<string>? closed = null)
+    {
+        string path = $"/v1/leaderboards/{Uri.EscapeDataString(board)}";
+        WebRequest.GetText($"{path}/top?offset=0&limit={TopRows}").WhenDone(top =>
+            SendSigned(token => WebRequest.GetText($"{path}/around-me?before={RowsAround}&after={RowsAround}", token), around =>
+            {
+                if (top.Error.Length > 0 || around.Error.Length > 0)
+                {
+                    closed?.Invoke(GameServicesErrors.Of(top.Error.Length > 0 ? top : around));
+                    return;
+                }
+                try
+                {
+                    Dictionary<string, object?> first = JsonReader.ParseObject(top.Text);
+                    var page = new LeaderboardPage(board, ServerAnswers.Number(first, "total"), ServerAnswers.RowsOf(first, s_session?.PlayerId), ServerAnswers.RowsOf(JsonReader.ParseObject(around.Text), s_session?.PlayerId));
+                    Show(view => view.ShowLeaderboard(page, () => closed?.Invoke(string.Empty)), closed);
+                }
+                catch (FormatException)
+                {
+                    closed?.Invoke(GameServicesErrors.BadAnswer);
+                }
+            }, (_, error) => closed?.Invoke(error)));
+    }
+
+    /// <summary>Opens the achievements view with the player's five achievements.</summary>
+    public static void ShowAchievements(Action<string>? closed = null) =>
+        SendSigned(token => WebRequest.GetText("/v1/achievements", token), request =>
+        {
+            if (request.Error.Length > 0)
+            {
+                closed?.Invoke(GameServicesErrors.Of(request));
+                return;
+            }
+            try
+            {
+                List<AchievementState> states = [.. ServerAnswers.List(JsonReader.ParseObject(request.Text), "achievements").Select(ServerAnswers.AchievementOf)];
+                Show(view => view.ShowAchievements(states, () => closed?.Invoke(string.Empty)), closed);
+            }
+            catch (FormatException)
+            {
+                closed?.Invoke(GameServicesErrors.BadAnswer);
+            }
+        }, (_, error) => closed?.Invoke(error));
+
+    public static void ShowToast(string text, ToastLength length) => View?.ShowToast(text, length);
+
+    /// <summary>Opens the game server's page of a store identifier in the player's browser.</summary>
+    public static void OpenStorePage(string packageId)
+    {
+        string? server = Runtime.Current.Web.ServerAddress?.Invoke();
+        if (server is null || server == WebClient.Offline)
+        {
+            Debug.Log($"No game server to open the store page of {packageId} on.");
+            return;
+        }
+        string url = new Uri(new Uri(server), "store/" + Uri.EscapeDataString(packageId)).AbsoluteUri;
+        if (StoreOpener is { } open)
+        {
+            open(url);
+        }
+        else
+        {
+            Debug.Log($"Store page: {url}");
+        }
+    }
+
+    private static void Show(Action<IGameServicesView> show, Action<string>? closed)
+    {
+        if (View is { } view)
+        {
+            show(view);
+        }
+        else
+        {
+            closed?.Invoke(GameServicesErrors.Unavailable);
+        }
+    }
+
+    private static void SignInWithDevice()
+    {
+        (string id, string secret) = DeviceCredentials.Read();
+        WebRequest.PostJson("/v1/auth/device", ServerAnswers.Json(("device_id", id), ("device_secret", secret))).WhenDone(request =>
+        {
+            if (request.Error.Length > 0)
+            {
+                Debug.LogWarning($"Game services sign-in failed: {request.Error}");
+                FinishSignIn(false, GameServicesErrors.Of(request));
+                return;
+            }
+            try
+            {
+                Dictionary<string, object?> answer = JsonReader.ParseObject(request.Text);
+                s_session = Session.Of(answer);
+            }
+            catch (FormatException ex)
+            {
+                Debug.LogWarning($"Game services sign-in answer cannot be read: {ex.Message}");
+                FinishSignIn(false, GameServicesErrors.BadAnswer);
+                return;
+            }
+            FinishSignIn(true, string.Empty);
+            SendKeptScore();
+        });
+    }
+
+    private static void FinishSignIn(bool success, string error)
+    {
+        List<Action<bool, string>> waiting = s_signingIn ?? [];
+        s_signingIn = null;
+        foreach (Action<bool, string> done in waiting)
+        {
+            done(success, error);
+        }
+    }
+
+    private static void SendKeptScore()
+    {
+        if (KeptScore.Read() is { } kept)
+        {
+            ReportScore(kept.Board, kept.Score);
+        }
+    }
+
+    /// <summary>
+    /// Sends a request signed with the session's token; when the server no longer takes the token, renews the
+    /// session and sends it once more. Without a session, <paramref name="notSignedIn"/> is told.
+    /// </summary>
+    private static void SendSigned(Func<string, WebRequest> send, Action<WebRequest> done, Action<bool, string>? notSignedIn)
+    {
+        if (s_session is not { } session)
+        {
+            notSignedIn?.Invoke(false, GameServicesErrors.NotSignedIn);
+            return;
+        }
+        send(session.AccessToken).WhenDone(request =>
+        {
+            if (request.Status != 401)
+            {
+                done(request);
+                return;
+            }
+            Renew(session, renewed =>
+            {
+                if (renewed)
+                {
+                    send(s_session!.AccessToken).WhenDone(done);
+                }
+                else
+                {
+                    done(request);
+                }
+            });
+        });
+    }
+
+    /// <summary>A new session for one the server no longer takes: by its refresh token, else by a sign-in with the device (never asking).</summary>
+    private static void Renew(Session stale, Action<bool> done) =>
+        WebRequest.PostJson("/v1/auth/refresh", ServerAnswers.Json(("refresh_token", stale.RefreshToken))).WhenDone(request =>
+        {
+            if (request.Error.Length == 0)
+            {
+                try
+                {
+                    s_session = Session.Of(JsonReader.ParseObject(request.Text));
+                    done(true);
+                    return;
+                }
+                catch (FormatException ex)
+                {
+                    Debug.LogWarning($"Game services refresh answer cannot be read: {ex.Message}");
+                }
+            }
+            s_session = null;
+            SignIn((ok, _) => done(ok && s_session is not null));
+        });
+
+    /// <summary>A signed-in session; its tokens live in memory only.</summary>
+    private sealed record Session(string AccessToken, string RefreshToken, long PlayerId, string DisplayName)
+    {
+        public static Session Of(Dictionary<string, object?> answer) => new(
+            ServerAnswers.Text(answer, "access_token"), ServerAnswers.Text(answer, "refresh_token"),
+            ServerAnswers.Number(answer, "player_id"), ServerAnswers.Text(answer, "display_name"));
+    }
+}

@@ -1,0 +1,32 @@
+namespace KwixBird.Services.GameServices;
+
+public enum ToastLength
+{
+    Short,
+    Long,
+}
+
+/// <summary>One row of a leaderboard page.</summary>
+public sealed record LeaderboardRow(long Rank, string Name, long Score, bool IsMine);
+
+/// <summary>What the leaderboard view shows: the top rows and the rows around the player (empty when the player has no score).</summary>
+public sealed record LeaderboardPage(string Board, long Total, IReadOnlyList<LeaderboardRow> Top, IReadOnlyList<LeaderboardRow> AroundMe);
+
+/// <summary>One achievement as the server has it for the player.</summary>
+public sealed record AchievementState(string Id, bool Unlocked, DateTimeOffset? UnlockedAt);
+
+/// <summary>
+/// What the plug-in draws over the game: the sign-in prompt, the two views and the toasts. The game provides it
+/// (drawn with its own interface pieces) and sets it on <see cref="GameServices.View"/> while its scene runs.
+/// </summary>
+public interface IGameServicesView
+{
+    /// <summary>Asks whether to sign in; <paramref name="answer"/> gets true for "Sign in", false for "Not now".</summary>
+    void AskSignIn(Action<bool> answer);
+
+    void ShowLeaderboard(LeaderboardPage page, Action closed);
+
+    void ShowAchievements(IReadOnlyList<AchievementState> achievements, Action closed);
+
+    void ShowToast(string text, ToastLength length);
+}
