@@ -10,7 +10,8 @@ namespace KwixBird.Game;
 /// </summary>
 public sealed class DailyBoardTab : Component
 {
-    public const string DailyTitle = "TODAY'S DAILY";
+    public const string DailyTitle = "DAILY M8S";
+    public const string TabText = "TODAY'S DAILY";
     public const string AllTimeText = "ALL TIME";
     public const string NoScoresText = "NO DAILY SCORES YET";
     public const string NoRankText = "PLAY TODAY'S DAILY FOR A RANK";
@@ -31,7 +32,7 @@ public sealed class DailyBoardTab : Component
         _showingDaily = false;
         _asking = false;
         Board.Title.Value = _allTimeTitle;
-        Label.Value = DailyTitle;
+        Label.Value = TabText;
     }
 
     public void Toggle()
@@ -42,7 +43,7 @@ public sealed class DailyBoardTab : Component
         }
         if (_showingDaily)
         {
-            Show(_allTimeTitle, DailyTitle, _allTimeRows);
+            Show(_allTimeTitle, TabText, _allTimeRows);
             _showingDaily = false;
             return;
         }

@@ -90,7 +90,7 @@ public sealed class DailyOnlineTests : IDisposable
         game.StepUntil(() => sent is not null);
         Assert.Equal(DailySendOutcome.Stored, sent);
         tab = OpenBoard(game, windows);
-        Assert.Equal(DailyBoardTab.DailyTitle, tab.GameObject.GetComponent<DailyBoardTab>()!.Label.Value);
+        Assert.Equal(DailyBoardTab.TabText, tab.GameObject.GetComponent<DailyBoardTab>()!.Label.Value);
         game.Host.Click(tab);
         game.StepUntil(() => windows.Leaderboard.Title.Value == DailyBoardTab.DailyTitle);
 

@@ -28,15 +28,15 @@ internal static class DailyInterface
         }
     }
 
-    /// <summary>The daily board's tab, at the foot of the leaderboard view's frame under its rows.</summary>
+    /// <summary>The daily board's tab, at the foot of the leaderboard view's frame under its rows (a top ten, a gap and five around the player's).</summary>
     public static void BuildBoardTab(Window board)
     {
         GameObject frame = board.RowArea.Transform.Parent!.GameObject;
-        GameObject button = Widget(BoardTabName, frame, Placement.Bottom(0f, 90f).Sized(600f, 110f));
+        GameObject button = Widget(BoardTabName, frame, Placement.Bottom(0f, 75f).Sized(600f, 100f));
         button.AddComponent<Image>().Color = Palette.Magenta.ToColor();
         DailyBoardTab tab = button.AddComponent<DailyBoardTab>();
         tab.Board = board;
-        tab.Label = Widget("Label", button, Placement.Centre(0f, 0f).Sized(600f, 110f)).Label(DailyBoardTab.DailyTitle, 50f, Palette.White);
+        tab.Label = Widget("Label", button, Placement.Centre(0f, 0f).Sized(600f, 100f)).Label(DailyBoardTab.TabText, 50f, Palette.White);
         button.AddComponent<Button>().OnClick.AddListener(tab.Toggle);
     }
 }
