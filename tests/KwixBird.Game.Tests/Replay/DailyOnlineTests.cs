@@ -41,7 +41,7 @@ public sealed class DailyOnlineTests : IDisposable
     }
 
     [Fact]
-    public void A_daily_run_played_offline_reaches_the_days_board_at_the_next_sign_in_and_a_forged_one_is_set_aside()
+    public void A_waiting_daily_run_reaches_the_days_board_at_the_next_sign_in_and_a_forged_one_is_set_aside()
     {
         RunRecording run = AutopilotRecording.DailyRun(_now, letGoAfter: 600);
         using var server = new OnlineServer();
