@@ -4,7 +4,7 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// The pause menu: Escape opens it (unless another window holds the input) and closes it again. While it is open
-/// the game clock stands still; it holds the volumes, reduce flashing, fullscreen and quit.
+/// the game clock stands still; it holds the volumes, reduce flashing, fullscreen, the best run's playback, the daily challenge and quit.
 /// </summary>
 public sealed class PauseMenu : Component
 {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using KwixBird.Platform;
 
 namespace KwixBird.Game;
@@ -15,9 +14,7 @@ public sealed class DailyButton : Component
             GameObject.SetActive(false);
             return;
         }
-        Label.Value = DailyChallenge.TodaysScore(Runtime.Current) is { } score
-            ? $"DAILY: {score.ToString(CultureInfo.InvariantCulture)} (PRACTICE)"
-            : "DAILY CHALLENGE";
+        Label.Value = DailyChallenge.ControlText(Runtime.Current);
     }
 
     public void Play() => DailyChallenge.Play();

@@ -41,6 +41,11 @@ public static class DailyChallenge
         return runtime.Settings.GetString(PlayedDayKey) == DayText(DayOf(runtime.DateTime.UtcNow)) ? runtime.Settings.GetInt(ScoreKey) : null;
     }
 
+    /// <summary>What a control that starts a daily run says: whether today's scoring run is still to come.</summary>
+    public static string ControlText(Runtime runtime) => TodaysScore(runtime) is { } score
+        ? $"DAILY: {score.ToString(CultureInfo.InvariantCulture)} (PRACTICE)"
+        : "DAILY CHALLENGE";
+
     /// <summary>Builds the first scene again for a run of today's challenge.</summary>
     public static void Play()
     {

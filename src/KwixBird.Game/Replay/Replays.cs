@@ -36,6 +36,15 @@ public static class Replays
         SceneManager.LoadScene(recording.Scene);
     }
 
+    /// <summary>Plays the best run back, when there is one this version can play.</summary>
+    public static void WatchBest()
+    {
+        if (BestRun.Current(Runtime.Current) is { } best)
+        {
+            Watch(best);
+        }
+    }
+
     /// <summary>The next build of the recording's scene plays it back (a host loads the scene itself).</summary>
     public static void PlayNext(RunRecording recording)
     {

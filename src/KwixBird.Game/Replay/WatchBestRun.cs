@@ -2,7 +2,7 @@ using KwixBird.Platform;
 
 namespace KwixBird.Game;
 
-/// <summary>The "Watch best run" control: shown while there is a best run this version can play, and plays it.</summary>
+/// <summary>The "Watch best run" control: shown only while there is a best run this version can play.</summary>
 public sealed class WatchBestRun : Component
 {
     protected override void OnEnable()
@@ -10,14 +10,6 @@ public sealed class WatchBestRun : Component
         if (BestRun.Current(Runtime.Current) is null)
         {
             GameObject.SetActive(false);
-        }
-    }
-
-    public void Watch()
-    {
-        if (BestRun.Current(Runtime.Current) is { } best)
-        {
-            Replays.Watch(best);
         }
     }
 }

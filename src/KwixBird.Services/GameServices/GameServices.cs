@@ -19,6 +19,7 @@ public static class GameServices
     {
         s_session = null;
         s_signingIn = null;
+        SignedIn = null;
         View = null;
         StoreOpener = null;
     });
@@ -32,6 +33,9 @@ public static class GameServices
     public static bool IsAvailable => Runtime.Current.Web.HasServer;
 
     public static bool IsSignedIn => s_session is not null;
+
+    /// <summary>Raised after each successful sign-in, once the kept score is on its way.</summary>
+    public static event Action? SignedIn;
 
     public static string? DisplayName => s_session?.DisplayName;
 
@@ -216,6 +220,7 @@ public static class GameServices
             }
             FinishSignIn(true, string.Empty);
             SendKeptScore();
+            SignedIn?.Invoke();
         });
     }
 
@@ -241,7 +246,7 @@ public static class GameServices
     /// Sends a request signed with the session's token; when the server no longer takes the token, renews the
     /// session and sends it once more. Without a session, <paramref name="notSignedIn"/> is told.
     /// </summary>
-    private static void SendSigned(Func<string, WebRequest> send, Action<WebRequest> done, Action<bool, string>? notSignedIn)
+    public static void SendSigned(Func<string, WebRequest> send, Action<WebRequest> done, Action<bool, string>? notSignedIn)
     {
         if (s_session is not { } session)
         {

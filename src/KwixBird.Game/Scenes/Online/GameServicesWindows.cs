@@ -130,7 +130,7 @@ public sealed class GameServicesWindows : Component, IGameServicesView
 
     public void ShowToast(string text, ToastLength length) => Toasts.Show(text, length == ToastLength.Long ? Toast.Long : Toast.Short);
 
-    private static string RowText(LeaderboardRow row) =>
+    internal static string RowText(LeaderboardRow row) =>
         string.Create(CultureInfo.InvariantCulture, $"{(row.IsMine ? "> " : string.Empty)}#{row.Rank}  {row.Name}  {row.Score}");
 
     private void Answer(bool yes)

@@ -70,9 +70,10 @@ internal static class OnlineScene
         windows.SignInButton = TextButton("SignIn", rows, -220f, GameServicesWindows.SignInText, Palette.Text.Lime);
         windows.NotNowButton = TextButton("NotNow", rows, 220f, GameServicesWindows.NotNowText, Palette.White);
 
-        windows.Leaderboard = WindowKit.Window("LeaderboardView", canvas, "TOP M8S", Placement.Centre(0f, 40f).Sized(1000f, 1560f));
-        windows.Leaderboard.RowHeight = 84f;
+        windows.Leaderboard = WindowKit.Window("LeaderboardView", canvas, "TOP M8S", Placement.Centre(0f, 20f).Sized(1000f, 1600f));
+        windows.Leaderboard.RowHeight = 78f;
         windows.Leaderboard.RowTextSize = 46f;
+        DailyInterface.BuildBoardTab(windows.Leaderboard);
 
         windows.AchievementsView = WindowKit.Window("AchievementsView", canvas, "MEDALZ", Placement.Centre(0f, 40f).Sized(1000f, 1320f));
         int count = SocialManager.Achievements.Thresholds.Length;

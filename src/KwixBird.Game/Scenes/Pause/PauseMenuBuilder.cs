@@ -19,7 +19,7 @@ internal static class PauseMenuBuilder
     public static PauseMenu Build()
     {
         GameObject canvas = Canvas("MenuCanvas", order: 30);
-        Window window = WindowKit.Window(WindowName, canvas, "PAUSED", Placement.Centre(0f, 40f).Sized(920f, 1260f));
+        Window window = WindowKit.Window(WindowName, canvas, "PAUSED", Placement.Centre(0f, 40f).Sized(920f, 1580f));
         PauseMenu menu = canvas.AddComponent<PauseMenu>();
         menu.Window = window;
         GameObject rows = window.RowArea;
@@ -32,7 +32,10 @@ internal static class PauseMenuBuilder
         calm.Label = calmLabel;
         calmButton.OnClick.AddListener(calm.Toggle);
         TextButton("Fullscreen", rows, Row(4), "FULLSCREEN").OnClick.AddListener(menu.ToggleFullscreen);
-        TextButton("Quit", rows, Row(5), "QUIT").OnClick.AddListener(menu.Quit);
+        PauseReplayEntries replays = window.GameObject.AddComponent<PauseReplayEntries>();
+        TextButton("WatchBestRun", rows, Row(5), string.Empty, out replays.WatchLabel).OnClick.AddListener(replays.Watch);
+        TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(replays.PlayDaily);
+        TextButton("Quit", rows, Row(7), "QUIT").OnClick.AddListener(menu.Quit);
         // The pointer's way to the menu, in the top left corner, clear of the score and the panels.
         Widget(PauseButtonName, canvas, Placement.Top(-460f, -90f).Square(120f)).Clickable("button_pause").OnClick.AddListener(menu.Pause);
         return menu;

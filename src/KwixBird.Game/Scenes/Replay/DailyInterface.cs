@@ -4,14 +4,19 @@ using static KwixBird.Game.Scenes.SceneKit;
 
 namespace KwixBird.Game.Scenes;
 
-/// <summary>The daily challenge's pieces of a play scene: its control on the ready screen, and the day's title over a daily run.</summary>
+/// <summary>
+/// The daily challenge's pieces of a play scene: its control on the ready screen, the day's title over a daily run,
+/// and the sending of the waiting daily run at sign-in.
+/// </summary>
 internal static class DailyInterface
 {
     public const string ButtonName = "DailyChallenge";
+    public const string BoardTabName = "DailyBoardTab";
 
     /// <summary>Low on the ready screen, under its hints, clear of the bird's flight.</summary>
     public static void Build(GameObject readyScreen)
     {
+        Obj(nameof(DailyRunSender)).AddComponent<DailyRunSender>();
         GameObject button = Widget(ButtonName, readyScreen, EdgeStrips.AboveAd(0f, 640f, 110f));
         button.AddComponent<Image>().Color = Palette.Magenta.ToColor();
         DailyButton daily = button.AddComponent<DailyButton>();
@@ -21,5 +26,17 @@ internal static class DailyInterface
         {
             Widget("DailyTitle", readyScreen, EdgeStrips.AboveAd(0f, 1000f, 110f)).Label($"DAILY CHALLENGE {DailyChallenge.DayText(DailyChallenge.DayOf(GameDateTime.UtcNow))}", 50f, Palette.Text.Lime);
         }
+    }
+
+    /// <summary>The daily board's tab, at the foot of the leaderboard view's frame under its rows (a top ten, a gap and five around the player's).</summary>
+    public static void BuildBoardTab(Window board)
+    {
+        GameObject frame = board.RowArea.Transform.Parent!.GameObject;
+        GameObject button = Widget(BoardTabName, frame, Placement.Bottom(0f, 75f).Sized(600f, 100f));
+        button.AddComponent<Image>().Color = Palette.Magenta.ToColor();
+        DailyBoardTab tab = button.AddComponent<DailyBoardTab>();
+        tab.Board = board;
+        tab.Label = Widget("Label", button, Placement.Centre(0f, 0f).Sized(600f, 100f)).Label(DailyBoardTab.TabText, 50f, Palette.White);
+        button.AddComponent<Button>().OnClick.AddListener(tab.Toggle);
     }
 }

@@ -24,8 +24,8 @@ internal static class ReplayInterface
         GameObject watch = Widget("WatchBestRun", gameOverRoot, Placement.Centre(0f, -730f).Sized(600f, 110f));
         watch.AddComponent<Image>().Color = Palette.Violet.ToColor();
         Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(600f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
-        WatchBestRun control = watch.AddComponent<WatchBestRun>();
-        watch.AddComponent<Button>().OnClick.AddListener(control.Watch);
+        watch.AddComponent<WatchBestRun>();
+        watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBest);
     }
 
     /// <summary>A canvas of its own over the play: nothing on it takes the pointer, so recorded presses reach the scene as they did.</summary>

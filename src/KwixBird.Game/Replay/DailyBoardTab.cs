@@ -1,0 +1,127 @@
+using KwixBird.Game.Content;
+using KwixBird.Platform;
+using KwixBird.Services.GameServices;
+
+namespace KwixBird.Game;
+
+/// <summary>
+/// The leaderboard view's tab between the all-time board it opens with and today's daily board: the day's top
+/// ten, with the player's row marked, and the player's rank under them when it is not among them.
+/// </summary>
+public sealed class DailyBoardTab : Component
+{
+    public const string DailyTitle = "DAILY M8S";
+    public const string TabText = "TODAY'S DAILY";
+    public const string AllTimeText = "ALL TIME";
+    public const string NoScoresText = "NO DAILY SCORES YET";
+    public const string NoRankText = "PLAY TODAY'S DAILY FOR A RANK";
+
+    public Window Board = null!;
+    public Text Label = null!;
+
+    private readonly List<(string Text, Color Color)> _allTimeRows = [];
+    private string _allTimeTitle = string.Empty;
+    private bool _showingDaily;
+    private bool _asking;
+
+    protected override void Awake() => _allTimeTitle = Board.Title.Value;
+
+    /// <summary>The view opens on the all-time board.</summary>
+    protected override void OnEnable()
+    {
+        _showingDaily = false;
+        _asking = false;
+        Board.Title.Value = _allTimeTitle;
+        Label.Value = TabText;
+    }
+
+    public void Toggle()
+    {
+        if (_asking)
+        {
+            return;
+        }
+        if (_showingDaily)
+        {
+            Show(_allTimeTitle, TabText, _allTimeRows);
+            _showingDaily = false;
+            return;
+        }
+        _allTimeRows.Clear();
+        _allTimeRows.AddRange(Board.Rows.Where(row => row.GameObject.ActiveSelf).Select(row => (row.Value, row.Color)));
+        _asking = true;
+        string day = DailyChallenge.DayText(DailyChallenge.DayOf(Runtime.Current.DateTime.UtcNow));
+        GameServices.SendSigned(
+            token => WebRequest.GetText($"/v1/daily/{day}/top?limit={GameServices.TopRows}", token),
+            answer => ShowDaily(answer.Error.Length > 0 ? [Line(GameServicesErrors.Of(answer), false)] : Lines(answer.Text)),
+            (_, error) => ShowDaily([Line(error, false)]));
+    }
+
+    private void ShowDaily(List<(string Text, Color Color)> rows)
+    {
+        if (!_asking || !Board.IsOpen)
+        {
+            return;
+        }
+        _asking = false;
+        _showingDaily = true;
+        Show(DailyTitle, AllTimeText, rows);
+    }
+
+    private void Show(string title, string tab, List<(string Text, Color Color)> rows)
+    {
+        Board.Title.Value = title;
+        Label.Value = tab;
+        Board.ShowRows([.. rows.Select(row => row.Text)]);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Board.Rows[i].Color = rows[i].Color;
+        }
+    }
+
+    /// <summary>The rows of the server's answer for the day's board.</summary>
+    private static List<(string Text, Color Color)> Lines(string answer)
+    {
+        try
+        {
+            Dictionary<string, object?> board = JsonReader.ParseObject(answer);
+            Dictionary<string, object?>? me = board.GetValueOrDefault("me") as Dictionary<string, object?>;
+            long? myId = me is null ? null : Number(me, "player_id");
+            List<(string Text, Color Color)> lines = [];
+            bool meShown = false;
+            foreach (object? item in board.GetValueOrDefault("rows") as List<object?> ?? throw new FormatException("\"rows\" is not a list"))
+            {
+                var row = item as Dictionary<string, object?> ?? throw new FormatException("a row is not an object");
+                bool mine = Number(row, "player_id") == myId;
+                meShown |= mine;
+                lines.Add(Line(RowText(row, mine), mine));
+            }
+            if (lines.Count == 0)
+            {
+                lines.Add(Line(NoScoresText, false));
+            }
+            if (me is null)
+            {
+                lines.Add(Line(NoRankText, false));
+            }
+            else if (!meShown)
+            {
+                lines.Add(Line(". . .", false));
+                lines.Add(Line(RowText(me, true), true));
+            }
+            return lines;
+        }
+        catch (FormatException)
+        {
+            return [Line(GameServicesErrors.BadAnswer, false)];
+        }
+    }
+
+    private static (string Text, Color Color) Line(string text, bool mine) => (text, (mine ? Palette.Text.Yellow : Palette.White).ToColor());
+
+    private static string RowText(Dictionary<string, object?> row, bool mine) => GameServicesWindows.RowText(new LeaderboardRow(
+        Number(row, "rank"), row.GetValueOrDefault("display_name") as string ?? throw new FormatException("\"display_name\" is not a text"), Number(row, "score"), mine));
+
+    private static long Number(Dictionary<string, object?> map, string key) =>
+        map.GetValueOrDefault(key) is long number ? number : throw new FormatException($"\"{key}\" is not a whole number");
+}
