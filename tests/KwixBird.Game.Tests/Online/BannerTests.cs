@@ -51,17 +51,17 @@ public sealed class BannerTests
     [Fact]
     public void A_mixed_case_name_is_shown_in_upper_case_and_the_form_sends_platform_and_an_empty_game_field()
     {
-        using var fake = new ScriptedServer();
-        fake.Answers(Feed, 200, $$"""{"name":"Nyan Runner","icon_url":"{{fake.Url}}icon.png","package_id":"com.kwixstudio.nyanrunner"}""");
-        fake.Answers("/icon.png", () => new ScriptedServer.Answer(200, string.Empty, "image/png", Bytes: PngEncoder.Encode(new Texture2D(3, 2))));
-        using GameFixture game = OnlineGame.Launch(fake.Url);
+        using var scripted = new ScriptedServer();
+        scripted.Answers(Feed, 200, $$"""{"name":"Nyan Runner","icon_url":"{{scripted.Url}}icon.png","package_id":"com.kwixstudio.nyanrunner"}""");
+        scripted.Answers("/icon.png", () => new ScriptedServer.Answer(200, string.Empty, "image/png", Bytes: PngEncoder.Encode(new Texture2D(3, 2))));
+        using GameFixture game = OnlineGame.Launch(scripted.Url);
         Proxy.ThisGameName = string.Empty;
         Settle(game);
 
         Assert.Equal("NYAN RUNNER", Proxy.Name.Value);
         Assert.Equal("Nyan Runner", Proxy.Promoted.Name);
         Assert.Equal(3, Proxy.Icon.Texture!.Width);
-        Assert.Equal(["platform=Android&game="], fake.BodiesSentTo(Feed));
+        Assert.Equal(["platform=Android&game="], scripted.BodiesSentTo(Feed));
     }
 
     public static TheoryData<string, int, string, bool> Faults => new()
@@ -79,9 +79,9 @@ public sealed class BannerTests
     [MemberData(nameof(Faults))]
     public void A_bad_answer_hides_the_banner_with_at_most_one_log_line_and_never_an_exception(string fault, int status, string body, bool logged)
     {
-        using var fake = new ScriptedServer();
-        fake.Answers(Feed, status, body);
-        using GameFixture game = OnlineGame.Launch(fake.Url);
+        using var scripted = new ScriptedServer();
+        scripted.Answers(Feed, status, body);
+        using GameFixture game = OnlineGame.Launch(scripted.Url);
         Settle(game);
 
         Assert.False(Proxy.Banner.ActiveSelf, fault);
@@ -93,9 +93,9 @@ public sealed class BannerTests
     [Fact]
     public void Members_read_before_the_fault_stay_stored()
     {
-        using var fake = new ScriptedServer();
-        fake.Answers(Feed, 200, """{"name":"Doge Dash","icon_url":"http://127.0.0.1:1/i.png"}""");
-        using GameFixture game = OnlineGame.Launch(fake.Url);
+        using var scripted = new ScriptedServer();
+        scripted.Answers(Feed, 200, """{"name":"Doge Dash","icon_url":"http://127.0.0.1:1/i.png"}""");
+        using GameFixture game = OnlineGame.Launch(scripted.Url);
         Settle(game);
 
         Assert.Equal(("Doge Dash", "http://127.0.0.1:1/i.png", string.Empty), (Proxy.Promoted.Name, Proxy.Promoted.IconUrl, Proxy.Promoted.PackageId));
@@ -108,11 +108,11 @@ public sealed class BannerTests
     [InlineData(200, "", "not an address")]
     public void An_icon_that_does_not_arrive_leaves_the_banner_shown_with_the_name_only(int status, string body, string icon)
     {
-        using var fake = new ScriptedServer();
-        string iconUrl = icon == "icon.png" ? fake.Url + icon : icon;
-        fake.Answers(Feed, 200, $$"""{"name":"Froggy Hop","icon_url":"{{iconUrl}}","package_id":"com.kwixstudio.froggyhop"}""");
-        fake.Answers("/icon.png", status, body);
-        using GameFixture game = OnlineGame.Launch(fake.Url);
+        using var scripted = new ScriptedServer();
+        string iconUrl = icon == "icon.png" ? scripted.Url + icon : icon;
+        scripted.Answers(Feed, 200, $$"""{"name":"Froggy Hop","icon_url":"{{iconUrl}}","package_id":"com.kwixstudio.froggyhop"}""");
+        scripted.Answers("/icon.png", status, body);
+        using GameFixture game = OnlineGame.Launch(scripted.Url);
         Settle(game);
 
         Assert.True(Proxy.Banner.ActiveSelf);

@@ -60,23 +60,23 @@ public sealed class GameOverTests
     [InlineData(401, 2)]
     public void A_token_the_server_no_longer_takes_is_renewed_by_refresh_or_else_a_sign_in_without_asking_and_the_report_is_sent_again(int refreshStatus, int signIns)
     {
-        using var fake = new ScriptedServer();
+        using var scripted = new ScriptedServer();
         int auths = 0;
         static string Session(string token) =>
             $$"""{"player_id":7,"display_name":"DankFrog420","access_token":"{{token}}","token_type":"Bearer","expires_in":900,"refresh_token":"r-{{token}}"}""";
-        fake.Answers("/v1/auth/device", () => new ScriptedServer.Answer(200, Session($"signed-{++auths}")));
-        fake.Answers("/v1/auth/refresh", () => new ScriptedServer.Answer(refreshStatus, refreshStatus == 200 ? Session("refreshed") : """{"status":401}"""));
+        scripted.Answers("/v1/auth/device", () => new ScriptedServer.Answer(200, Session($"signed-{++auths}")));
+        scripted.Answers("/v1/auth/refresh", () => new ScriptedServer.Answer(refreshStatus, refreshStatus == 200 ? Session("refreshed") : """{"status":401}"""));
         int reports = 0;
-        fake.Answers("/v1/leaderboards/highed_scores/scores", () => ++reports == 1
+        scripted.Answers("/v1/leaderboards/highed_scores/scores", () => ++reports == 1
             ? new ScriptedServer.Answer(401, """{"status":401}""")
             : new ScriptedServer.Answer(200, """{"leaderboard":"highed_scores","best":12,"achieved_at":"2026-06-01T12:00:00.000Z","improved":true}"""));
-        using GameFixture game = OnlineGame.SignedIn(fake.Url);
+        using GameFixture game = OnlineGame.SignedIn(scripted.Url);
 
         game.EndRunWith(12);
         game.Step(8);
 
         Assert.Equal((signIns, 2, 1), (auths, reports, OnlineStats.ScorePosts));
-        Assert.Equal(["{\"refresh_token\":\"r-signed-1\"}"], fake.BodiesSentTo("/v1/auth/refresh"));
+        Assert.Equal(["{\"refresh_token\":\"r-signed-1\"}"], scripted.BodiesSentTo("/v1/auth/refresh"));
         Assert.False(OnlineGame.Windows.Prompt.IsOpen);
         Assert.True(GameServices.IsSignedIn);
     }

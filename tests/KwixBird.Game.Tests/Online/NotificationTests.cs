@@ -4,7 +4,7 @@ using KwixBird.Services.Notifications;
 
 namespace KwixBird.Game.Tests.Online;
 
-/// <summary>Push registration against the real server and a fake one that counts and fails posts.</summary>
+/// <summary>Push registration against the real server and a scripted one that counts and fails posts.</summary>
 public sealed class NotificationTests
 {
     private const string Path = NotificationManager.RegisterPath;
@@ -27,10 +27,10 @@ public sealed class NotificationTests
     [Fact]
     public void After_a_successful_post_a_reload_posts_nothing_and_after_a_failed_one_the_same_token_goes_again()
     {
-        using var fake = new ScriptedServer();
+        using var scripted = new ScriptedServer();
         int posts = 0;
-        fake.Answers(Path, () => new ScriptedServer.Answer(++posts == 1 ? 500 : 200, """{"registered":true}"""));
-        using GameFixture game = OnlineGame.Launch(fake.Url);
+        scripted.Answers(Path, () => new ScriptedServer.Answer(++posts == 1 ? 500 : 200, """{"registered":true}"""));
+        using GameFixture game = OnlineGame.Launch(scripted.Url);
         game.Seconds(1.2);
         Assert.False(NotificationManager.Registered);
 
@@ -40,7 +40,7 @@ public sealed class NotificationTests
             game.Seconds(1.2);
         }
 
-        List<string> bodies = fake.BodiesSentTo(Path);
+        List<string> bodies = scripted.BodiesSentTo(Path);
         Assert.Equal(2, bodies.Count);
         Assert.Equal(bodies[0], bodies[1]);
         Assert.Matches("^regId=[A-Za-z0-9_-]{43}$", bodies[0]);
@@ -50,13 +50,13 @@ public sealed class NotificationTests
     [Fact]
     public void A_registration_that_finishes_with_an_error_posts_nothing()
     {
-        using var fake = new ScriptedServer();
-        fake.Answers(Path, 200, """{"registered":true}""");
-        using GameFixture game = OnlineGame.Launch(fake.Url);
+        using var scripted = new ScriptedServer();
+        scripted.Answers(Path, 200, """{"registered":true}""");
+        using GameFixture game = OnlineGame.Launch(scripted.Url);
         Manager.m_notificationType = NotificationType.None;
         game.Seconds(1.5);
 
-        Assert.Empty(fake.BodiesSentTo(Path));
+        Assert.Empty(scripted.BodiesSentTo(Path));
         Assert.False(NotificationManager.Registered);
     }
 }

@@ -89,9 +89,9 @@ public sealed class SignInFailureTests
     [MemberData(nameof(BadSignIns))]
     public void A_sign_in_the_server_answers_badly_ends_in_the_error_toast_and_no_view(string fault, int status, string body, double delay, string error)
     {
-        using var fake = new ScriptedServer();
-        fake.Answers("/v1/auth/device", () => new ScriptedServer.Answer(status, body, Delay: TimeSpan.FromSeconds(delay)));
-        using GameFixture game = OnlineGame.Launch(fake.Url);
+        using var scripted = new ScriptedServer();
+        scripted.Answers("/v1/auth/device", () => new ScriptedServer.Answer(status, body, Delay: TimeSpan.FromSeconds(delay)));
+        using GameFixture game = OnlineGame.Launch(scripted.Url);
         game.Runtime.Web.TimeLimit = TimeSpan.FromMilliseconds(500);
         game.Step();
         game.AnswerPrompt(signIn: true);
