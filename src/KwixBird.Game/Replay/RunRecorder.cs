@@ -13,10 +13,13 @@ public sealed class RunRecorder : Component
     private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit | FrameInputs.Escape;
     private const FrameInputs Holds = FrameInputs.PointerHeld | FrameInputs.SpaceHeld;
 
-    // The lists outlive the scene: each run records into the room the runs before it made, so that recording allocates
-    // nothing once a run is no longer than the longest before it. The finished recording keeps copies.
-    private static readonly List<RecordedInput> s_inputs = new(1024);
-    private static readonly List<RunMark> s_marks = new(1024);
+    // The lists are made once per program, with room for half an hour of play (a press and a release every half
+    // second, a mark a second and one per score), so that recording allocates nothing in play. A longer run makes more
+    // room once; the finished recording keeps copies.
+    private const int InputRoom = 8192;
+    private const int MarkRoom = 4096;
+    private static readonly List<RecordedInput> s_inputs = new(InputRoom);
+    private static readonly List<RunMark> s_marks = new(MarkRoom);
     private FrameInputs _held;
     private int _score;
     private string _scene = string.Empty;
