@@ -14,6 +14,10 @@ public sealed class AnalyticsPipeline : IDisposable
     private static readonly object s_lock = new();
     private static AnalyticsPipeline? s_current;
 
+    // The last write syncs the journal to disk, which a busy disk can hold up for seconds; an exit waits that long
+    // rather than lose the events.
+    private static readonly TimeSpan s_lastWriteWait = TimeSpan.FromSeconds(20);
+
     private readonly AnalyticsOptions _options;
     private readonly ConcurrentQueue<AnalyticsEvent> _events = new();
     private readonly ConcurrentQueue<TaskCompletionSource> _flushes = new();
@@ -125,7 +129,7 @@ public sealed class AnalyticsPipeline : IDisposable
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _stop.Cancel();
         Wake();
-        bool ended = _worker.Wait(TimeSpan.FromSeconds(5));
+        bool ended = _worker.Wait(s_lastWriteWait);
         if (passNotesToLog)
         {
             PassNotesToLog();
