@@ -51,7 +51,9 @@ internal static class CommandLine
         new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
-    public static string Usage { get; } = BuildUsage();
+    private static readonly Lazy<string> s_usage = new(BuildUsage);
+
+    public static string Usage => s_usage.Value;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {

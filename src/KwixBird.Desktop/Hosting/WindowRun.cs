@@ -5,7 +5,6 @@ using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Game.Content;
 using KwixBird.Platform;
-using KwixBird.Services.GameServices;
 using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
@@ -22,39 +21,30 @@ internal static class WindowRun
 
     public static int Run(ShellOptions options)
     {
-        WindowSize size = GameWindow.DefaultSize;
-        var runtime = new Runtime(GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning));
-        runtime.MakeCurrent();
-        GameBoot.Report(runtime, storageWarning);
-        GameBoot.RegisterScenes(runtime);
-        string scene = GameBoot.ChooseScene(runtime, options.Scene);
-        if (options.ReplayPath is { } replay)
-        {
-            RunRecording recording = ReplayArgument.Load(replay);
-            Replays.PlayNext(recording);
-            scene = recording.Scene;
-        }
-        GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
-        GameServices.StoreOpener = url => BrowserLauncher.Open(url, runtime.Log);
-
-        using var signals = new ExitSignals();
+        // Native libraries read these from the environment; they are set before any other thread starts.
+        GameWindow.SkipComposeTable();
+        SoundServerLatency.Request();
+        // The game gets ready while the display and the window library start (which takes as long), and before
+        // the window opens, so that a bad option is reported before a window flashes up.
+        Task<GameStart> preparing = Task.Run(() => GameStart.Prepare(options));
+        GameWindow.StartLibrary();
+        using GameStart start = preparing.GetAwaiter().GetResult();
+        Runtime runtime = start.Runtime;
         // The sound device gets ready on another thread while the window opens. The content is made while the start
         // screen shows: made beside the window's opening, it held the window back.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
         DisplayLoss.OnLoss(runtime.Quit);
-        Task content = Task.Run(() => GameContent.Shared);
-        StartScreen.ShowUntil(window, GameApp.StartBackdrop, content, () => StartTiming.Report(runtime.Log, "First frame shown"));
+        StartScreen.ShowWhile(window, GameApp.StartBackdrop, static () => _ = GameContent.Shared, () => StartTiming.Report(runtime.Log, "First frame shown"));
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
-        content.GetAwaiter().GetResult();
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         AdNetwork.ServerAddress = () => GameServerLink.Address;
-        runtime.LoadSceneNow(scene);
+        runtime.LoadSceneNow(start.Scene);
         try
         {
             int counted = 0;
-            for (int frame = 1; !window.CloseRequested && !signals.Requested && !runtime.Window.QuitRequested; frame++)
+            for (int frame = 1; !window.CloseRequested && !start.Signals.Requested && !runtime.Window.QuitRequested; frame++)
             {
                 shell.RunFrame();
                 counted = options.At is not { } moment ? frame : GameApp.IsAt(moment) ? counted + 1 : 0;

@@ -6,21 +6,28 @@ namespace KwixBird.Desktop.Rendering;
 
 /// <summary>
 /// The frames a new window shows while the game's content is still being made: the play area in the first
-/// scene's backdrop colour between the black bars, drawn from nothing that has to be made first.
+/// scene's backdrop colour between the black bars, drawn from nothing that has to be made first. It is only cleared,
+/// never drawn on: the first draw call makes the graphics driver build its shaders, which would hold the first frame back.
 /// </summary>
 internal static class StartScreen
 {
     private static readonly TimeSpan s_frame = TimeSpan.FromSeconds(1.0 / 60.0);
 
-    /// <summary>Shows the start screen, then keeps showing it (and taking in the window's events) until <paramref name="ready"/> ends.</summary>
-    public static void ShowUntil(GameWindow window, EngineColor backdrop, Task ready, Action firstShown)
+    /// <summary>
+    /// Shows the start screen, then starts <paramref name="work"/> and keeps showing the screen (and taking in the
+    /// window's events) until the work ends. The work starts only once the first frame is out, so that it cannot
+    /// hold that frame back.
+    /// </summary>
+    public static void ShowWhile(GameWindow window, EngineColor backdrop, Action work, Action firstShown)
     {
         Show(window, backdrop);
         firstShown();
-        while (!ready.Wait(s_frame))
+        Task working = Task.Run(work);
+        while (!working.Wait(s_frame))
         {
             Show(window, backdrop);
         }
+        working.GetAwaiter().GetResult();
     }
 
     private static void Show(GameWindow window, EngineColor backdrop)
@@ -28,7 +35,9 @@ internal static class StartScreen
         PlayAreaLayout layout = PlayAreaLayout.Fit(window.Size);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Raylib.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, RayColor.Opaque(backdrop));
+        Raylib.BeginScissorMode(layout.X, layout.Y, layout.Width, layout.Height);
+        Raylib.ClearBackground(RayColor.Opaque(backdrop));
+        Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         window.SwapBuffers();
         window.PollEvents();

@@ -37,10 +37,12 @@ internal sealed unsafe class SoundOutput : IDisposable
         Raylib.PlayAudioStream(_stream);
     }
 
-    /// <summary>Opens the default device; null, with one warning in the log, when there is none.</summary>
+    /// <summary>
+    /// Opens the default device; null, with one warning in the log, when there is none. Ask for the sound server's
+    /// latency first (<see cref="SoundServerLatency.Request"/>), before other threads start.
+    /// </summary>
     public static SoundOutput? TryOpen(AudioMixer mixer, Log log)
     {
-        SoundServerLatency.Request();
         AlsaQuiet.Run(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -1,5 +1,4 @@
-using System.Runtime.InteropServices;
-using System.Text;
+using KwixBird.Desktop.Hosting;
 
 namespace KwixBird.Desktop.Sound;
 
@@ -8,22 +7,7 @@ namespace KwixBird.Desktop.Sound;
 /// opened: by default it takes output in pieces of about 19 ms, longer than a frame, which would need a longer
 /// queue and so a later sound for every tap. A latency the player has set in the environment is left alone.
 /// </summary>
-internal static unsafe class SoundServerLatency
+internal static class SoundServerLatency
 {
-    private const string Variable = "PULSE_LATENCY_MSEC";
-    private const string Milliseconds = "10";
-
-    public static void Request()
-    {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out IntPtr libc) || !NativeLibrary.TryGetExport(libc, "setenv", out IntPtr export))
-        {
-            return;
-        }
-        var setenv = (delegate* unmanaged[Cdecl]<byte*, byte*, int, int>)export;
-        fixed (byte* name = Encoding.ASCII.GetBytes(Variable + "\0"))
-        fixed (byte* value = Encoding.ASCII.GetBytes(Milliseconds + "\0"))
-        {
-            _ = setenv(name, value, 0);
-        }
-    }
+    public static void Request() => NativeEnvironment.SetDefault("PULSE_LATENCY_MSEC", "10");
 }

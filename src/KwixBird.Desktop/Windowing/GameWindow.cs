@@ -12,25 +12,47 @@ internal sealed class GameWindow : IDisposable
     public const string Title = "Kwix Bird";
     public static readonly WindowSize DefaultSize = new(GameApp.ScreenWidth, GameApp.ScreenHeight);
     private static readonly WindowSize s_minimumSize = new(90, 160);
+    private static bool s_libraryStarted;
 
     private GameWindow()
     {
     }
 
-    /// <summary>Opens the window: <paramref name="requested"/> exactly, or the default size shrunk to fit the monitor.</summary>
-    public static GameWindow Open(WindowSize? requested, bool fullscreen)
+    /// <summary>
+    /// The game reads keys, never typed text, so the keyboard's compose table, which the window library's input
+    /// method would otherwise parse at start (some 30 ms), is left empty unless the player has chosen one.
+    /// </summary>
+    public static void SkipComposeTable() => NativeEnvironment.SetDefault("XCOMPOSEFILE", "/dev/null");
+
+    /// <summary>
+    /// Checks the display and starts the window library, unless it is started already; <see cref="Open"/> does it
+    /// too, so calling this first only lets other work go on meanwhile. Call it on the thread that opens the window.
+    /// </summary>
+    public static void StartLibrary()
     {
+        if (s_libraryStarted)
+        {
+            return;
+        }
         DisplayProbe.EnsureAvailable();
         if (!WindowLibraryStart.TryStart())
         {
             throw new ShellException("cannot open a window: the display refused the window library's connection");
         }
+        s_libraryStarted = true;
+    }
+
+    /// <summary>Opens the window, starting the library first if need be: <paramref name="requested"/> exactly, or the default size shrunk to fit the monitor.</summary>
+    public static GameWindow Open(WindowSize? requested, bool fullscreen)
+    {
+        StartLibrary();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowSize size = requested ?? DefaultSize;
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            s_libraryStarted = false;
             throw new ShellException("cannot open a window: the display refused to create one");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -79,5 +101,10 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowPosition((int)origin.X + (monitorSize.Width - fitted.Width) / 2, (int)origin.Y + (monitorSize.Height - fitted.Height) / 2);
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    /// <summary>Closes the window; the window library stops with it.</summary>
+    public void Dispose()
+    {
+        Raylib.CloseWindow();
+        s_libraryStarted = false;
+    }
 }

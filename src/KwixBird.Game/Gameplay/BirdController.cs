@@ -235,11 +235,8 @@ public sealed class BirdController : Component
     /// <summary>Hides the label this score showed (a later score's label keeps its own full time).</summary>
     private IEnumerator IsScore(GameObject label) => TimedStep.After(TextTime, static shown => shown.SetActive(false), label);
 
-    private IEnumerator IsGameOver()
-    {
-        yield return new WaitForSeconds(TextTime);
-        PipeLabels[_gameOverIndex].SetActive(false);
-    }
+    private IEnumerator IsGameOver() =>
+        TimedStep.After(TextTime, static bird => bird.PipeLabels[bird._gameOverIndex].SetActive(false), this);
 
     private IEnumerator IsPic()
     {

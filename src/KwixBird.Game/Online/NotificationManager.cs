@@ -25,7 +25,11 @@ public sealed class NotificationManager : Component
     protected override void Start()
     {
         NotificationServices.RegisterForNotifications(m_notificationType);
-        Invoke(nameof(RegisterDevice), 1f);
+        // Once the server has the token, or with no server to send it to, this run has nothing more to register.
+        if (!_registered && Runtime.Current.Web.HasServer)
+        {
+            Invoke(nameof(RegisterDevice), 1f);
+        }
     }
 
     private void RegisterDevice() => NotificationServices.RegisterForRemoteNotifications();

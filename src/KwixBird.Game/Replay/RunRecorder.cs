@@ -13,8 +13,13 @@ public sealed class RunRecorder : Component
     private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit | FrameInputs.Escape;
     private const FrameInputs Holds = FrameInputs.PointerHeld | FrameInputs.SpaceHeld;
 
-    private readonly List<RecordedInput> _inputs = new(1024);
-    private readonly List<RunMark> _marks = new(1024);
+    // The lists are made once per program, with room for half an hour of play (a press and a release every half
+    // second, a mark a second and one per score), so that recording allocates nothing in play. A longer run makes more
+    // room once; the finished recording keeps copies.
+    private const int InputRoom = 8192;
+    private const int MarkRoom = 4096;
+    private static readonly List<RecordedInput> s_inputs = new(InputRoom);
+    private static readonly List<RunMark> s_marks = new(MarkRoom);
     private FrameInputs _held;
     private int _score;
     private string _scene = string.Empty;
@@ -27,12 +32,18 @@ public sealed class RunRecorder : Component
     /// <summary>Frames this run has seen so far.</summary>
     public int Frame { get; private set; }
 
-    public IReadOnlyList<RunMark> Marks => _marks;
+    public IReadOnlyList<RunMark> Marks => s_marks;
 
     /// <summary>The whole run, once the bird has died.</summary>
     public RunRecording? Finished { get; private set; }
 
     public event Action<RunRecording>? Ended;
+
+    protected override void Awake()
+    {
+        s_inputs.Clear();
+        s_marks.Clear();
+    }
 
     public void Begin(string scene, int seed, DateTime startClockUtc, bool contentVariant, string? lastScoreSound, string? daily)
     {
@@ -60,7 +71,7 @@ public sealed class RunRecorder : Component
         if (score != _score || Frame % MarkEvery == 0 || over)
         {
             _score = score;
-            _marks.Add(new RunMark(Frame, score, BirdController.Instance is { } bird ? bird.Transform.Position.Y : 0f));
+            s_marks.Add(new RunMark(Frame, score, BirdController.Instance is { } bird ? bird.Transform.Position.Y : 0f));
         }
         if (over)
         {
@@ -72,8 +83,8 @@ public sealed class RunRecorder : Component
                 ContentVariant = _variant,
                 LastScoreSound = _lastScoreSound,
                 Daily = _daily,
-                Inputs = _inputs,
-                Marks = _marks,
+                Inputs = s_inputs.ToArray(),
+                Marks = s_marks.ToArray(),
                 EndFrame = Frame,
                 Score = score,
             };
@@ -95,6 +106,6 @@ public sealed class RunRecorder : Component
             return;
         }
         _held = now & Holds;
-        _inputs.Add(new RecordedInput(Frame, now, input.PointerPosition.X / screen.Width, input.PointerPosition.Y / screen.Height));
+        s_inputs.Add(new RecordedInput(Frame, now, input.PointerPosition.X / screen.Width, input.PointerPosition.Y / screen.Height));
     }
 }

@@ -30,7 +30,8 @@ public sealed class AnimatorController(string defaultState, IReadOnlyList<Animat
 [DisallowMultipleComponent]
 public sealed class Animator : Component
 {
-    private readonly List<string> _triggers = [];
+    // Room for the few triggers set at once, made with the animator so that setting one in play allocates nothing.
+    private readonly List<string> _triggers = new(4);
     private AnimatorState? _state;
     private bool _activeBefore;
     [SerializeField] private AnimatorController? _controller;

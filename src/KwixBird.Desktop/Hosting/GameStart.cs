@@ -1,0 +1,49 @@
+using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Windowing;
+using KwixBird.Game;
+using KwixBird.Platform;
+using KwixBird.Services.GameServices;
+
+namespace KwixBird.Desktop.Hosting;
+
+/// <summary>
+/// What a windowed run makes before its window opens: the runtime with the game's scenes and options, the scene to
+/// start in (a replay's, when one is given) and the exit signals. Made on any thread; used on the window's.
+/// </summary>
+internal sealed class GameStart : IDisposable
+{
+    private GameStart(Runtime runtime, string scene, ExitSignals signals)
+    {
+        Runtime = runtime;
+        Scene = scene;
+        Signals = signals;
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Scene { get; }
+
+    public ExitSignals Signals { get; }
+
+    /// <summary>Makes the run; an unknown scene or an unreadable replay is reported as a usage error.</summary>
+    public static GameStart Prepare(ShellOptions options)
+    {
+        WindowSize size = GameWindow.DefaultSize;
+        var runtime = new Runtime(GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning));
+        runtime.MakeCurrent();
+        GameBoot.Report(runtime, storageWarning);
+        GameBoot.RegisterScenes(runtime);
+        string scene = GameBoot.ChooseScene(runtime, options.Scene);
+        if (options.ReplayPath is { } replay)
+        {
+            RunRecording recording = ReplayArgument.Load(replay);
+            Replays.PlayNext(recording);
+            scene = recording.Scene;
+        }
+        GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
+        GameServices.StoreOpener = url => BrowserLauncher.Open(url, runtime.Log);
+        return new GameStart(runtime, scene, new ExitSignals());
+    }
+
+    public void Dispose() => Signals.Dispose();
+}
