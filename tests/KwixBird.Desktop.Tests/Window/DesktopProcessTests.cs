@@ -35,33 +35,41 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(Signal.Terminate)]
-    [InlineData(Signal.Hangup)]
-    public void Asked_to_end_by_a_signal_the_program_ends_as_when_closed_with_status_0(Signal signal)
+    [InlineData(Ending.Terminate)]
+    [InlineData(Ending.Hangup)]
+    [InlineData(Ending.WindowDestroyed)]
+    public void Ended_from_outside_the_program_saves_what_closing_saves_and_exits_0(Ending ending)
     {
         string data = Path.Combine(_directory, "data");
+        string database = Path.Combine(data, "server", "kwixbird-server.db");
+        string writeAheadLog = database + "-wal";
 
         Process process = Process.Start(ProgramProcess.StartInfo("dotnet", [ProgramProcess.ProgramPath, "--scene", "shell_test", "--mute", "--data-dir", data]))!;
-        for (int i = 0; i < 100 && !Directory.Exists(data); i++)
+        // The game starts its own server once it shows frames; until that server stops, its database keeps a write-ahead log beside it.
+        bool playing = SpinWait.SpinUntil(() => process.HasExited || File.Exists(writeAheadLog), TimeSpan.FromSeconds(30)) && !process.HasExited;
+        bool ended = playing && (ending == Ending.WindowDestroyed ? WindowKill.KillClientOf(process.Id) : NativeSignal.kill(process.Id, (int)ending) == 0);
+        if (!ended)
         {
-            Thread.Sleep(50);
+            process.Kill();
         }
-        Thread.Sleep(1000);
-        int sent = NativeSignal.kill(process.Id, (int)signal);
         (int status, _, string stderr) = ProgramProcess.Wait(process);
 
-        Assert.Equal(0, sent);
+        Assert.True(playing, $"the program never started its server: {stderr}");
+        Assert.True(ended, $"the program could not be ended by {ending}");
         Assert.True(status == 0, $"status {status}: {stderr}");
+        Assert.True(File.Exists(database) && !File.Exists(writeAheadLog), "the game's server was not stopped: its database was left open");
     }
 
     /// <summary>
-    /// The signals sent. SIGINT is handled the same way, but a program started in the background by a shell
-    /// inherits it ignored, as the test host may be started, and then no signal reaches the program to test.
+    /// The ways of ending the program from outside: signals by number, and the window destroyed by another X client.
+    /// SIGINT is handled as SIGTERM is, but a program started in the background by a shell inherits it ignored, as
+    /// the test host may be started, and then no signal reaches the program to test.
     /// </summary>
-    public enum Signal
+    public enum Ending
     {
         Hangup = 1,
         Terminate = 15,
+        WindowDestroyed = -1,
     }
 
     private static class NativeSignal
