@@ -33,10 +33,15 @@ internal static class WindowRun
         // The sound device gets ready on another thread while the window opens. The content is made while the start
         // screen shows: made beside the window's opening, it held the window back.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
+        DisplayLoss.OnLoss(runtime.Window, runtime.Quit);
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
-        DisplayLoss.OnLoss(runtime.Quit);
-        StartScreen.ShowWhile(window, GameApp.StartBackdrop, static () => _ = GameContent.Shared, () => StartTiming.Report(runtime.Log, "First frame shown"));
+        bool closed = StartScreen.ShowWhile(window, GameApp.StartBackdrop, static () => _ = GameContent.Shared, () => StartTiming.Report(runtime.Log, "First frame shown"));
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
+        if (closed)
+        {
+            runtime.Quit();
+            return 0;
+        }
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         AdNetwork.ServerAddress = () => GameServerLink.Address;

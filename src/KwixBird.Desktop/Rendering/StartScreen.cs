@@ -16,18 +16,21 @@ internal static class StartScreen
     /// <summary>
     /// Shows the start screen, then starts <paramref name="work"/> and keeps showing the screen (and taking in the
     /// window's events) until the work ends. The work starts only once the first frame is out, so that it cannot
-    /// hold that frame back.
+    /// hold that frame back. True when the window was closed meanwhile: its close request is seen only once.
     /// </summary>
-    public static void ShowWhile(GameWindow window, EngineColor backdrop, Action work, Action firstShown)
+    public static bool ShowWhile(GameWindow window, EngineColor backdrop, Action work, Action firstShown)
     {
         Show(window, backdrop);
         firstShown();
         Task working = Task.Run(work);
+        bool closed = false;
         while (!working.Wait(s_frame))
         {
+            closed |= window.CloseRequested;
             Show(window, backdrop);
         }
         working.GetAwaiter().GetResult();
+        return closed | window.CloseRequested;
     }
 
     private static void Show(GameWindow window, EngineColor backdrop)

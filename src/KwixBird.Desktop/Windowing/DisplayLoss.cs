@@ -16,8 +16,11 @@ internal static unsafe class DisplayLoss
     private static WindowRequests? s_requests;
     private static Action? s_exitWork;
 
-    /// <summary>Makes the loss of the window's display end the game in order; <paramref name="exitWork"/> is what to run where that cannot be.</summary>
-    public static void OnLoss(Action exitWork)
+    /// <summary>
+    /// Makes the loss of the window library's display (started, the window not necessarily open yet) end the game in
+    /// order through <paramref name="requests"/>; <paramref name="exitWork"/> is what to run where that cannot be.
+    /// </summary>
+    public static void OnLoss(WindowRequests requests, Action exitWork)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() || !NativeLibrary.TryLoad(DisplayProbe.Library, out IntPtr x11))
         {
@@ -27,7 +30,7 @@ internal static unsafe class DisplayLoss
         IntPtr display = WindowDisplay();
         if (display != IntPtr.Zero && NativeLibrary.TryGetExport(x11, "XSetIOErrorExitHandler", out IntPtr exitHandlerSetter))
         {
-            s_requests = Runtime.Current.Window;
+            s_requests = requests;
             var setExitHandler = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>, IntPtr, void>)exitHandlerSetter;
             setExitHandler(display, &CarryOn, IntPtr.Zero);
             _ = setHandler(&AskToEnd);
