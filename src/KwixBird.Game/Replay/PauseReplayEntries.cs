@@ -4,8 +4,8 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// The pause menu's entries for watching the best run and for playing today's daily challenge. Each time the menu
-/// opens, their texts say what they would do. A playback repeats the recorded presses on them without acting on
-/// them: what they did when recorded hung on a best run and a day's score that may have changed since.
+/// opens, their texts say what they would do. The menu wires them so that a playback's recorded presses on them do
+/// nothing (<see cref="Replays.WatchersOwn"/>).
 /// </summary>
 public sealed class PauseReplayEntries : Component
 {
@@ -21,17 +21,11 @@ public sealed class PauseReplayEntries : Component
         DailyLabel.Value = ScoringDailyUnderWay ? "DAILY RUN UNDER WAY" : DailyChallenge.ControlText(Runtime.Current);
     }
 
-    public void Watch()
-    {
-        if (Replays.Playing is null)
-        {
-            Replays.WatchBest();
-        }
-    }
+    public void Watch() => Replays.WatchBest();
 
     public void PlayDaily()
     {
-        if (Replays.Playing is null && !ScoringDailyUnderWay)
+        if (!ScoringDailyUnderWay)
         {
             DailyChallenge.Play();
         }

@@ -29,6 +29,26 @@ public static class Replays
     /// <summary>The playback of the running scene, if it plays a recording.</summary>
     public static ReplayPlayer? Playing { get; private set; }
 
+    /// <summary>This frame's presses are a recording's: a playback speaks for the player until it ends.</summary>
+    public static bool PressesAreRecorded => Playing is { Outcome: null };
+
+    /// <summary>
+    /// The action of a control that acts beyond the run (on the stored settings, the window, or leaving for another
+    /// run): a playback repeats the recorded presses on it without acting on them. They were the recording player's
+    /// business and never changed the run, and played back they would change the watcher's.
+    /// </summary>
+    public static Action WatchersOwn(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return () =>
+        {
+            if (!PressesAreRecorded)
+            {
+                action();
+            }
+        };
+    }
+
     /// <summary>Builds a play scene that plays <paramref name="recording"/> back.</summary>
     public static void Watch(RunRecording recording)
     {
