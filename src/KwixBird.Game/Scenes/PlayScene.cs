@@ -197,8 +197,8 @@ internal static class PlayScene
 
     private static void BuildInterface(Parts scene)
     {
-        GameObject effects = Canvas("EffectsCanvas", order: 0);
-        GameObject hud = Canvas("HudCanvas", order: 10);
+        GameObject effects = Canvas("EffectsCanvas", CanvasLayer.Effects);
+        GameObject hud = Canvas("HudCanvas", CanvasLayer.Hud);
         scene.Overlays = BuildOverlays(effects);
         BuildMemeSlots(scene, effects);
         scene.SanicLabel = Widget("SanicLabel", effects, Placement.Centre(0f, -260f).Sized(1000f, 140f)).Label(string.Empty, 96f, Palette.Text.Cyan, align: TextAnchor.MiddleCenter);

@@ -18,7 +18,7 @@ internal static class PauseMenuBuilder
 
     public static PauseMenu Build()
     {
-        GameObject canvas = Canvas("MenuCanvas", order: 30);
+        GameObject canvas = Canvas("MenuCanvas", CanvasLayer.PauseMenu);
         Window window = WindowKit.Window(WindowName, canvas, "PAUSED", Placement.Centre(0f, 40f).Sized(920f, 1580f));
         PauseMenu menu = canvas.AddComponent<PauseMenu>();
         menu.Window = window;
