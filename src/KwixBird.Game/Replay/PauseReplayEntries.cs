@@ -12,20 +12,17 @@ public sealed class PauseReplayEntries : Component
     public Text WatchLabel = null!;
     public Text DailyLabel = null!;
 
-    /// <summary>Today's scoring run is being played: leaving it for a fresh daily run would give the player a second try.</summary>
-    private static bool ScoringDailyUnderWay => Replays.DailyRun && DailyChallenge.TodaysScore(Runtime.Current) is null;
-
     protected override void OnEnable()
     {
         WatchLabel.Value = BestRun.Current(Runtime.Current) is null ? "NO BEST RUN YET" : "WATCH BEST RUN";
-        DailyLabel.Value = ScoringDailyUnderWay ? "DAILY RUN UNDER WAY" : DailyChallenge.ControlText(Runtime.Current);
+        DailyLabel.Value = DailyChallenge.ScoringRunUnderWay ? "DAILY RUN UNDER WAY" : DailyChallenge.ControlText(Runtime.Current);
     }
 
     public void Watch() => Replays.WatchBest();
 
     public void PlayDaily()
     {
-        if (!ScoringDailyUnderWay)
+        if (!DailyChallenge.ScoringRunUnderWay)
         {
             DailyChallenge.Play();
         }
