@@ -6,8 +6,8 @@ using KwixBird.Services.Ads;
 namespace KwixBird.Game;
 
 /// <summary>
-/// Where the ad network draws: the interstitial card, the banner strip and the rewarded video, on a canvas of
-/// their own above the game that survives scene loads (a banner once shown stays).
+/// Where the ad network draws: the interstitial card, the banner strip and the rewarded video, on canvases of
+/// their own that survive scene loads (a banner once shown stays), built by <see cref="Scenes.AdViews"/>.
 /// </summary>
 public sealed class AdDisplay : Component, IAdDisplay
 {

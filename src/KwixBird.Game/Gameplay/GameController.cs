@@ -108,10 +108,15 @@ public sealed class GameController : Component
         AdManager.Instance!.ShowBanner();
         AdManager.Instance.MakeAds();
         GameOver = true;
-        OnGameOver?.Invoke();
+        // A playback's run is the recording player's: it neither reports to the watcher's game services nor beats their best.
+        bool watchersOwnRun = Replays.Playing is null;
+        if (watchersOwnRun)
+        {
+            OnGameOver?.Invoke();
+        }
         int score = Scores;
         RunStats.RunEnded(score);
-        if (score > Record)
+        if (watchersOwnRun && score > Record)
         {
             Record = score;
             PlayerPrefs.SetInt(RecordKey, Record);

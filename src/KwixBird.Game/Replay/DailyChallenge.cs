@@ -5,7 +5,9 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// The daily challenge: on a UTC day every player meets the same pipes and pickups (the day's seed), and the first
-/// run of the day is the one that scores. That run's recording waits in the data directory until it is sent.
+/// daily run started that day is the one that scores. Its try is used up the moment it starts: a run left, quit or
+/// killed midway scores 0 and leaves nothing to send, and the day's later runs are practice. The scoring run's
+/// recording, once it ends, waits in the data directory until it is sent.
 /// </summary>
 public static class DailyChallenge
 {
@@ -18,6 +20,13 @@ public static class DailyChallenge
 
     private const uint FnvOffset = 2166136261;
     private const uint FnvPrime = 16777619;
+
+    private static RunRecorder? s_scoringRun;
+
+    static DailyChallenge() => ProgramState.OnReset(static () => s_scoringRun = null);
+
+    /// <summary>The day's scoring run is being played in the running scene.</summary>
+    public static bool ScoringRunUnderWay => s_scoringRun is { IsDestroyed: false, Finished: null };
 
     public static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
@@ -53,14 +62,29 @@ public static class DailyChallenge
         SceneManager.LoadScene(Scene);
     }
 
-    /// <summary>A daily run has ended: the first of its day scores, and its recording waits to be sent; later ones are practice.</summary>
-    internal static void RunEnded(Runtime runtime, RunRecording run)
+    /// <summary>
+    /// A daily run of <paramref name="day"/> has started. When it is the first of its day it is the scoring run: the
+    /// try is stored as used, with a score of 0, before the run is played, and the run's end stores its score.
+    /// </summary>
+    internal static void RunStarted(Runtime runtime, RunRecorder run, string day)
     {
-        if (run.Daily is not { } day || runtime.Settings.GetString(PlayedDayKey) == day)
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(run);
+        if (runtime.Settings.GetString(PlayedDayKey) == day)
         {
             return;
         }
+        // The score first: a program stopped between the two writes leaves the 0 under an earlier day, where it counts for nothing.
+        runtime.Settings.SetInt(ScoreKey, 0);
         runtime.Settings.SetString(PlayedDayKey, day);
+        s_scoringRun = run;
+        run.Ended += recording => Scored(runtime, recording);
+    }
+
+    /// <summary>The scoring run has ended: its score is the day's, and its recording waits to be sent.</summary>
+    private static void Scored(Runtime runtime, RunRecording run)
+    {
+        string day = run.Daily!;
         runtime.Settings.SetInt(ScoreKey, run.Score);
         if (runtime.DataDirectory is not { } directory)
         {

@@ -4,34 +4,25 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// The pause menu's entries for watching the best run and for playing today's daily challenge. Each time the menu
-/// opens, their texts say what they would do. A playback repeats the recorded presses on them without acting on
-/// them: what they did when recorded hung on a best run and a day's score that may have changed since.
+/// opens, their texts say what they would do. The menu wires them so that a playback's recorded presses on them do
+/// nothing (<see cref="Replays.WatchersOwn"/>).
 /// </summary>
 public sealed class PauseReplayEntries : Component
 {
     public Text WatchLabel = null!;
     public Text DailyLabel = null!;
 
-    /// <summary>Today's scoring run is being played: leaving it for a fresh daily run would give the player a second try.</summary>
-    private static bool ScoringDailyUnderWay => Replays.DailyRun && DailyChallenge.TodaysScore(Runtime.Current) is null;
-
     protected override void OnEnable()
     {
         WatchLabel.Value = BestRun.Current(Runtime.Current) is null ? "NO BEST RUN YET" : "WATCH BEST RUN";
-        DailyLabel.Value = ScoringDailyUnderWay ? "DAILY RUN UNDER WAY" : DailyChallenge.ControlText(Runtime.Current);
+        DailyLabel.Value = DailyChallenge.ScoringRunUnderWay ? "DAILY RUN UNDER WAY" : DailyChallenge.ControlText(Runtime.Current);
     }
 
-    public void Watch()
-    {
-        if (Replays.Playing is null)
-        {
-            Replays.WatchBest();
-        }
-    }
+    public void Watch() => Replays.WatchBest();
 
     public void PlayDaily()
     {
-        if (Replays.Playing is null && !ScoringDailyUnderWay)
+        if (!DailyChallenge.ScoringRunUnderWay)
         {
             DailyChallenge.Play();
         }

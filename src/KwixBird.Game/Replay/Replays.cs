@@ -23,11 +23,31 @@ public static class Replays
         s_dailyNext = false;
         s_liveClock = null;
         Playing = null;
-        DailyRun = false;
+        DailyDay = null;
     });
 
     /// <summary>The playback of the running scene, if it plays a recording.</summary>
     public static ReplayPlayer? Playing { get; private set; }
+
+    /// <summary>This frame's presses are a recording's: a playback speaks for the player until it ends.</summary>
+    public static bool PressesAreRecorded => Playing is { Outcome: null };
+
+    /// <summary>
+    /// The action of a control that acts beyond the run (on the stored settings, the window, or leaving for another
+    /// run): a playback repeats the recorded presses on it without acting on them. They were the recording player's
+    /// business and never changed the run, and played back they would change the watcher's.
+    /// </summary>
+    public static Action WatchersOwn(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return () =>
+        {
+            if (!PressesAreRecorded)
+            {
+                action();
+            }
+        };
+    }
 
     /// <summary>Builds a play scene that plays <paramref name="recording"/> back.</summary>
     public static void Watch(RunRecording recording)
@@ -64,11 +84,14 @@ public static class Replays
     /// <summary>The next build of a play scene runs today's daily challenge.</summary>
     public static void PlayDailyNext() => s_dailyNext = true;
 
+    /// <summary>The UTC day ("yyyy-MM-dd") of the daily challenge the running scene plays (its own or a recorded one), or null.</summary>
+    public static string? DailyDay { get; private set; }
+
     /// <summary>Whether the running scene plays a daily challenge (its own or a recorded one).</summary>
-    public static bool DailyRun { get; private set; }
+    public static bool DailyRun => DailyDay is not null;
 
     /// <summary>Seeds the run about to be built and creates its recorder (and its playback, when one was asked for).</summary>
-    public static void BeginRun(string scene)
+    public static RunRecorder BeginRun(string scene)
     {
         Runtime runtime = Runtime.Current;
         RunRecording? playback = s_pending is { } pending && pending.Scene == scene ? pending : null;
@@ -85,7 +108,7 @@ public static class Replays
         s_seeds ??= runtime.Random;
         DateOnly today = DailyChallenge.DayOf(runtime.DateTime.UtcNow);
         string? day = playback is null ? daily ? DailyChallenge.DayText(today) : null : playback.Daily;
-        DailyRun = day is not null;
+        DailyDay = day;
         int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : s_seeds.NextInt(0, int.MaxValue));
         runtime.Random = new SystemRandomSource(seed);
         if (playback is not null)
@@ -102,13 +125,13 @@ public static class Replays
             recorder.Ended += run =>
             {
                 BestRun.Offer(runtime, run);
-                DailyChallenge.RunEnded(runtime, run);
                 ReplayStats.Finished(run);
             };
-            return;
+            return recorder;
         }
         Playing = recorderObject.AddComponent<ReplayPlayer>();
         Playing.Begin(runtime, playback, recorder, KwixMasterRace.IsCopyright());
+        return recorder;
     }
 
     /// <summary>The recording's clock, moving on with the run's frames rather than with the wall clock.</summary>

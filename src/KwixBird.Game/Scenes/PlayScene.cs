@@ -23,8 +23,7 @@ internal static class PlayScene
     private static void Build(string sceneName)
     {
         string pipeTemplate = SceneNames.PipeTemplate(sceneName);
-        Replays.BeginRun(sceneName);
-        var scene = new Parts();
+        var scene = new Parts { Recorder = Replays.BeginRun(sceneName) };
         BuildWorld(scene);
         BuildServices(scene, pipeTemplate);
         BuildActors(scene);
@@ -39,6 +38,7 @@ internal static class PlayScene
     /// <summary>The components the parts hand to <see cref="Wire"/>.</summary>
     private sealed class Parts
     {
+        public RunRecorder Recorder = null!;
         public Camera Camera = null!;
         public _CameraShake Shake = null!;
         public GameObject Sky = null!;
@@ -197,8 +197,8 @@ internal static class PlayScene
 
     private static void BuildInterface(Parts scene)
     {
-        GameObject effects = Canvas("EffectsCanvas", order: 0);
-        GameObject hud = Canvas("HudCanvas", order: 10);
+        GameObject effects = Canvas("EffectsCanvas", CanvasLayer.Effects);
+        GameObject hud = Canvas("HudCanvas", CanvasLayer.Hud);
         scene.Overlays = BuildOverlays(effects);
         BuildMemeSlots(scene, effects);
         scene.SanicLabel = Widget("SanicLabel", effects, Placement.Centre(0f, -260f).Sized(1000f, 140f)).Label(string.Empty, 96f, Palette.Text.Cyan, align: TextAnchor.MiddleCenter);
@@ -208,7 +208,7 @@ internal static class PlayScene
         scene.Ready = BuildReadyScreen(hud);
         scene.GameOver = BuildGameOver(hud);
         ReplayInterface.Build(scene.GameOver.Root);
-        DailyInterface.Build(scene.Ready.GameObject);
+        DailyInterface.Build(scene.Ready.GameObject, scene.Recorder);
         PauseMenuBuilder.Build();
     }
 

@@ -1,9 +1,13 @@
+using System.Numerics;
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
 
 namespace KwixBird.Game.Tests.Interface;
 
-/// <summary>The ad banner and the cross-promotion banner, both showing outside a run, cover neither each other nor a control.</summary>
+/// <summary>
+/// The ad banner and the cross-promotion banner, both showing outside a run, cover neither each other nor a control,
+/// and every window and modal lies above them.
+/// </summary>
 public sealed class EdgeStripTests
 {
     private static Rect RectOf(GameObject widget) => widget.GetComponent<RectTransform>()!.WorldRect;
@@ -46,6 +50,31 @@ public sealed class EdgeStripTests
             Rect box = RectOf(control);
             Assert.False(Overlap(box, ad), $"the ad strip covers {control.Name}");
             Assert.False(Overlap(box, promo), $"the cross-promotion strip covers {control.Name}");
+        }
+    }
+
+    [Fact]
+    public void Every_window_and_modal_lies_above_the_ad_banner_and_takes_the_presses_on_it()
+    {
+        using var game = new GameFixture();
+        game.Step();
+        BannerAdView banner = AdDisplay.Ensure().Banner;
+        banner.GameObject.SetActive(true);
+        Vector2 onBanner = UiSystem.ScreenCentre(banner.GameObject.GetComponent<RectTransform>()!);
+        Assert.Same(banner.Strip, game.Runtime.Ui.HandlerAt(onBanner));
+        int bannerLayer = banner.GameObject.GetComponentInParent<Canvas>()!.SortingOrder;
+
+        List<GameObject> modals = [.. game.Runtime.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate && o.GetComponent<Modal>() != null)];
+        Assert.Superset(new HashSet<string> { "SignInPrompt", "LeaderboardView", "AchievementsView", "ShopWindow", PauseMenuBuilder.WindowName, "AdInterstitial" },
+            modals.Select(m => m.Name).ToHashSet());
+        foreach (GameObject modal in modals)
+        {
+            Assert.True(modal.GetComponentInParent<Canvas>()!.SortingOrder > bannerLayer, $"{modal.Name} lies under the ad banner");
+            modal.SetActive(true);
+            Assert.True(modal.ActiveInHierarchy);
+            Component? taker = game.Runtime.Ui.HandlerAt(onBanner);
+            Assert.True(taker is not null && IsUnder(taker.GameObject, modal), $"a press on the ad banner over {modal.Name} goes to {taker?.GameObject.Name}");
+            modal.SetActive(false);
         }
     }
 }

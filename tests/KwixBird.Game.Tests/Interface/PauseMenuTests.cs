@@ -61,13 +61,18 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void A_run_paused_midway_plays_back_to_the_same_score_and_frame()
+    public void A_run_paused_midway_to_change_settings_plays_back_to_the_same_score_and_frame_and_leaves_the_watchers_settings_alone()
     {
+        string[] settingsControls = ["Rows/Music/Down", "Rows/Music/Down", "Rows/Effects/Down", "Rows/ReduceFlashing", "Rows/Fullscreen", "Rows/Quit"];
         RunRecording recorded;
         using (var game = new GameFixture(options: new GameOptions { Autoplay = true }))
         {
             game.Host.StepUntil(() => RecorderOfScene() is { Frame: > 400 });
             Press(game, KeyCode.Escape);
+            foreach (string control in settingsControls)
+            {
+                game.Host.Click(Control(control));
+            }
             game.Step(90);
             Press(game, KeyCode.Escape);
             game.Step(200);
@@ -75,14 +80,24 @@ public sealed class PauseMenuTests
             RunRecorder recorder = RecorderOfScene()!;
             game.Host.StepUntil(() => recorder.Finished is not null);
             recorded = recorder.Finished!;
+            Assert.Equal((0.8f, 0.9f, true), (game.Runtime.Audio.MusicVolume, game.Runtime.Audio.EffectsVolume, CalmMode.Enabled));
+            Assert.Equal(1, game.Runtime.Window.TakeFullscreenToggles());
+            Assert.True(game.Runtime.Window.QuitRequested);
         }
         Assert.Contains(recorded.Inputs, input => input.Inputs.HasFlag(FrameInputs.Escape));
 
         using var playback = new GameFixture(scene: null, seed: 99);
+        playback.Runtime.Settings.SetInt(SoundVolumes.MusicKey, 3);
+        SoundVolumes.Load(playback.Runtime);
+        string settingsBefore = File.ReadAllText(playback.Runtime.Settings.FilePath!);
         ReplayOutcome outcome = ReplayCheck.Run(playback.Host, RunRecordingFile.Parse(RunRecordingFile.ToJson(recorded), "test").Recording!);
 
         Assert.True(outcome.Matches, outcome.ToString());
         Assert.Equal((recorded.Score, recorded.EndFrame), (outcome.Score, outcome.Frames));
+        Assert.Equal(settingsBefore, File.ReadAllText(playback.Runtime.Settings.FilePath!));
+        Assert.Equal((0.3f, 1f, false), (playback.Runtime.Audio.MusicVolume, playback.Runtime.Audio.EffectsVolume, CalmMode.Enabled));
+        Assert.Equal(0, playback.Runtime.Window.TakeFullscreenToggles());
+        Assert.False(playback.Runtime.Window.QuitRequested);
     }
 
     private static RunRecorder? RecorderOfScene() => GameObject.Find(nameof(RunRecorder))?.GetComponent<RunRecorder>();

@@ -64,6 +64,53 @@ public sealed class DailyOnlineTests : IDisposable
     }
 
     [Fact]
+    public void A_scoring_run_quit_midway_uses_up_the_days_try_so_the_next_daily_run_is_practice_and_nothing_reaches_the_days_board()
+    {
+        using var server = new OnlineServer();
+        using (GameFixture game = Launch(server))
+        {
+            StartDailyRun(game, "DAILY CHALLENGE");
+            using (JsonDocument stored = JsonDocument.Parse(File.ReadAllText(game.Runtime.Settings.FilePath!)))
+            {
+                Assert.Equal(Day, stored.RootElement.GetProperty(DailyChallenge.PlayedDayKey).GetString());
+            }
+            game.Step(60);
+            game.Host.PressKey(KeyCode.Escape);
+            game.Step();
+            Assert.Equal("DAILY RUN UNDER WAY", GameObject.Find($"{PauseMenuBuilder.WindowName}/Frame/Rows/DailyChallenge/Label")!.GetComponent<Text>()!.Value);
+            game.Host.Click(GameObject.Find($"{PauseMenuBuilder.WindowName}/Frame/Rows/Quit")!.GetComponent<RectTransform>()!);
+            Assert.True(game.Runtime.Window.QuitRequested);
+            Assert.False(GameController.GameOver);
+            game.Runtime.Quit();
+        }
+
+        using (GameFixture again = Launch(server))
+        {
+            StartDailyRun(again, "DAILY: 0 (PRACTICE)");
+            RunRecorder practice = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
+            again.Bird.GameObject.GetComponent<Rigidbody2D>()!.IsKinematic = false;
+            again.StepUntil(() => practice.Finished is not null, 600);
+            Assert.Equal(Day, practice.Finished!.Daily);
+            Assert.Equal(0, DailyChallenge.TodaysScore(again.Runtime));
+            Assert.False(File.Exists(Pending));
+            DailySendOutcome? sent = null;
+            PendingDailyRun.Send(again.Runtime, outcome => sent = outcome);
+            Assert.Equal(DailySendOutcome.NothingWaiting, sent);
+        }
+        Assert.Empty(DailyBoard(server));
+    }
+
+    /// <summary>Starts a daily run from the ready screen's control, which says <paramref name="control"/>, and holds the bird where it is.</summary>
+    private static void StartDailyRun(GameFixture game, string control)
+    {
+        Assert.Equal(control, GameObject.Find("DailyLabel")!.GetComponent<Text>()!.Value);
+        game.Host.Click(GameObject.Find(DailyInterface.ButtonName)!.GetComponent<RectTransform>()!);
+        game.Step();
+        Assert.True(Replays.DailyRun);
+        game.StartRun();
+    }
+
+    [Fact]
     public void The_leaderboard_views_daily_tab_shows_the_days_top_and_the_players_rank_and_goes_back_to_the_all_time_board()
     {
         RunRecording rivals = AutopilotRecording.DailyRun(_now, letGoAfter: 900);

@@ -1,3 +1,4 @@
+using KwixBird.Game.Tests.Online;
 using KwixBird.Platform;
 
 namespace KwixBird.Game.Tests.Replay;
@@ -130,6 +131,26 @@ public sealed class ReplayTests
         Assert.Null(Replays.Playing);
         Assert.Null(GameObject.Find("ReplayCanvas"));
         Assert.NotNull(GameObject.Find(ObjectNames.ReadyScreen));
+    }
+
+    [Fact]
+    public void A_playback_while_signed_in_reports_nothing_to_the_watchers_game_services_and_leaves_their_best_score()
+    {
+        RunRecording recorded = Record(13, SceneNames.Ordinary, 1, calm: false);
+        using var server = new OnlineServer(anyScoreAtOnce: true);
+        using GameFixture game = OnlineGame.SignedIn(server.Url);
+
+        Replays.Watch(recorded);
+        game.Step();
+        ReplayPlayer player = Assert.IsType<ReplayPlayer>(Replays.Playing);
+        game.Host.StepUntil(() => player.Outcome is not null, recorded.EndFrame + 10);
+        game.Seconds(1);
+
+        Assert.True(player.Outcome!.Matches, player.Outcome.ToString());
+        Assert.True(recorded.Score > 0);
+        Assert.Equal((0, 0), (OnlineStats.ScorePosts, OnlineStats.AchievementsUnlocked));
+        Assert.Empty(server.Top());
+        Assert.False(game.Runtime.Settings.HasKey(GameController.RecordKey));
     }
 
     private static RectTransform Widget(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;

@@ -6,13 +6,11 @@ using static KwixBird.Game.Scenes.SceneKit;
 namespace KwixBird.Game.Scenes;
 
 /// <summary>
-/// Builds the ad network's views once for the program, on a canvas above the game that survives scene loads:
-/// the banner strip at the bottom, the interstitial card and the rewarded video, each hidden until an ad is shown.
+/// Builds the ad network's views once for the program, on canvases that survive scene loads, each hidden until an ad
+/// is shown: the banner strip at the bottom, under the windows; the interstitial card and the rewarded video over everything.
 /// </summary>
 internal static class AdViews
 {
-    public const int SortingOrder = 40;
-
     private static readonly Color Dim = new(0f, 0f, 0f, 0.8f);
 
     /// <summary>The video plays on its own backdrop: the game behind it barely shows.</summary>
@@ -20,10 +18,9 @@ internal static class AdViews
 
     public static AdDisplay Build()
     {
-        GameObject canvas = Canvas("AdCanvas", SortingOrder);
-        GameObject.DontDestroyOnLoad(canvas);
+        GameObject canvas = LastingCanvas("AdCanvas", CanvasLayer.FullWindowAds);
         AdDisplay display = canvas.AddComponent<AdDisplay>();
-        display.Banner = Banner(canvas);
+        display.Banner = Banner(LastingCanvas("AdBannerCanvas", CanvasLayer.AdBanner));
         display.Interstitial = Interstitial(canvas);
         display.Video = Video(canvas);
         var icons = new AdIcons();
@@ -32,6 +29,13 @@ internal static class AdViews
             tile.Icons = icons;
         }
         return display;
+    }
+
+    private static GameObject LastingCanvas(string name, CanvasLayer layer)
+    {
+        GameObject canvas = Canvas(name, layer);
+        GameObject.DontDestroyOnLoad(canvas);
+        return canvas;
     }
 
     private static BannerAdView Banner(GameObject canvas)

@@ -10,8 +10,6 @@ namespace KwixBird.Game.Scenes;
 /// </summary>
 internal static class RewardsAndAds
 {
-    private const int PanelOrder = 20;
-
     /// <summary>The hat list's buttons, in the order they are laid out, each with what it offers.</summary>
     private static readonly (RewardManager.Selection Hat, Func<RewardManager, Action> Offer)[] s_offers =
     [
@@ -38,7 +36,7 @@ internal static class RewardsAndAds
 
         RewardManager rewards = Obj(nameof(RewardManager)).AddComponent<RewardManager>();
         rewards.EquipAudio = Clip("equip");
-        GameObject canvas = Canvas("RewardCanvas", PanelOrder);
+        GameObject canvas = Canvas("RewardCanvas", CanvasLayer.Windows);
         Window list = HatList(canvas, rewards);
         Window offer = Confirmation(canvas, rewards);
         rewards.RewardPanel = list.GameObject;

@@ -25,7 +25,7 @@ internal static class EconomyScene
 
     public static void Build(Hosts hosts)
     {
-        GameObject canvas = Canvas("EconomyCanvas", order: 20);
+        GameObject canvas = Canvas("EconomyCanvas", CanvasLayer.Windows);
         ShopController shop = Obj(nameof(ShopController)).AddComponent<ShopController>();
         shop.Catalogue = EconomyCatalogue.Catalogue;
         (Text caption, Button gameOverRewards) = RewardsOn(hosts.GameOver, Placement.Centre(-400f, -560f), 180f);

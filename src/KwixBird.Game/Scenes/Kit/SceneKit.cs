@@ -81,10 +81,10 @@ internal static class SceneKit
 
     // ---- widgets (positions and sizes in 1080 × 1920 reference units) ------------------------------------
 
-    public static GameObject Canvas(string name, int order)
+    public static GameObject Canvas(string name, CanvasLayer layer)
     {
         GameObject go = new(name);
-        go.AddComponent<Canvas>().SortingOrder = order;
+        go.AddComponent<Canvas>().SortingOrder = (int)layer;
         RectTransform rt = go.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;

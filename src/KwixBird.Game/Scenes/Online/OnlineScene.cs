@@ -30,7 +30,7 @@ internal static class OnlineScene
 
     private static void BuildBanner(GameObject readyScreen)
     {
-        GameObject canvas = Canvas("PromotionCanvas", order: 15);
+        GameObject canvas = Canvas("PromotionCanvas", CanvasLayer.PromotionStrip);
         GameObject slot = Fill("CrossPromotion", canvas);
         OutsideRun outside = Obj("CrossPromotionSlot").AddComponent<OutsideRun>();
         outside.Target = slot;
@@ -61,7 +61,7 @@ internal static class OnlineScene
 
     private static void BuildWindows()
     {
-        GameObject canvas = Canvas("OnlineCanvas", order: 20);
+        GameObject canvas = Canvas("OnlineCanvas", CanvasLayer.Windows);
         GameServicesWindows windows = Obj("GameServicesWindows").AddComponent<GameServicesWindows>();
         windows.Prompt = WindowKit.Window("SignInPrompt", canvas, "ONLINE?", Placement.Centre(0f, 0f).Sized(940f, 760f));
         GameObject rows = windows.Prompt.RowArea;
@@ -85,7 +85,7 @@ internal static class OnlineScene
             windows.AchievementPictures[i] = Widget("Picture", row, Placement.Centre(-360f, 0f).Square(180f)).Picture($"medal_{i + 1}");
             windows.AchievementLabels[i] = Widget("Label", row, Placement.Centre(100f, 0f).Sized(700f, 190f)).Label(string.Empty, 44f, Palette.White);
         }
-        windows.Toasts = WindowKit.Toast(Canvas("ToastCanvas", order: 30));
+        windows.Toasts = WindowKit.Toast(Canvas("ToastCanvas", CanvasLayer.Toasts));
     }
 
     private static Button TextButton(string name, GameObject parent, float x, string text, Color32 ink)

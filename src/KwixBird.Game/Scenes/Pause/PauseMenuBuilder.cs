@@ -18,24 +18,24 @@ internal static class PauseMenuBuilder
 
     public static PauseMenu Build()
     {
-        GameObject canvas = Canvas("MenuCanvas", order: 30);
+        GameObject canvas = Canvas("MenuCanvas", CanvasLayer.PauseMenu);
         Window window = WindowKit.Window(WindowName, canvas, "PAUSED", Placement.Centre(0f, 40f).Sized(920f, 1580f));
         PauseMenu menu = canvas.AddComponent<PauseMenu>();
         menu.Window = window;
         GameObject rows = window.RowArea;
 
         TextButton("Resume", rows, Row(0), "RESUME").OnClick.AddListener(window.Close);
-        menu.MusicLabel = StepRow("Music", rows, Row(1), menu.MusicDown, menu.MusicUp);
-        menu.EffectsLabel = StepRow("Effects", rows, Row(2), menu.EffectsDown, menu.EffectsUp);
+        menu.MusicLabel = StepRow("Music", rows, Row(1), Replays.WatchersOwn(menu.MusicDown), Replays.WatchersOwn(menu.MusicUp));
+        menu.EffectsLabel = StepRow("Effects", rows, Row(2), Replays.WatchersOwn(menu.EffectsDown), Replays.WatchersOwn(menu.EffectsUp));
         Button calmButton = TextButton("ReduceFlashing", rows, Row(3), string.Empty, out Text calmLabel);
         CalmToggle calm = calmButton.GameObject.AddComponent<CalmToggle>();
         calm.Label = calmLabel;
-        calmButton.OnClick.AddListener(calm.Toggle);
-        TextButton("Fullscreen", rows, Row(4), "FULLSCREEN").OnClick.AddListener(menu.ToggleFullscreen);
+        calmButton.OnClick.AddListener(Replays.WatchersOwn(calm.Toggle));
+        TextButton("Fullscreen", rows, Row(4), "FULLSCREEN").OnClick.AddListener(Replays.WatchersOwn(menu.ToggleFullscreen));
         PauseReplayEntries replays = window.GameObject.AddComponent<PauseReplayEntries>();
-        TextButton("WatchBestRun", rows, Row(5), string.Empty, out replays.WatchLabel).OnClick.AddListener(replays.Watch);
-        TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(replays.PlayDaily);
-        TextButton("Quit", rows, Row(7), "QUIT").OnClick.AddListener(menu.Quit);
+        TextButton("WatchBestRun", rows, Row(5), string.Empty, out replays.WatchLabel).OnClick.AddListener(Replays.WatchersOwn(replays.Watch));
+        TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
+        TextButton("Quit", rows, Row(7), "QUIT").OnClick.AddListener(Replays.WatchersOwn(menu.Quit));
         // The pointer's way to the menu, in the top left corner, clear of the score and the panels.
         Widget(PauseButtonName, canvas, Placement.Top(-460f, -90f).Square(120f)).Clickable("button_pause").OnClick.AddListener(menu.Pause);
         return menu;

@@ -6,15 +6,15 @@ namespace KwixBird.Game.Scenes;
 
 /// <summary>
 /// The daily challenge's pieces of a play scene: its control on the ready screen, the day's title over a daily run,
-/// and the sending of the waiting daily run at sign-in.
+/// the count of the day's try as a daily run of the player's own starts, and the sending of the waiting daily run at sign-in.
 /// </summary>
 internal static class DailyInterface
 {
     public const string ButtonName = "DailyChallenge";
     public const string BoardTabName = "DailyBoardTab";
 
-    /// <summary>Low on the ready screen, under its hints, clear of the bird's flight.</summary>
-    public static void Build(GameObject readyScreen)
+    /// <summary>Low on the ready screen, under its hints, clear of the bird's flight. Built after the ready screen, so the try is counted in the frame the run starts.</summary>
+    public static void Build(GameObject readyScreen, RunRecorder run)
     {
         Obj(nameof(DailyRunSender)).AddComponent<DailyRunSender>();
         GameObject button = Widget(ButtonName, readyScreen, EdgeStrips.AboveAd(0f, 640f, 110f));
@@ -22,6 +22,11 @@ internal static class DailyInterface
         DailyButton daily = button.AddComponent<DailyButton>();
         daily.Label = Widget("DailyLabel", button, Placement.Centre(0f, 0f).Sized(640f, 110f)).Label("DAILY CHALLENGE", 50f, Palette.White);
         button.AddComponent<Button>().OnClick.AddListener(daily.Play);
+        if (Replays.DailyDay is { } day && Replays.Playing is null)
+        {
+            DailyTry dailyTry = Obj(nameof(DailyTry)).AddComponent<DailyTry>();
+            (dailyTry.ReadyScreen, dailyTry.Run, dailyTry.Day) = (readyScreen, run, day);
+        }
         if (Replays.DailyRun)
         {
             Widget("DailyTitle", readyScreen, EdgeStrips.AboveAd(0f, 1000f, 110f)).Label($"DAILY CHALLENGE {DailyChallenge.DayText(DailyChallenge.DayOf(GameDateTime.UtcNow))}", 50f, Palette.Text.Lime);

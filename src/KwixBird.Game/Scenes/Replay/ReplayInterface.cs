@@ -31,7 +31,7 @@ internal static class ReplayInterface
     /// <summary>A canvas of its own over the play: nothing on it takes the pointer, so recorded presses reach the scene as they did.</summary>
     private static void BuildControls(ReplayPlayer player)
     {
-        GameObject canvas = Canvas("ReplayCanvas", order: 40);
+        GameObject canvas = Canvas("ReplayCanvas", CanvasLayer.Replay);
         GameObject strip = Widget("ReplayStrip", canvas, Placement.Top(0f, -70f).Sized(1080f, 140f));
         Paint(strip, Palette.Ink.WithAlpha(170));
         ReplayControls controls = canvas.AddComponent<ReplayControls>();
