@@ -38,6 +38,73 @@ public sealed class HardKillTests
         Assert.True(seen.Count > 1, "every kill landed at the same step");
     }
 
+    /// <summary>
+    /// Another copy holds the storage lock, so each write of the child waits out the lock's patience before it lands:
+    /// the child is killed the moment its spin's payout first reaches the file, which is half-way through a payout
+    /// stored in more than one write.
+    /// </summary>
+    [Fact]
+    public void A_kill_as_soon_as_a_spin_payout_reaches_the_disk_finds_the_coins_and_the_spent_spin_together()
+    {
+        const int before = 100;
+        string dir = Directory.CreateTempSubdirectory("kwixbird-kill-").FullName;
+        // The wallet and a play date two days back, each in its own write as earlier versions stored them: the spin is due.
+        using (Prepared(() =>
+        {
+            StoreWallet(before, [], []);
+            StorePlayDate(GameFixture.AfterSwitch.ToLocalTime().AddDays(-2));
+        }, dataDir: dir))
+        {
+            Assert.True(Shop.CanSpin());
+        }
+        ProgramState.Reset();
+
+        KillWhenPaid(dir);
+
+        using (GameFixture game = Prepared(() => { }, dataDir: dir))
+        {
+            Assert.Equal(before + SpinOnce.Payout, Funds);
+            game.PressReadyRewards();
+            Assert.False(Shop.SpinObject.ActiveSelf, "the coins of the spin were kept and the spin is due again");
+            Assert.Equal("1337 minutes till next spin m8", Shop.SpinTimer.Value);
+        }
+        ProgramState.Reset();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static void KillWhenPaid(string dataDirectory)
+    {
+        using Process child = ChildProgram.Start(SpinOnce.Command, dataDirectory);
+        var ready = new TaskCompletionSource();
+        child.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data == SpinOnce.Ready)
+            {
+                ready.TrySetResult();
+            }
+        };
+        child.BeginOutputReadLine();
+        Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(120)), "the scene never came up");
+
+        string prefs = Path.Combine(dataDirectory, "secure-prefs.json");
+        byte[] stored = File.ReadAllBytes(prefs);
+        using (IDisposable? held = new StorageLock(Path.Combine(dataDirectory, StorageLock.FileName), new Log()).Take())
+        {
+            Assert.NotNull(held);
+            child.StandardInput.WriteLine("spin");
+            child.StandardInput.Flush();
+            var waited = Stopwatch.StartNew();
+            while (File.ReadAllBytes(prefs).AsSpan().SequenceEqual(stored))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the payout never reached the file");
+                Assert.False(child.HasExited, $"the child ended by itself with status {(child.HasExited ? child.ExitCode : 0)}");
+                Thread.Sleep(1);
+            }
+            child.Kill();
+            child.WaitForExit();
+        }
+    }
+
     private static int RunAndKill(string dataDirectory, TimeSpan delay)
     {
         using Process child = ChildProgram.Start(ShopLoop.Command, dataDirectory);
