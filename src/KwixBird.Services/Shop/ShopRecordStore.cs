@@ -6,8 +6,8 @@ namespace KwixBird.Services.Shop;
 /// <summary>
 /// Keeps the <see cref="ShopRecord"/> as one value of the tamper-resistant store, so every change is a single atomic
 /// write: a hard kill leaves the record as it was before the change or after it, and a failed write leaves it as it
-/// was, on disk and in the store. A value that fails the store's
-/// check, or passes it but cannot be read here, is kept aside under a new key and logged.
+/// was, on disk and in the store. A value that fails the store's check, or passes it but cannot be read here, is kept
+/// aside under a new key and logged.
 /// </summary>
 internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
 {
