@@ -74,18 +74,7 @@ public sealed class HardKillTests
 
     private static void KillWhenPaid(string dataDirectory)
     {
-        using Process child = ChildProgram.Start(SpinOnce.Command, dataDirectory);
-        var ready = new TaskCompletionSource();
-        child.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data == SpinOnce.Ready)
-            {
-                ready.TrySetResult();
-            }
-        };
-        child.BeginOutputReadLine();
-        Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(120)), "the scene never came up");
-
+        using Process child = StartScene(SpinOnce.Command, dataDirectory, _ => { });
         string prefs = Path.Combine(dataDirectory, "secure-prefs.json");
         byte[] stored = File.ReadAllBytes(prefs);
         using (IDisposable? held = new StorageLock(Path.Combine(dataDirectory, StorageLock.FileName), new Log()).Take())
@@ -107,26 +96,44 @@ public sealed class HardKillTests
 
     private static int RunAndKill(string dataDirectory, TimeSpan delay)
     {
-        using Process child = ChildProgram.Start(ShopLoop.Command, dataDirectory);
         int reported = -1;
-        var ready = new TaskCompletionSource();
-        child.OutputDataReceived += (_, line) =>
+        using Process child = StartScene(ShopLoop.Command, dataDirectory, line =>
         {
-            if (line.Data == ShopLoop.Ready)
-            {
-                ready.TrySetResult();
-            }
-            else if (int.TryParse(line.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out int step))
+            if (int.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out int step))
             {
                 Volatile.Write(ref reported, step);
             }
-        };
-        child.BeginOutputReadLine();
-        Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(120)), "the scene never came up");
+        });
         Thread.Sleep(delay);
         Assert.False(child.HasExited, $"the loop ended by itself with status {(child.HasExited ? child.ExitCode : 0)}");
         child.Kill();
         child.WaitForExit();
         return Volatile.Read(ref reported);
+    }
+
+    /// <summary>Starts a child program on its scene and waits until the scene is up; its later lines go to <paramref name="otherLine"/>.</summary>
+    private static Process StartScene(string command, string dataDirectory, Action<string> otherLine)
+    {
+        Process child = ChildProgram.Start(command, dataDirectory);
+        var ready = new TaskCompletionSource();
+        child.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data == TargetScene.Ready)
+            {
+                ready.TrySetResult();
+            }
+            else if (line.Data is not null)
+            {
+                otherLine(line.Data);
+            }
+        };
+        child.BeginOutputReadLine();
+        if (!ready.Task.Wait(TimeSpan.FromSeconds(120)))
+        {
+            child.Kill();
+            child.Dispose();
+            Assert.Fail("the scene never came up");
+        }
+        return child;
     }
 }
