@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Starts (or stops) a PostgreSQL cluster and a Redis server of our own on loopback for the server's tests and
 # benchmark, installing Debian's packages when they are missing. `start` prints the connection strings as
-# KWIXBIRD_POSTGRES=... and KWIXBIRD_REDIS=... lines. As root, the cluster runs as the postgres user.
+# KWIXBIRD_POSTGRES=... and KWIXBIRD_REDIS=... lines, shell-quoted for eval:
+#   set -a; eval "$(bash scripts/services.sh start)"; set +a
+# As root, the cluster runs as the postgres user.
 set -euo pipefail
 
 state=${KWIXBIRD_SERVICES_DIR:-/tmp/kwixbird-services-$(id -u)}
@@ -57,8 +59,8 @@ start() {
       sleep 0.1
     done
   fi
-  echo "KWIXBIRD_POSTGRES=Host=127.0.0.1;Port=$pg_port;Username=kwixbird;Password=$(cat "$state/pg.password");Database=postgres"
-  echo "KWIXBIRD_REDIS=127.0.0.1:$redis_port,password=$(cat "$state/redis.password")"
+  printf 'KWIXBIRD_POSTGRES=%q\n' "Host=127.0.0.1;Port=$pg_port;Username=kwixbird;Password=$(cat "$state/pg.password");Database=postgres"
+  printf 'KWIXBIRD_REDIS=%q\n' "127.0.0.1:$redis_port,password=$(cat "$state/redis.password")"
 }
 
 stop() {

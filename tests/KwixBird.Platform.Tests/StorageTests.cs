@@ -341,6 +341,31 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public void Protected_texts_stored_together_land_together_and_a_failed_write_of_them_changes_none_of_them_even_for_this_run()
+    {
+        using var data = new TempDirectory();
+        string file = data.File(SecureFile);
+        using (var world = Run(data))
+        {
+            SecurePrefsStore store = world.Runtime.SecurePrefs;
+            Assert.True(store.SetStrings(new("Wallet", "12"), new("Paid", "yes")));
+
+            File.Delete(file);
+            Directory.CreateDirectory(file);
+            Assert.False(store.SetStrings(new("Wallet", "99"), new("Spent", "now"), new("Wallet", "100")));
+            Assert.Equal(("12", "yes", null), (store.GetString("Wallet"), store.GetString("Paid"), store.GetString("Spent")));
+
+            Directory.Delete(file);
+            Assert.True(store.SetString("Other", "later"));
+        }
+        using (Run(data))
+        {
+            Assert.Equal(("12", "yes", null, "later"),
+                (ObscuredPrefs.GetString("Wallet"), ObscuredPrefs.GetString("Paid"), ObscuredPrefs.GetString("Spent"), ObscuredPrefs.GetString("Other")));
+        }
+    }
+
+    [Fact]
     public void The_log_keeps_levels_in_memory_and_in_its_file()
     {
         using var data = new TempDirectory();

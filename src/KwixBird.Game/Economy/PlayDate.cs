@@ -12,7 +12,8 @@ public static class PlayDate
 {
     public const string Key = "PlayDate";
 
-    public static void Write(DateTime value) => ObscuredPrefs.SetString(Key, GameDateTime.ToCultureText(value));
+    /// <summary>The stored form of <paramref name="value"/>, for a write that stores it along with other values.</summary>
+    public static KeyValuePair<string, string> Entry(DateTime value) => new(Key, GameDateTime.ToCultureText(value));
 
     /// <summary>The stored moment; <see cref="DateTime.MinValue"/> when there is none or it cannot be read.</summary>
     public static DateTime Read()

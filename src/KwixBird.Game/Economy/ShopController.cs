@@ -136,14 +136,14 @@ public sealed class ShopController : Component
         RewardBtnText.Value = _shopBtnText;
         ShowSpinTimer(_minutesTillNextSpin);
         ShopManager shop = ShopManager.Instance!;
+        // The coins and the spent spin are stored in one write, so no kill can keep the coins with the spin still due.
         // Coins that could not be stored are not announced, and the spin they came from stays due for the next launch.
-        if (!shop.IncreaseFunds(Currency, coins))
+        if (!shop.IncreaseFunds(Currency, coins, PlayDate.Entry(_currentTime)))
         {
             return;
         }
         EconomyStats.Spins++;
         shop.Messages.Show(string.Format(CultureInfo.InvariantCulture, CoinsAddedText, coins));
-        PlayDate.Write(_currentTime);
     }
 
     private Button ConfirmButton => BuyButton.GetComponent<Button>()!;

@@ -56,6 +56,41 @@ public sealed class SecurePrefsStore
     public bool SetString(string key, string value) => Write(key, "s", value);
 
     /// <summary>
+    /// Stores several texts in one write, so that a kill leaves all of them as before or all as after. False when
+    /// they could not be saved: then none of them changed, for this run either.
+    /// </summary>
+    public bool SetStrings(params ReadOnlySpan<KeyValuePair<string, string>> values)
+    {
+        string[] keys = new string[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(values[i].Key, nameof(values));
+            keys[i] = values[i].Key;
+        }
+        var earlier = new List<(string Key, Entry? Entry)>(values.Length);
+        foreach ((string key, string value) in values)
+        {
+            earlier.Add((key, _entries.GetValueOrDefault(key)));
+            Put(key, "s", value);
+        }
+        return _file.ChangedOrUndone(keys, () =>
+        {
+            // Backwards, so that a key given twice gets back the value it had before the first.
+            for (int i = earlier.Count - 1; i >= 0; i--)
+            {
+                if (earlier[i].Entry is { } entry)
+                {
+                    _entries[earlier[i].Key] = entry;
+                }
+                else
+                {
+                    _entries.Remove(earlier[i].Key);
+                }
+            }
+        });
+    }
+
+    /// <summary>
     /// Stores a secret (a credential): encrypted with AES-GCM under a key drawn from the install key, so the file
     /// never holds it in the clear; false when it could not be saved.
     /// </summary>
@@ -144,9 +179,14 @@ public sealed class SecurePrefsStore
     private bool Write(string key, string kind, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
+        Put(key, kind, value);
+        return _file.Changed(key);
+    }
+
+    private void Put(string key, string kind, string value)
+    {
         _entries[key] = new Entry(kind, value, Convert.ToBase64String(Mac(key, kind, value)));
         _reportedRejected.Remove(key);
-        return _file.Changed(key);
     }
 
     private byte[] SecretKey() => HMACSHA256.HashData(InstallKey(), "secret values"u8);

@@ -91,6 +91,31 @@ internal sealed class StoreFile<T>(
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Changed"/>, but all or nothing: when the change is not on disk, <paramref name="undo"/> puts
+    /// the earlier values of <paramref name="keys"/> back, and keys this copy had not changed before count as
+    /// unchanged again, so no later save carries them.
+    /// </summary>
+    public bool ChangedOrUndone(ReadOnlySpan<string> keys, Action undo)
+    {
+        ArgumentNullException.ThrowIfNull(undo);
+        List<string> unchangedBefore = [];
+        foreach (string key in keys)
+        {
+            if (!_changed.Contains(key))
+            {
+                unchangedBefore.Add(key);
+            }
+        }
+        if (Changed(keys))
+        {
+            return true;
+        }
+        undo();
+        _changed.ExceptWith(unchangedBefore);
+        return false;
+    }
+
     private void MergeStored(string file)
     {
         if (Parse(StoredFile.Read(file)) is not { } stored)

@@ -74,15 +74,17 @@ public sealed class ShopManager
     }
 
     /// <summary>
-    /// Adds to a balance and stores it; a balance stops at <see cref="int.MaxValue"/> rather than wrap. False when it
-    /// could not be stored: the balance stays as it was and the pop-up says so.
+    /// Adds to a balance and stores it, together with the protected texts <paramref name="alongside"/> (what the coins
+    /// pay for, say), in one write: the new balance and those texts land together or not at all. A balance stops at
+    /// <see cref="int.MaxValue"/> rather than wrap. False when it could not be stored: the balance and the texts stay
+    /// as they were and the pop-up says so.
     /// </summary>
-    public bool IncreaseFunds(string currencyId, int amount)
+    public bool IncreaseFunds(string currencyId, int amount, params ReadOnlySpan<KeyValuePair<string, string>> alongside)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
         ShopRecord next = _record.Copy();
         next.Funds[currencyId] = (int)Math.Min((long)GetFunds(currencyId) + amount, int.MaxValue);
-        return CommitOrShow(next);
+        return CommitOrShow(next, alongside);
     }
 
     /// <summary>True when the identifier is among the selected entries of the stored record.</summary>
@@ -160,9 +162,9 @@ public sealed class ShopManager
     }
 
     /// <summary>Stores the record and makes it the wallet's; when it cannot be stored the wallet stays as it was.</summary>
-    private bool Commit(ShopRecord next)
+    private bool Commit(ShopRecord next, ReadOnlySpan<KeyValuePair<string, string>> alongside = default)
     {
-        if (!_store.Save(next))
+        if (!_store.Save(next, alongside))
         {
             return false;
         }
@@ -171,9 +173,9 @@ public sealed class ShopManager
     }
 
     /// <summary>Commits a change the listener has no call for; one that cannot be stored is told in the pop-up.</summary>
-    private bool CommitOrShow(ShopRecord next)
+    private bool CommitOrShow(ShopRecord next, ReadOnlySpan<KeyValuePair<string, string>> alongside = default)
     {
-        if (Commit(next))
+        if (Commit(next, alongside))
         {
             return true;
         }

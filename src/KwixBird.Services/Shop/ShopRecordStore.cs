@@ -5,8 +5,9 @@ namespace KwixBird.Services.Shop;
 
 /// <summary>
 /// Keeps the <see cref="ShopRecord"/> as one value of the tamper-resistant store, so every change is a single atomic
-/// write: a hard kill leaves the record as it was before the change or after it. A value that fails the store's
-/// check, or passes it but cannot be read here, is kept aside under a new key and logged.
+/// write: a hard kill leaves the record as it was before the change or after it, and a failed write leaves it as it
+/// was, on disk and in the store. A value that fails the store's check, or passes it but cannot be read here, is kept
+/// aside under a new key and logged.
 /// </summary>
 internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
 {
@@ -33,9 +34,19 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
         }
     }
 
-    /// <summary>Stores the record in one write; false when it could not be saved.</summary>
-    public bool Save(ShopRecord record)
+    /// <summary>
+    /// Stores the record, and the protected texts <paramref name="alongside"/>, in one write: all of it or none of it;
+    /// false when it could not be saved.
+    /// </summary>
+    public bool Save(ShopRecord record, ReadOnlySpan<KeyValuePair<string, string>> alongside)
     {
+        foreach ((string key, _) in alongside)
+        {
+            if (key == Key)
+            {
+                throw new ArgumentException($"'{Key}' is the shop's own record.", nameof(alongside));
+            }
+        }
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -51,7 +62,7 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
             WriteNames(json, "selected", record.Selected);
             json.WriteEndObject();
         }
-        return store.SetString(Key, System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        return store.SetStrings([new(Key, System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length)), .. alongside]);
     }
 
     /// <summary>Moves a stored record that cannot be used out of the way; nothing to do when none is stored.</summary>

@@ -39,6 +39,9 @@ internal static class EconomyTestKit
             $"{{\"version\":1,\"funds\":{{\"Coins\":{coins}}},\"owned\":[{Names(owned)}],\"selected\":[{Names(selected)}]}}"));
     }
 
+    /// <summary>Stores the play date of the last spin, as every version of the game has stored it.</summary>
+    public static void StorePlayDate(DateTime at) => ObscuredPrefs.SetString(PlayDate.Key, GameDateTime.ToCultureText(at));
+
     public static void Click(this GameFixture game, GameObject widget) => game.Host.Click(widget.GetComponent<RectTransform>()!);
 
     public static void Click(this GameFixture game, Component widget) => game.Click(widget.GameObject);

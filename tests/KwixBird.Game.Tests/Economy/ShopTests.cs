@@ -13,7 +13,7 @@ public sealed class ShopTests
         GameFixture game = Prepared(() =>
         {
             StoreWallet(coins, owned, []);
-            PlayDate.Write(GameFixture.AfterSwitch.ToLocalTime());
+            StorePlayDate(GameFixture.AfterSwitch.ToLocalTime());
         });
         game.PressReadyRewards();
         game.Step();

@@ -27,7 +27,7 @@ public sealed class SpinTimerTests
         {
             if (secondsSinceLastSpin is { } seconds)
             {
-                PlayDate.Write(Now.AddSeconds(-seconds));
+                StorePlayDate(Now.AddSeconds(-seconds));
             }
         });
 
@@ -77,7 +77,7 @@ public sealed class SpinTimerTests
     }
 
     [Fact]
-    public void Coins_that_cannot_be_stored_are_not_announced_and_the_spin_stays_due()
+    public void Coins_that_cannot_be_stored_are_not_announced_and_the_spin_stays_due_for_good()
     {
         using GameFixture game = Prepared(() => { });
         string file = Path.Combine(game.DataDir, "secure-prefs.json");
@@ -92,6 +92,11 @@ public sealed class SpinTimerTests
         Assert.Null(ObscuredPrefs.GetString(PlayDate.Key));
         Assert.Equal(0, EconomyStats.Spins);
         Directory.Delete(file);
+
+        // Nothing of the failed payout is held for a later write to carry to the disk.
+        Assert.True(Manager.IncreaseFunds(ShopController.Currency, 5));
+        Assert.Null(new SecurePrefsStore(game.DataDir, new Log()).GetString(PlayDate.Key));
+        Assert.Equal(5, Funds);
     }
 
     /// <summary>Read under German: a date written under US English or in the round-trip form, ten minutes ago; and a text that is no date.</summary>

@@ -8,13 +8,14 @@ internal static class ChildProgram
     public static int Main(string[] args) => args switch
     {
         [ShopLoop.Command, string dataDirectory] => ShopLoop.Run(dataDirectory),
+        [SpinOnce.Command, string dataDirectory] => SpinOnce.Run(dataDirectory),
         _ => 2,
     };
 
-    /// <summary>Starts this assembly as a child program running <paramref name="command"/>, its output redirected.</summary>
+    /// <summary>Starts this assembly as a child program running <paramref name="command"/>, its input and output redirected.</summary>
     public static Process Start(string command, string dataDirectory)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
         start.ArgumentList.Add(command);
         start.ArgumentList.Add(dataDirectory);

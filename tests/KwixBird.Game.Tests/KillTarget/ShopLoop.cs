@@ -13,7 +13,6 @@ namespace KwixBird.Game.Tests.KillTarget;
 internal static class ShopLoop
 {
     public const string Command = "shop-loop";
-    public const string Ready = "ready";
     public const int Leftover = 3;
 
     /// <summary>The entries the loop buys, in order: every one but the locked coins entry.</summary>
@@ -24,18 +23,7 @@ internal static class ShopLoop
 
     public static int Run(string dataDirectory)
     {
-        using var host = new HeadlessHost(new HostOptions
-        {
-            DataDirectory = dataDirectory,
-            RegisterScenes = GameApp.RegisterScenes,
-            ScreenWidth = GameApp.ScreenWidth,
-            ScreenHeight = GameApp.ScreenHeight,
-        });
-        GameApp.Configure(host.Runtime, new GameOptions());
-        host.LoadScene(GameApp.FirstScene);
-        host.Step();
-        Console.Out.WriteLine(Ready);
-        Console.Out.Flush();
+        using HeadlessHost host = TargetScene.Start(dataDirectory);
         ShopController shop = ShopController.Instance!;
         var confirm = shop.BuyButton.GetComponent<RectTransform>()!;
         var closeMessage = shop.MessageView!.Window.CloseButton.GameObject.GetComponent<RectTransform>()!;
