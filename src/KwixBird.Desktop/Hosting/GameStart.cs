@@ -28,6 +28,7 @@ internal sealed class GameStart : IDisposable
     /// <summary>Makes the run; an unknown scene or an unreadable replay is reported as a usage error.</summary>
     public static GameStart Prepare(ShellOptions options)
     {
+        StartTiming.ReadLaunch();
         WindowSize size = GameWindow.DefaultSize;
         var runtime = new Runtime(GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning));
         runtime.MakeCurrent();

@@ -5,9 +5,9 @@ using EngineColor = KwixBird.Platform.Color;
 namespace KwixBird.Desktop.Rendering;
 
 /// <summary>
-/// The frames a new window shows while the game's content is still being made: the play area in the first
-/// scene's backdrop colour between the black bars, drawn from nothing that has to be made first. It is only cleared,
-/// never drawn on: the first draw call makes the graphics driver build its shaders, which would hold the first frame back.
+/// The frames a new window shows while the game's content is still being made: the window in the first scene's
+/// backdrop colour, drawn from nothing that has to be made first. It is only cleared, never drawn on: a first draw,
+/// or a clear of part of the window, makes a software graphics driver build shaders, which holds the first frame back.
 /// </summary>
 internal static class StartScreen
 {
@@ -35,13 +35,8 @@ internal static class StartScreen
 
     private static void Show(GameWindow window, EngineColor backdrop)
     {
-        PlayAreaLayout layout = PlayAreaLayout.Fit(window.Size);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.BeginScissorMode(layout.X, layout.Y, layout.Width, layout.Height);
         Raylib.ClearBackground(RayColor.Opaque(backdrop));
-        Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
         window.SwapBuffers();
         window.PollEvents();
     }
