@@ -55,7 +55,7 @@ internal sealed class PlayBenchmark : IBenchmark
         GameApp.Summarize(host.Runtime, summary);
         int best = (int)summary["best"];
         Console.WriteLine($"frames {Frames}, runs {summary["runs"]}, deaths {summary["deaths"]}, best {best}, pipes {summary["pipesPassed"]}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps:F0} frames/s, p99 {p99:F4} ms, {perFrame:F1} bytes/frame, gen2 collections {gen2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps:F0} frames/s, p99 {p99:F4} ms, {perFrame:F1} bytes/frame counting restarts, gen2 collections {gen2}"));
         Console.WriteLine(split.Describe());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"bench\":\"play\",\"fps\":{fps:F0},\"p99_ms\":{p99:F4},\"alloc_bytes_per_frame\":{perFrame:F1},{split.Json()},\"gen2\":{gen2},\"best\":{best}}}"));
