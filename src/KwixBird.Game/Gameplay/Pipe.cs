@@ -39,6 +39,14 @@ public sealed class Pipe : Component
         {
             GameObject.SetActive(false);
         }
+        ShowArtwork(current);
+    }
+
+    /// <summary>A pair taken from the pool is drawn in the frame it comes, before its first update: it comes in the running power-up's artwork.</summary>
+    protected override void OnEnable() => ShowArtwork(PowerUp.CurrentPowerup);
+
+    private void ShowArtwork(CurrentPowerUp current)
+    {
         PipeStyle style = PowerUpKinds.Of(current).PipeStyle;
         ShowHalves(Pipe_Up, Pipe_Down, style == PipeStyle.Ordinary);
         ShowHalves(Zonko_Up, Zonko_Down, style == PipeStyle.Zunk);

@@ -231,18 +231,22 @@ public class PowerUpTests
     [InlineData(CurrentPowerUp.Zunk, "Zonko")]
     [InlineData(CurrentPowerUp.Mtn, "Mtn")]
     [InlineData(CurrentPowerUp.Illuminati, "Illuminati")]
-    public void Pairs_show_the_artwork_of_the_power_up(CurrentPowerUp current, string style)
+    public void Pairs_show_the_artwork_of_the_power_up_and_a_pair_spawned_in_it_from_its_first_frame(CurrentPowerUp current, string style)
     {
         using var game = new GameFixture();
         game.StartRun();
-        GameObject pipe = game.Spawn("PipezOLD", 0.9f, 0f);
+        GameObject before = game.Spawn("PipezOLD", 0.9f, 0f);
         PowerUp.CurrentPowerup = current;
+        GameObject spawned = game.Spawn("PipezOLD", 0.5f, 0f);
+        Assert.Equal([$"{style}_Down", $"{style}_Up"], ShownHalves(spawned));
         game.Step();
-        string[] shown = [.. Enumerable.Range(0, pipe.Transform.ChildCount).Select(pipe.Transform.GetChild)
+        Assert.Equal([$"{style}_Down", $"{style}_Up"], ShownHalves(before));
+    }
+
+    private static string[] ShownHalves(GameObject pipe) =>
+        [.. Enumerable.Range(0, pipe.Transform.ChildCount).Select(pipe.Transform.GetChild)
             .Where(c => c.GameObject.ActiveSelf && c.GameObject.GetComponent<SpriteRenderer>() is not null)
             .Select(c => c.GameObject.Name).Order()];
-        Assert.Equal([$"{style}_Down", $"{style}_Up"], shown);
-    }
 
     [Fact]
     public void After_the_run_pairs_and_pickups_freeze_and_nothing_new_spawns()
