@@ -245,8 +245,9 @@ internal static class PlayScene
     {
         IReadOnlyList<Color32> colours = Palette.Text.Shouts;
         scene.Kwix = Obj("KwixText").AddComponent<KwixText>();
-        // The pictures flashed on a score come first, so the labels shown with them are drawn over them.
-        (float X, float Y, float Size)[] pics = [(-300f, 560f, 360f), (300f, 560f, 360f), (-320f, -40f, 320f), (320f, -40f, 320f), (0f, 260f, 420f), (-260f, -560f, 340f), (280f, -560f, 340f), (0f, -300f, 380f)];
+        // The pictures flashed on a score come first, so the labels shown with them are drawn over them. They flash right
+        // of the bird's column (one at a time, so they may share room), never over the bird.
+        (float X, float Y, float Size)[] pics = [(180f, 470f, 360f), (350f, 480f, 360f), (120f, -40f, 320f), (340f, -60f, 320f), (200f, 260f, 420f), (150f, -560f, 340f), (330f, -560f, 340f), (220f, -300f, 380f)];
         scene.Pics = new GameObject[pics.Length];
         for (int i = 0; i < pics.Length; i++)
         {

@@ -72,14 +72,14 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void The_power_up_overlays_keep_clear_of_the_bird_at_any_height_and_of_the_live_score()
+    public void The_power_up_overlays_and_the_score_pictures_keep_clear_of_the_bird_at_any_height_and_of_the_live_score()
     {
         using var game = new GameFixture();
         float birdLeft = CanvasWidth / 2f + (Tuning.BirdX - BirdHalfExtent) * UnitsPerWorldUnit;
         float birdRight = CanvasWidth / 2f + (Tuning.BirdX + BirdHalfExtent) * UnitsPerWorldUnit;
         Rect score = game.All("HUD").Single().GetComponent<RectTransform>()!.WorldRect;
         GameController controller = game.Controller;
-        GameObject[] overlays = [controller.Items, controller.Zonko, controller.Airhorn, controller.Wow, controller.Fucker, controller.Doritos, controller.Flare];
+        GameObject[] overlays = [controller.Items, controller.Zonko, controller.Airhorn, controller.Wow, controller.Fucker, controller.Doritos, controller.Flare, .. game.Bird.Pics];
         foreach (GameObject overlay in overlays)
         {
             Rect r = overlay.GetComponent<RectTransform>()!.WorldRect;
