@@ -77,10 +77,10 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("{\"format\":1,\"rules\":1,\"scene\":", true)]
-    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"nowhere\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
-    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[{\"frame\":9,\"inputs\":1,\"x\":0.5,\"y\":0.5}],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
-    [InlineData("{\"format\":1,\"rules\":99,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
+    [InlineData("{\"format\":1,\"rules\":2,\"scene\":", true)]
+    [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"nowhere\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
+    [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[{\"frame\":9,\"inputs\":1,\"x\":0.5,\"y\":0.5}],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
+    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
     [InlineData("{\"format\":7}", false)]
     public void A_damaged_or_foreign_best_run_is_never_played_and_only_a_damaged_one_is_set_aside(string content, bool damaged)
     {
