@@ -162,7 +162,7 @@ public sealed class ReplayTests
     }
 
     /// <summary>Plays <paramref name="runOfSession"/> runs on the autopilot, which lets go of the bird a while into each, and returns the last one's recording.</summary>
-    private static RunRecording Record(int seed, string scene, int runOfSession, bool calm)
+    internal static RunRecording Record(int seed, string scene, int runOfSession, bool calm)
     {
         using var game = new GameFixture(scene, seed: seed, options: new GameOptions { Autoplay = true, Calm = calm });
         RunRecording? run = null;
@@ -174,7 +174,7 @@ public sealed class ReplayTests
     }
 
     /// <summary>The autopilot plays until <paramref name="letGoAfter"/> frames into the run, then the bird falls; the autopilot restarts for the next run.</summary>
-    private static RunRecording PlayUntilRunEnds(GameFixture game, int letGoAfter)
+    internal static RunRecording PlayUntilRunEnds(GameFixture game, int letGoAfter)
     {
         game.Host.StepUntil(() => RecorderOfScene() is { Finished: null });
         RunRecorder recorder = RecorderOfScene()!;
