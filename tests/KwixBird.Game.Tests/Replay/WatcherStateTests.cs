@@ -42,7 +42,7 @@ public sealed class WatcherStateTests
     }
 
     [Fact]
-    public void A_playbacks_game_over_schedules_no_interstitial_and_counts_in_no_run_statistics_while_the_players_own_run_does()
+    public void A_playbacks_game_over_schedules_no_interstitial_counts_in_no_run_statistics_and_its_stop_control_is_not_the_banners()
     {
         RunRecording recorded = ReplayTests.Record(14, SceneNames.Ordinary, 1, calm: false);
         using var ads = new AdGame();
@@ -63,9 +63,11 @@ public sealed class WatcherStateTests
         Assert.Equal((0f, 0), (AdManager.AdTime, AdStats.Interstitials));
         Assert.Equal((0, 0, 0, 0), (RunStats.Runs, RunStats.Deaths, RunStats.PipesPassed, RunStats.LastScore));
 
-        Replays.Stop();
+        Assert.NotNull(ads.Display.Banner.Showing);
+        ads.Game.Host.Tap(UiSystem.ScreenCentre(GameObject.Find("ReplayStop")!.GetComponent<RectTransform>()!));
         ads.Frames(2);
         Assert.Null(Replays.Playing);
+        Assert.DoesNotContain(("Ads", "banner", "Clicks"), ads.Events());
         ads.Game.Tap();
         ads.Game.Host.StepUntil(() => GameController.GameOver, 900);
         Assert.Equal((1, 1), (RunStats.Runs, RunStats.Deaths));
