@@ -26,6 +26,9 @@ public sealed class DailyBonusController : Component
     public int BonusWin;
     public int NumberAttempts;
 
+    /// <summary>Where the wheel's draws come from: the host's own source, never the run's.</summary>
+    public IRandomSource Draws = null!;
+
     static DailyBonusController() => ProgramState.OnReset(static () => DailyBonus = null);
 
     public static DailyBonusController? DailyBonus { get; private set; }
@@ -36,6 +39,7 @@ public sealed class DailyBonusController : Component
     protected override void Awake()
     {
         NumberAttempts = 1;
+        Draws = Replays.HostRandom;
         DailyBonus = this;
     }
 
@@ -55,7 +59,7 @@ public sealed class DailyBonusController : Component
         {
             return;
         }
-        BonusWin = ProbabilityController.ChoiceRandom(NumberBonusItems);
+        BonusWin = ProbabilityController.ChoiceRandom(NumberBonusItems, Draws);
         var rotateAxis = new Vector3(0f, 0f, 1f);
         float z = ArrowAngle();
         float target = z + (360f - z) + NumberBonusItems[BonusWin].Angle;

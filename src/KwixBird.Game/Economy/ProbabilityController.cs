@@ -1,4 +1,4 @@
-using Random = KwixBird.Platform.Random;
+using KwixBird.Platform;
 
 namespace KwixBird.Game;
 
@@ -9,8 +9,8 @@ public static class ProbabilityController
 
     private static readonly Comparison<BonusItem> s_fallingPercent = static (x, y) => -x.CompareTo(y);
 
-    /// <summary>Sorts <paramref name="items"/> in place by falling percentage and draws the index of one of them.</summary>
-    public static int ChoiceRandom(BonusItem[] items)
+    /// <summary>Sorts <paramref name="items"/> in place by falling percentage and draws the index of one of them from <paramref name="random"/>.</summary>
+    public static int ChoiceRandom(BonusItem[] items, IRandomSource random)
     {
         ArgumentNullException.ThrowIfNull(items);
         Array.Sort(items, s_fallingPercent);
@@ -19,12 +19,13 @@ public static class ProbabilityController
         {
             p[i] = items[i].Percent;
         }
-        return GetRandom(p);
+        return GetRandom(p, random);
     }
 
-    public static int GetRandom(float[] probability)
+    public static int GetRandom(float[] probability, IRandomSource random)
     {
         ArgumentNullException.ThrowIfNull(probability);
+        ArgumentNullException.ThrowIfNull(random);
         float total = 0f;
         foreach (float p in probability)
         {
@@ -34,7 +35,7 @@ public static class ProbabilityController
         {
             throw new InvalidOperationException(TooLikely);
         }
-        float r = Random.value * total;
+        float r = random.NextUnitInclusive() * total;
         for (int i = 0; i < probability.Length; i++)
         {
             if (r <= probability[i])

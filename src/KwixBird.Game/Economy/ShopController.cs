@@ -46,6 +46,10 @@ public sealed class ShopController : Component
 
     public static ShopController? Instance { get; private set; }
 
+    /// <summary>One of the shop's windows is open: the shop, the buy window, the wheel or the shop's message pop-up.</summary>
+    public static bool WindowOpen => Instance is { } shop
+        && (shop.ShopObject.ActiveSelf || shop.SpinObject.ActiveSelf || shop.BuyWindow.ActiveSelf || shop.MessageView is { Window.IsOpen: true });
+
     /// <summary>The shop's coins entry, through which rewarded videos earn buks; found before the first frame.</summary>
     public ShopEntry? CoinsItem { get; private set; }
 

@@ -106,12 +106,13 @@ public sealed class GameController : Component
     public void EndGame()
     {
         AdManager.Instance!.ShowBanner();
-        AdManager.Instance.MakeAds();
         GameOver = true;
-        // A playback's run is the recording player's: it neither reports to the watcher's game services nor beats their best.
-        bool watchersOwnRun = Replays.Playing is null;
+        // A playback's run is the recording player's: it neither paces the watcher's ads, nor reports to their game
+        // services, nor beats their best.
+        bool watchersOwnRun = Replays.WatchersOwnRun;
         if (watchersOwnRun)
         {
+            AdManager.Instance.MakeAds();
             OnGameOver?.Invoke();
         }
         int score = Scores;

@@ -2,7 +2,10 @@ using KwixBird.Platform;
 
 namespace KwixBird.Game;
 
-/// <summary>Figures of the program's runs, for a host's summary: runs started, deaths, pipes passed.</summary>
+/// <summary>
+/// Figures of the player's own runs, for a host's summary: runs started, deaths, pipes passed. A playback's run is
+/// the recording player's and counts in none of them.
+/// </summary>
 public static class RunStats
 {
     static RunStats() => ProgramState.OnReset(static () =>
@@ -24,12 +27,20 @@ public static class RunStats
 
     internal static void RunStarted()
     {
+        if (!Replays.WatchersOwnRun)
+        {
+            return;
+        }
         Runs++;
         PipesThisRun = 0;
     }
 
     internal static void PipePassed()
     {
+        if (!Replays.WatchersOwnRun)
+        {
+            return;
+        }
         PipesPassed++;
         PipesThisRun++;
         BestRunPipes = Math.Max(BestRunPipes, PipesThisRun);
@@ -37,6 +48,10 @@ public static class RunStats
 
     internal static void RunEnded(int score)
     {
+        if (!Replays.WatchersOwnRun)
+        {
+            return;
+        }
         Deaths++;
         LastScore = score;
     }

@@ -65,6 +65,9 @@ public sealed class ReplayControls : Component
     {
         Title.Value = outcome.Matches ? $"REPLAY: {outcome.Score.ToString(CultureInfo.InvariantCulture)}" : $"OUT OF SYNC AT FRAME {outcome.DivergedAt.GetValueOrDefault().ToString(CultureInfo.InvariantCulture)}";
         Skip.GameObject.SetActive(false);
+        // From now on the player's presses reach the interface too: the stop control takes its own, so the ad banner
+        // it stands on never hears them.
+        Stop.GameObject.GetComponent<Image>()!.RaycastTarget = true;
     }
 
     private static bool Covers(RectTransform widget, Vector2 screenPoint)

@@ -33,6 +33,19 @@ public static class Replays
     public static bool PressesAreRecorded => Playing is { Outcome: null };
 
     /// <summary>
+    /// The running scene's run is the watcher's own, not a recording's: only such a run reports, counts in the run
+    /// statistics, beats the best score or paces the ads.
+    /// </summary>
+    public static bool WatchersOwnRun => Playing is null;
+
+    /// <summary>
+    /// The host's own random source, which seeds the runs: unseeded in the window, seeded in tests. Draws that are no
+    /// part of a run (the bonus wheel's) come from it, so a run's own draws never depend on what the player did
+    /// outside it.
+    /// </summary>
+    public static IRandomSource HostRandom => s_seeds ??= Runtime.Current.Random;
+
+    /// <summary>
     /// The action of a control that acts beyond the run (on the stored settings, the window, or leaving for another
     /// run): a playback repeats the recorded presses on it without acting on them. They were the recording player's
     /// business and never changed the run, and played back they would change the watcher's.
@@ -104,12 +117,10 @@ public static class Replays
             runtime.DateTime = s_liveClock;
             s_liveClock = null;
         }
-        // The host's own source draws each run's seed: unseeded in the window, seeded in tests.
-        s_seeds ??= runtime.Random;
         DateOnly today = DailyChallenge.DayOf(runtime.DateTime.UtcNow);
         string? day = playback is null ? daily ? DailyChallenge.DayText(today) : null : playback.Daily;
         DailyDay = day;
-        int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : s_seeds.NextInt(0, int.MaxValue));
+        int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : HostRandom.NextInt(0, int.MaxValue));
         runtime.Random = new SystemRandomSource(seed);
         if (playback is not null)
         {

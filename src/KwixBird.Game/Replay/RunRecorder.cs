@@ -28,6 +28,7 @@ public sealed class RunRecorder : Component
     private bool _variant;
     private string? _lastScoreSound;
     private string? _daily;
+    private bool _shopHeld;
 
     /// <summary>Frames this run has seen so far.</summary>
     public int Frame { get; private set; }
@@ -62,10 +63,14 @@ public sealed class RunRecorder : Component
             return;
         }
         Frame++;
-        if (!GameServicesWindows.HoldInput)
+        if (!GameServicesWindows.HoldInput && !_shopHeld)
         {
             Capture(Runtime.Current.Input, Runtime.Current.Screen);
         }
+        // The shop's windows open on the player's stored economy, not by the run, and a playback never opens them: a
+        // recording leaves out what they take. They open and close as the interface takes a frame's presses, before
+        // this update, so the press that opens one is kept and the one that closes the last is left out.
+        _shopHeld = ShopController.WindowOpen;
         int score = GameController.Scores;
         bool over = GameController.GameOver;
         if (score != _score || Frame % MarkEvery == 0 || over)

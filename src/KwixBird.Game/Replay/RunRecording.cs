@@ -41,7 +41,7 @@ public sealed record RunRecording
     /// The version of everything that decides how a run goes: the fixed step, the scenes, the physics, the order of
     /// random draws. Raise it with any change that makes an old recording play out differently.
     /// </summary>
-    public const int CurrentRules = 1;
+    public const int CurrentRules = 2;
 
     /// <summary>Seconds per frame of every run, in the window as headless.</summary>
     public const double Step = 1.0 / 60.0;

@@ -27,11 +27,9 @@ public sealed class WheelTests
     [MemberData(nameof(Draws))]
     public void The_draw_sorts_by_falling_chance_and_picks_by_share_of_the_total_with_boundaries_going_low(float[] percents, float random, int expected)
     {
-        using var game = new GameFixture();
-        game.Runtime.Random = new FixedRandom(random);
         BonusItem[] items = Sectors(percents);
 
-        Assert.Equal(expected, ProbabilityController.ChoiceRandom(items));
+        Assert.Equal(expected, ProbabilityController.ChoiceRandom(items, new FixedRandom(random)));
         Assert.Equal(percents.OrderDescending(), items.Select(i => i.ProbabilityPercent));
     }
 
@@ -56,7 +54,7 @@ public sealed class WheelTests
         Assert.True(Wheel.ButtonPlay.ActiveSelf);
         Assert.False(Wheel.IsSpinning);
         Assert.Equal([30f, 10f, 10f, 10f, 10f, 10f, 10f, 10f], Wheel.NumberBonusItems.Select(i => i.ProbabilityPercent));
-        Assert.InRange(ProbabilityController.ChoiceRandom(Sectors(2f, 3f, 5f, 5f, 10f, 15f, 20f, 40f)), 0, 7);
+        Assert.InRange(ProbabilityController.ChoiceRandom(Sectors(2f, 3f, 5f, 5f, 10f, 15f, 20f, 40f), Wheel.Draws), 0, 7);
     }
 
     public static TheoryData<float, int> Payouts => new()
@@ -75,7 +73,7 @@ public sealed class WheelTests
     {
         using var game = new GameFixture();
         game.Step();
-        game.Runtime.Random = new FixedRandom(random);
+        Wheel.Draws = new FixedRandom(random);
         game.PressReadyRewards();
         game.Click(Wheel.ButtonPlay);
         Assert.True(Wheel.IsSpinning);
@@ -113,7 +111,7 @@ public sealed class WheelTests
     {
         using var game = new GameFixture();
         game.Step();
-        game.Runtime.Random = new FixedRandom(0.87f);
+        Wheel.Draws = new FixedRandom(0.87f);
         Wheel.ChoiceRandom();
         game.Step(400);
         int first = Funds;
@@ -143,7 +141,7 @@ public sealed class WheelTests
         using var game = new GameFixture();
         game.Step();
         Wheel.NumberBonusItems = Sectors(10f, 10f, 10f, 10f, 10f, 10f, 10f, 10f, 10f);
-        game.Runtime.Random = new FixedRandom(1f);
+        Wheel.Draws = new FixedRandom(1f);
         game.PressReadyRewards();
         Wheel.ChoiceRandom();
         game.Step(400);

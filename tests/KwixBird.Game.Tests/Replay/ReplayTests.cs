@@ -77,10 +77,10 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("{\"format\":1,\"rules\":1,\"scene\":", true)]
-    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"nowhere\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
-    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[{\"frame\":9,\"inputs\":1,\"x\":0.5,\"y\":0.5}],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
-    [InlineData("{\"format\":1,\"rules\":99,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
+    [InlineData("{\"format\":1,\"rules\":2,\"scene\":", true)]
+    [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"nowhere\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
+    [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[{\"frame\":9,\"inputs\":1,\"x\":0.5,\"y\":0.5}],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
+    [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
     [InlineData("{\"format\":7}", false)]
     public void A_damaged_or_foreign_best_run_is_never_played_and_only_a_damaged_one_is_set_aside(string content, bool damaged)
     {
@@ -162,7 +162,7 @@ public sealed class ReplayTests
     }
 
     /// <summary>Plays <paramref name="runOfSession"/> runs on the autopilot, which lets go of the bird a while into each, and returns the last one's recording.</summary>
-    private static RunRecording Record(int seed, string scene, int runOfSession, bool calm)
+    internal static RunRecording Record(int seed, string scene, int runOfSession, bool calm)
     {
         using var game = new GameFixture(scene, seed: seed, options: new GameOptions { Autoplay = true, Calm = calm });
         RunRecording? run = null;
@@ -174,7 +174,7 @@ public sealed class ReplayTests
     }
 
     /// <summary>The autopilot plays until <paramref name="letGoAfter"/> frames into the run, then the bird falls; the autopilot restarts for the next run.</summary>
-    private static RunRecording PlayUntilRunEnds(GameFixture game, int letGoAfter)
+    internal static RunRecording PlayUntilRunEnds(GameFixture game, int letGoAfter)
     {
         game.Host.StepUntil(() => RecorderOfScene() is { Finished: null });
         RunRecorder recorder = RecorderOfScene()!;

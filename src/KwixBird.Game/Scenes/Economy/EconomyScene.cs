@@ -41,8 +41,9 @@ internal static class EconomyScene
         shop.SpinObject = spinWindow.GameObject;
         shop.MessageView = WindowKit.MessageWindow(canvas);
 
-        gameOverRewards.OnClick.AddListener(shop.ShowRewards);
-        readyRewards.OnClick.AddListener(shop.ShowRewards);
+        // The windows act on the watcher's wallet, purchases and spin timer; a playback leaves them shut.
+        gameOverRewards.OnClick.AddListener(Replays.WatchersOwn(shop.ShowRewards));
+        readyRewards.OnClick.AddListener(Replays.WatchersOwn(shop.ShowRewards));
         buyWindow.Closed += shop.RemoveBuyListener;
         shop.BuyButton.GetComponent<Button>()!.OnClick.AddListener(buyWindow.Close);
 
