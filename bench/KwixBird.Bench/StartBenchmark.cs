@@ -39,6 +39,11 @@ internal sealed partial class StartBenchmark : IBenchmark
                 $"{{\"bench\":\"start\",\"first_frame_median_s\":{Median(first):F3},\"first_frame_max_s\":{first.Max():F3},\"scene_frame_median_s\":{Median(scene):F3}}}"));
             return 0;
         }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"start: {ex.Message}");
+            return 1;
+        }
         finally
         {
             Directory.Delete(dataDir, recursive: true);
