@@ -43,7 +43,8 @@ public sealed class AdDisplay : Component, IAdDisplay
 
 /// <summary>
 /// The promoted game's tile: its icon from the server once it is in; until then, or when it cannot be had, its
-/// initial on a colour of its own, the same for the same game every time.
+/// initial on a colour of its own, the same for the same game every time. The icon is a rounded tile with its own
+/// background, so the square of colour goes while it shows and never peeks out at its corners.
 /// </summary>
 public sealed class AdTile : Component
 {
@@ -83,6 +84,7 @@ public sealed class AdTile : Component
         Icon.Texture = icon;
         Icon.GameObject.SetActive(icon != null);
         Initial.GameObject.SetActive(icon == null);
+        Back.Enabled = icon == null;
     }
 }
 

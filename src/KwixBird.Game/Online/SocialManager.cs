@@ -16,7 +16,17 @@ public sealed class SocialManager : Component
 
     public static SocialManager? Instance;
 
-    static SocialManager() => ProgramState.OnReset(static () => Instance = null);
+    /// <summary>
+    /// The launch began with a playback: its automatic sign-in (and with it a first launch's prompt, which would take
+    /// the recorded presses) waits for the first scene whose run is the watcher's own.
+    /// </summary>
+    private static bool s_automaticSignInWaits;
+
+    static SocialManager() => ProgramState.OnReset(static () =>
+    {
+        Instance = null;
+        s_automaticSignInWaits = false;
+    });
 
     /// <summary>The achievement identifiers, each unlocked by a run's score of at least its threshold.</summary>
     public static class Achievements
@@ -53,11 +63,32 @@ public sealed class SocialManager : Component
         GameController.OnGameOver -= PostScore;
     }
 
+    protected override void Start()
+    {
+        if (s_automaticSignInWaits && Replays.WatchersOwnRun)
+        {
+            s_automaticSignInWaits = false;
+            SignInAutomatically();
+        }
+    }
+
     public void AuthenticateLead() => Authenticate(ShowLeaderboard, null, false);
 
     public void AuthenticateAch() => Authenticate(null, SetAchievement, true);
 
     private static void OnApplicationStart()
+    {
+        if (Replays.WatchersOwnRun)
+        {
+            SignInAutomatically();
+        }
+        else
+        {
+            s_automaticSignInWaits = true;
+        }
+    }
+
+    private static void SignInAutomatically()
     {
         if (PlayerPrefs.GetInt(NO_AUTH, 0) == 1 || !GameServices.IsAvailable || GameServices.IsSignedIn)
         {

@@ -75,6 +75,7 @@ public class AdManagerTests
         Assert.True(tile.ShowsIcon);
         Assert.Equal((64, 64), (tile.Icon.Texture!.Width, tile.Icon.Texture.Height));
         Assert.False(tile.Initial.GameObject.ActiveSelf);
+        Assert.False(tile.Back.Enabled, "the square behind the initial is gone from behind the rounded icon");
 
         ads.Click(ads.Display.Banner.Strip);
         ads.Click(ads.Display.Banner.Strip);
@@ -96,6 +97,7 @@ public class AdManagerTests
             ads.Game.Seconds(1.0);
             Assert.False(tile.ShowsIcon, iconUrl);
             Assert.True(tile.Initial.GameObject.ActiveSelf);
+            Assert.True(tile.Back.Enabled);
             Assert.Equal("N", tile.Initial.Value);
         }
 
@@ -103,6 +105,7 @@ public class AdManagerTests
         ads.Seconds(1.5);
         Assert.True(ads.Display.Interstitial.IsShowing);
         Assert.True(ads.Display.Interstitial.Tile.ShowsIcon);
+        Assert.False(ads.Display.Interstitial.Tile.Back.Enabled);
     }
 
     [Fact]

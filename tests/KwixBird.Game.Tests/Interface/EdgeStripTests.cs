@@ -6,7 +6,7 @@ namespace KwixBird.Game.Tests.Interface;
 
 /// <summary>
 /// The ad banner and the cross-promotion banner, both showing outside a run, cover neither each other nor a control,
-/// and every window and modal lies above them.
+/// and every window and modal lies above them; the line over a playback leaves the pause button in sight.
 /// </summary>
 public sealed class EdgeStripTests
 {
@@ -50,6 +50,26 @@ public sealed class EdgeStripTests
             Rect box = RectOf(control);
             Assert.False(Overlap(box, ad), $"the ad strip covers {control.Name}");
             Assert.False(Overlap(box, promo), $"the cross-promotion strip covers {control.Name}");
+        }
+    }
+
+    [Fact]
+    public void The_line_over_a_playback_keeps_clear_of_the_pause_button()
+    {
+        using var game = new GameFixture(scene: null);
+        Replays.PlayNext(new RunRecording
+        {
+            Scene = SceneNames.Ordinary, Seed = 1, StartClockUtc = GameFixture.AfterSwitch, ContentVariant = KwixMasterRace.IsCopyright(),
+            Inputs = [], Marks = [], EndFrame = 600, Score = 0,
+        });
+        game.Host.LoadScene(SceneNames.Ordinary);
+        game.Step();
+        Rect pause = RectOf(game.Object(PauseMenuBuilder.PauseButtonName));
+        foreach (string name in new[] { "ReplayStrip", "ReplayTitle", "ReplayClock", "ReplayTrack" })
+        {
+            Rect piece = RectOf(game.Active(name).Single());
+            Assert.False(Overlap(pause, piece), $"{name} {piece} lies over the pause button {pause}");
+            Assert.True(piece.X >= 0f && piece.XMax <= 1080.01f, $"{name} {piece} reaches past a side of the play area");
         }
     }
 

@@ -1,5 +1,6 @@
 using KwixBird.Game.Tests.Online;
 using KwixBird.Platform;
+using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game.Tests.Replay;
 
@@ -151,6 +152,44 @@ public sealed class ReplayTests
         Assert.Equal((0, 0), (OnlineStats.ScorePosts, OnlineStats.AchievementsUnlocked));
         Assert.Empty(server.Top());
         Assert.False(game.Runtime.Settings.HasKey(GameController.RecordKey));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_playback_on_a_first_launch_opens_no_sign_in_prompt_and_the_watchers_next_scene_asks(bool toTheEnd)
+    {
+        RunRecording recorded = Record(15, SceneNames.Ordinary, 1, calm: false);
+        using var server = new OnlineServer();
+        ProgramState.Reset();
+        using var game = new GameFixture(scene: null, options: OnlineGame.Options(server.Url));
+
+        Replays.PlayNext(recorded);
+        game.Host.LoadScene(recorded.Scene);
+        ReplayPlayer player = Assert.IsType<ReplayPlayer>(Replays.Playing);
+        int frames = toTheEnd ? recorded.EndFrame : recorded.EndFrame / 2;
+        for (int frame = 0; frame < frames && player.Outcome is null; frame++)
+        {
+            game.Step();
+            Assert.False(OnlineGame.Windows.Prompt.IsOpen, $"the prompt opened at frame {frame + 1} of the playback");
+        }
+        if (toTheEnd)
+        {
+            Assert.True(player.Outcome is { Matches: true }, player.Outcome?.ToString());
+            Assert.Equal((recorded.Score, recorded.EndFrame), (player.Outcome!.Score, player.Outcome.Frames));
+        }
+        else
+        {
+            Assert.Null(player.Outcome);
+        }
+        Assert.False(game.Runtime.Settings.HasKey(SocialManager.NO_AUTH));
+
+        game.Host.Tap(UiSystem.ScreenCentre(Widget("ReplayStop")));
+        game.Step(2);
+        Assert.Null(Replays.Playing);
+        Assert.True(OnlineGame.Windows.Prompt.IsOpen, "the watcher's own scene asks");
+        game.AnswerPrompt(signIn: true);
+        game.StepUntil(() => GameServices.IsSignedIn);
     }
 
     private static RectTransform Widget(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;

@@ -9,6 +9,10 @@ internal static class PauseMenuBuilder
 {
     public const string WindowName = "PauseMenu";
     public const string PauseButtonName = "PauseButton";
+
+    /// <summary>The pointer's way to the menu, in the top left corner, clear of the score and the panels.</summary>
+    public static readonly Placement PauseButton = Placement.Top(-460f, -90f).Square(120f);
+
     private const float RowHeight = 160f;
     private const float RowWidth = 820f;
     private const float StepButtonWidth = 150f;
@@ -36,8 +40,7 @@ internal static class PauseMenuBuilder
         TextButton("WatchBestRun", rows, Row(5), string.Empty, out replays.WatchLabel).OnClick.AddListener(Replays.WatchersOwn(replays.Watch));
         TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
         TextButton("Quit", rows, Row(7), "QUIT").OnClick.AddListener(Replays.WatchersOwn(menu.Quit));
-        // The pointer's way to the menu, in the top left corner, clear of the score and the panels.
-        Widget(PauseButtonName, canvas, Placement.Top(-460f, -90f).Square(120f)).Clickable("button_pause").OnClick.AddListener(menu.Pause);
+        Widget(PauseButtonName, canvas, PauseButton).Clickable("button_pause").OnClick.AddListener(menu.Pause);
         return menu;
     }
 

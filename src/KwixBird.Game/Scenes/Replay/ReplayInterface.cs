@@ -7,7 +7,19 @@ namespace KwixBird.Game.Scenes;
 /// <summary>The replay's pieces of a play scene: the "Watch best run" control on the game-over panel, and the line over a playback.</summary>
 internal static class ReplayInterface
 {
-    private const float BarWidth = 1000f;
+    private const float ScreenWidth = 1080f;
+    private const float StripHeight = 140f;
+    private const float Margin = 20f;
+
+    /// <summary>
+    /// The line runs from right of the pause button to the right edge: a recording's presses on the button still
+    /// pause the run, so the button stays in sight beside the line rather than under it.
+    /// </summary>
+    private static readonly float StripLeft = ScreenWidth / 2f + PauseMenuBuilder.PauseButton.Offset.X + PauseMenuBuilder.PauseButton.Size.X / 2f + Margin;
+    private static readonly float StripWidth = ScreenWidth - StripLeft;
+    private static readonly float BarWidth = StripWidth - 2f * Margin;
+    private static readonly float TitleWidth = StripWidth * 0.55f;
+    private static readonly float ClockWidth = StripWidth - TitleWidth - 3f * Margin;
 
     public static void Build(GameObject gameOverRoot)
     {
@@ -32,12 +44,12 @@ internal static class ReplayInterface
     private static void BuildControls(ReplayPlayer player)
     {
         GameObject canvas = Canvas("ReplayCanvas", CanvasLayer.Replay);
-        GameObject strip = Widget("ReplayStrip", canvas, Placement.Top(0f, -70f).Sized(1080f, 140f));
+        GameObject strip = Widget("ReplayStrip", canvas, Placement.Top(StripLeft / 2f, -StripHeight / 2f).Sized(StripWidth, StripHeight));
         Paint(strip, Palette.Ink.WithAlpha(170));
         ReplayControls controls = canvas.AddComponent<ReplayControls>();
         controls.Player = player;
-        controls.Title = Widget("ReplayTitle", strip, Placement.Centre(-260f, 16f).Sized(520f, 80f)).Label("REPLAY", 56f, Palette.Text.Yellow);
-        controls.Clock = Widget("ReplayClock", strip, Placement.Centre(300f, 16f).Sized(400f, 80f)).Label("0:00", 52f, Palette.White);
+        controls.Title = Widget("ReplayTitle", strip, Placement.Centre((TitleWidth - StripWidth) / 2f + Margin, 16f).Sized(TitleWidth, 80f)).Label("REPLAY", 56f, Palette.Text.Yellow);
+        controls.Clock = Widget("ReplayClock", strip, Placement.Centre((StripWidth - ClockWidth) / 2f - Margin, 16f).Sized(ClockWidth, 80f)).Label("0:00", 52f, Palette.White);
         Paint(Widget("ReplayTrack", strip, Placement.Centre(0f, -42f).Sized(BarWidth, 18f)), Palette.Slate);
         GameObject bar = Widget("ReplayBar", strip, Placement.Centre(-BarWidth / 2f, -42f).Sized(0f, 18f));
         Paint(bar, Palette.Text.Lime);
