@@ -49,6 +49,33 @@ public sealed class BannerTests
     }
 
     [Fact]
+    public void A_playback_of_a_run_whose_ready_screen_tapped_the_banner_opens_no_store_page_for_the_watcher()
+    {
+        using var server = new OnlineServer();
+        using GameFixture game = OnlineGame.Launch(server.Url);
+        Settle(game);
+        game.AnswerPrompt(signIn: false);
+        RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
+        game.Click(Proxy.Banner.GetComponent<Button>()!);
+        string storePage = $"Store page: {server.Url}store/{Proxy.Promoted.PackageId}";
+        int StorePagesOpened() => game.Runtime.Log.Recent.Count(l => l.Text == storePage);
+        Assert.Equal(1, StorePagesOpened());
+        game.Tap();
+        game.Host.StepUntil(() => recorder.Finished is not null, 900);
+        RunRecording run = recorder.Finished!;
+        Assert.Contains(run.Inputs, i => i.Frame < 10 && i.Inputs.HasFlag(FrameInputs.PointerDown));
+
+        Replays.Watch(run);
+        game.Step();
+        ReplayPlayer player = Assert.IsType<ReplayPlayer>(Replays.Playing);
+        game.Host.StepUntil(() => Proxy.Banner.ActiveInHierarchy, 60);
+        game.Host.StepUntil(() => player.Outcome is not null, run.EndFrame + 60);
+
+        Assert.True(player.Outcome!.Matches, player.Outcome.ToString());
+        Assert.Equal(1, StorePagesOpened());
+    }
+
+    [Fact]
     public void A_mixed_case_name_is_shown_in_upper_case_and_the_form_sends_platform_and_an_empty_game_field()
     {
         using var scripted = new ScriptedServer();
