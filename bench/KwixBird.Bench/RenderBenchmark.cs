@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using KwixBird.Desktop.Cli;
@@ -11,8 +10,8 @@ namespace KwixBird.Bench;
 /// <summary>
 /// CPU time per frame of screens drawn through the engine and the shell against plain raylib loops drawing the
 /// same, both uncapped in one window and taking turns so that both see the same machine: 300 spinning sprites
-/// and 30 outlined labels, and the game's own scene in full power-up effect. Also the time from process start
-/// to the first frame shown. Times are taken around update and drawing, not around the buffer swap.
+/// and 30 outlined labels, and the game's own scene in full power-up effect. Times are taken around update and
+/// drawing, not around the buffer swap. (The game's own start is timed by the start benchmark.)
 /// </summary>
 internal sealed class RenderBenchmark : IBenchmark
 {
@@ -36,7 +35,6 @@ internal sealed class RenderBenchmark : IBenchmark
             runtime.LoadSceneNow("render_bench");
             shell.RunFrame();
             shell.Present();
-            double firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
             using var plain = new PlainDrawing(scenery, s_window);
             void PresentPlain()
@@ -50,7 +48,7 @@ internal sealed class RenderBenchmark : IBenchmark
             runtime.Quit();
             var sprites = new ScreenComparison("sprites", $"{Scenery.SpriteCount} spinning sprites and {Scenery.LabelCount} outlined labels:", engine, direct);
             ScreenComparison powerUp = MeasurePowerUpScreen(window, PresentPlain);
-            Report([sprites, powerUp], firstFrameSeconds);
+            Report([sprites, powerUp]);
             return 0;
         }
         catch (ShellException ex)
@@ -104,7 +102,7 @@ internal sealed class RenderBenchmark : IBenchmark
     }
 
 
-    private static void Report(IReadOnlyList<ScreenComparison> screens, double firstFrameSeconds)
+    private static void Report(IReadOnlyList<ScreenComparison> screens)
     {
         Console.WriteLine($"Uncapped, {WarmupFrames} frames of warm-up each, then {Rounds} rounds of {FramesPerRound} frames taking turns.");
         Console.WriteLine($"Mean time per frame around update and drawing, buffer swap excluded: CPU time of the drawing thread ({ThreadCpuClock.Source}), wall time in brackets.");
@@ -112,8 +110,7 @@ internal sealed class RenderBenchmark : IBenchmark
         {
             screen.Print();
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Process start to first frame shown: {firstFrameSeconds:F3} s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"render\",{string.Join(",", screens.Select(s => s.Json()))},\"first_frame_s\":{firstFrameSeconds:F4}}}"));
+            $"{{\"bench\":\"render\",{string.Join(",", screens.Select(s => s.Json()))}}}"));
     }
 }
