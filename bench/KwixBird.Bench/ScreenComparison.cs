@@ -13,14 +13,7 @@ internal sealed record ScreenComparison(string Key, string Description, Meter En
 
     public double Ratio => Engine.CpuMs / Plain.CpuMs;
 
-    public double MedianRoundRatio
-    {
-        get
-        {
-            double[] ratios = [.. Engine.RoundCpuMs.Zip(Plain.RoundCpuMs, (engine, plain) => engine / plain).Order()];
-            return ratios.Length % 2 == 1 ? ratios[ratios.Length / 2] : (ratios[ratios.Length / 2 - 1] + ratios[ratios.Length / 2]) / 2;
-        }
-    }
+    public double MedianRoundRatio => Figures.Median(Engine.RoundCpuMs.Zip(Plain.RoundCpuMs, (engine, plain) => engine / plain));
 
     public void Print()
     {

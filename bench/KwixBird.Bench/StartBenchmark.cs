@@ -36,7 +36,7 @@ internal sealed partial class StartBenchmark : IBenchmark
             Console.WriteLine($"  first frame shown:       {Describe(first)}");
             Console.WriteLine($"  first scene frame shown: {Describe(scene)}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"start\",\"first_frame_median_s\":{Median(first):F3},\"first_frame_max_s\":{first.Max():F3},\"scene_frame_median_s\":{Median(scene):F3}}}"));
+                $"{{\"bench\":\"start\",\"first_frame_median_s\":{Figures.Median(first):F3},\"first_frame_max_s\":{first.Max():F3},\"scene_frame_median_s\":{Figures.Median(scene):F3}}}"));
             return 0;
         }
         catch (InvalidOperationException ex)
@@ -84,14 +84,8 @@ internal sealed partial class StartBenchmark : IBenchmark
         return double.Parse(match.Groups["seconds"].Value, CultureInfo.InvariantCulture);
     }
 
-    private static double Median(List<double> values)
-    {
-        double[] sorted = [.. values.Order()];
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
-
     private static string Describe(List<double> values) =>
-        string.Create(CultureInfo.InvariantCulture, $"median {Median(values):F3} s, min {values.Min():F3} s, max {values.Max():F3} s");
+        string.Create(CultureInfo.InvariantCulture, $"median {Figures.Median(values):F3} s, min {values.Min():F3} s, max {values.Max():F3} s");
 
     [GeneratedRegex(@"(?<moment>First (?:scene )?frame shown) (?<seconds>[0-9.]+) s after launch\.")]
     private static partial Regex MomentLine();
