@@ -69,6 +69,7 @@ public static class GameApp
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
         runtime.Web.ServerAddress = options.ServerAddress;
         SoundVolumes.Load(runtime);
+        BestRun.ReadAhead(runtime);
         if (options.Autoplay)
         {
             Autopilot.Create();

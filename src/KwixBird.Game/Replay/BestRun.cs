@@ -12,12 +12,27 @@ public static class BestRun
 
     private static RunRecording? s_best;
     private static bool s_loaded;
+    private static (string Path, Task<RecordingRead> Read)? s_reading;
 
     static BestRun() => ProgramState.OnReset(static () =>
     {
         s_best = null;
         s_loaded = false;
+        s_reading = null;
     });
+
+    /// <summary>
+    /// Starts reading the kept run on another thread. Read at the first death instead, its file and the first use of
+    /// the JSON reader held that frame back long enough for the sound to run dry.
+    /// </summary>
+    public static void ReadAhead(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!s_loaded && PathOf(runtime) is { } path && File.Exists(path))
+        {
+            s_reading = (path, Task.Run(() => RunRecordingFile.Read(path)));
+        }
+    }
 
     /// <summary>The best run that this version can play back, if any.</summary>
     public static RunRecording? Current(Runtime runtime)
@@ -56,11 +71,13 @@ public static class BestRun
 
     private static RunRecording? Load(Runtime runtime)
     {
+        (string Path, Task<RecordingRead> Read)? reading = s_reading;
+        s_reading = null;
         if (PathOf(runtime) is not { } path || !File.Exists(path))
         {
             return null;
         }
-        RecordingRead read = RunRecordingFile.Read(path);
+        RecordingRead read = reading is { } ahead && ahead.Path == path ? ahead.Read.GetAwaiter().GetResult() : RunRecordingFile.Read(path);
         if (read.Damaged)
         {
             SetAside(runtime, path, read.Problem!);
