@@ -45,6 +45,7 @@ public class DailyTests
 
         RunRecording raised = run with { Score = run.Score + 50, Marks = [.. run.Marks.Select(m => m with { Score = m.Score + 50 })] };
         await (await ReportAsync(server, cheater, raised)).AssertProblemAsync(422);
+        await (await ReportAsync(server, cheater, run with { Score = run.Score + 1 })).AssertProblemAsync(422);
         RunRecording otherDay = DailyRun(Today.AddDays(-1), letGoAfter: 300) with { Daily = TodayText };
         await (await ReportAsync(server, cheater, otherDay)).AssertProblemAsync(422);
         RunRecording ordinary = run with { Daily = null };

@@ -20,7 +20,7 @@ public sealed class Banner : Component
         {
             int index = i;
             Utilities.RemoveAllEventTrigger(GameLinks[i].eventTrigger);
-            Utilities.AddEventTrigger(GameLinks[i].eventTrigger, () => OnBannerClick(index), EventTriggerType.PointerDown);
+            Utilities.AddEventTrigger(GameLinks[i].eventTrigger, Replays.WatchersOwn(() => OnBannerClick(index)), EventTriggerType.PointerDown);
         }
     }
 

@@ -21,7 +21,9 @@ public sealed record ReplayOutcome(int Score, int Frames, int? DivergedAt, strin
         }
         if (ended)
         {
-            return new ReplayOutcome(score, frame, null, null);
+            return frame == expected.EndFrame && seen.Count == expected.Marks.Count && score == expected.Score
+                ? new ReplayOutcome(score, frame, null, null)
+                : new ReplayOutcome(score, frame, frame, $"the recording ends in frame {expected.EndFrame} with score {expected.Score} after {expected.Marks.Count} marks; the playback ended in frame {frame} with score {score} after {seen.Count}");
         }
         int nextMark = last + 1 < expected.Marks.Count ? expected.Marks[last + 1].Frame : expected.EndFrame;
         return frame >= nextMark

@@ -29,6 +29,7 @@ public sealed class RunRecorder : Component
     private string? _lastScoreSound;
     private string? _daily;
     private bool _shopHeld;
+    private bool _pointerUnrecorded;
 
     /// <summary>Frames this run has seen so far.</summary>
     public int Frame { get; private set; }
@@ -99,18 +100,39 @@ public sealed class RunRecorder : Component
 
     private void Capture(InputState input, ScreenInfo screen)
     {
-        FrameInputs now = (input.PointerDownThisFrame ? FrameInputs.PointerDown : 0)
-            | (input.PointerUpThisFrame ? FrameInputs.PointerUp : 0)
-            | (input.PointerHeld ? FrameInputs.PointerHeld : 0)
-            | (input.SpaceDownThisFrame ? FrameInputs.SpaceDown : 0)
-            | (input.SpaceHeld ? FrameInputs.SpaceHeld : 0)
-            | (input.SubmitThisFrame ? FrameInputs.Submit : 0)
-            | (input.KeyDownThisFrame(KeyCode.Escape) ? FrameInputs.Escape : 0);
+        FrameInputs now = PointerLeftOut(RecordedInputs(input), input);
         if ((now & Presses) == 0 && (now & Holds) == _held)
         {
             return;
         }
         _held = now & Holds;
         s_inputs.Add(new RecordedInput(Frame, now, input.PointerPosition.X / screen.Width, input.PointerPosition.Y / screen.Height));
+    }
+
+    private static FrameInputs RecordedInputs(InputState input) =>
+        (input.PointerDownThisFrame ? FrameInputs.PointerDown : 0)
+            | (input.PointerUpThisFrame ? FrameInputs.PointerUp : 0)
+            | (input.PointerHeld ? FrameInputs.PointerHeld : 0)
+            | (input.SpaceDownThisFrame ? FrameInputs.SpaceDown : 0)
+            | (input.SpaceHeld ? FrameInputs.SpaceHeld : 0)
+            | (input.SubmitThisFrame ? FrameInputs.Submit : 0)
+            | (input.KeyDownThisFrame(KeyCode.Escape) ? FrameInputs.Escape : 0);
+
+    /// <summary>Takes the pointer out of the frame's input from a press on an unrecorded control up to its release.</summary>
+    private FrameInputs PointerLeftOut(FrameInputs now, InputState input)
+    {
+        if (input.PointerDownThisFrame)
+        {
+            _pointerUnrecorded = UnrecordedPresses.TookThisFramesPress(Runtime.Current);
+        }
+        if (!_pointerUnrecorded)
+        {
+            return now;
+        }
+        if (input.PointerUpThisFrame)
+        {
+            _pointerUnrecorded = false;
+        }
+        return now & ~(FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.PointerHeld);
     }
 }

@@ -78,11 +78,12 @@ public static class RunRecordingFile
     private static int NumberOf(JsonElement root, string name) =>
         root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out JsonElement value) && value.TryGetInt32(out int n) ? n : 0;
 
-    /// <summary>Frames in order within the run, known scene and sound, score not negative.</summary>
+    /// <summary>Frames in order within the run, known scene and sound, score not negative, the last mark the run's end and score.</summary>
     private static bool IsWhole(RunRecording r)
     {
         if (r.Scene is not (SceneNames.Ordinary or SceneNames.Copyright) || r.EndFrame < 1 || r.Score < 0 || r.Inputs is null || r.Marks is null
-            || (r.LastScoreSound is { } sound && !GameContent.Shared.ClipNames.Contains(sound, StringComparer.Ordinal)))
+            || (r.LastScoreSound is { } sound && !GameContent.Shared.ClipNames.Contains(sound, StringComparer.Ordinal))
+            || r.Marks.Count == 0 || r.Marks[^1].Frame != r.EndFrame || r.Marks[^1].Score != r.Score)
         {
             return false;
         }

@@ -16,18 +16,21 @@ public sealed class UiSystem
     internal UiSystem(Runtime world) => _world = world;
 
     /// <summary>This frame's pointer press landed on a widget that handled it.</summary>
-    public bool PointerConsumed { get; private set; }
+    public bool PointerConsumed => PressTakenBy is not null;
+
+    /// <summary>The widget (a button or an event trigger) that took this frame's pointer press, if one did.</summary>
+    public Component? PressTakenBy { get; private set; }
 
     internal void ProcessPointer()
     {
-        PointerConsumed = false;
+        PressTakenBy = null;
         InputState input = _world.Input;
         if (input.PointerDownThisFrame)
         {
             Component? handler = HandlerAt(input.PointerPosition);
             if (handler is not null)
             {
-                PointerConsumed = true;
+                PressTakenBy = handler;
                 _pressed = handler;
                 if (handler is Button b)
                 {

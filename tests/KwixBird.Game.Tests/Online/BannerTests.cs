@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using KwixBird.Platform;
 using KwixBird.Services.Analytics;
@@ -49,29 +50,38 @@ public sealed class BannerTests
     }
 
     [Fact]
-    public void A_playback_of_a_run_whose_ready_screen_tapped_the_banner_opens_no_store_page_for_the_watcher()
+    public void A_press_on_the_banner_is_left_out_of_the_run_and_no_playback_opens_a_store_page_for_the_watcher()
     {
         using var server = new OnlineServer();
         using GameFixture game = OnlineGame.Launch(server.Url);
         Settle(game);
         game.AnswerPrompt(signIn: false);
         RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
+        game.Step(20);
         game.Click(Proxy.Banner.GetComponent<Button>()!);
-        string storePage = $"Store page: {server.Url}store/{Proxy.Promoted.PackageId}";
-        int StorePagesOpened() => game.Runtime.Log.Recent.Count(l => l.Text == storePage);
+        int released = recorder.Frame;
+        int StorePagesOpened() => game.Runtime.Log.Recent.Count(l => l.Text.StartsWith("Store page: ", StringComparison.Ordinal));
         Assert.Equal(1, StorePagesOpened());
         game.Tap();
         game.Host.StepUntil(() => recorder.Finished is not null, 900);
         RunRecording run = recorder.Finished!;
-        Assert.Contains(run.Inputs, i => i.Frame < 10 && i.Inputs.HasFlag(FrameInputs.PointerDown));
+        Assert.Equal(released + 1, run.Inputs[0].Frame);
+        Assert.True(run.Inputs[0].Inputs.HasFlag(FrameInputs.PointerDown));
 
-        Replays.Watch(run);
-        game.Step();
-        ReplayPlayer player = Assert.IsType<ReplayPlayer>(Replays.Playing);
-        game.Host.StepUntil(() => Proxy.Banner.ActiveInHierarchy, 60);
-        game.Host.StepUntil(() => player.Outcome is not null, run.EndFrame + 60);
-
-        Assert.True(player.Outcome!.Matches, player.Outcome.ToString());
+        // A recording that kept the banner's press (as recordings once did) presses it again in its playback.
+        Vector2 banner = UiSystem.ScreenCentre(Proxy.Banner.GetComponent<RectTransform>()!) / new Vector2(game.Runtime.Screen.Width, game.Runtime.Screen.Height);
+        RunRecording keptPress = run with
+        {
+            Inputs = [new(released - 1, FrameInputs.PointerDown | FrameInputs.PointerHeld, banner.X, banner.Y), new(released, FrameInputs.PointerUp, banner.X, banner.Y), .. run.Inputs],
+        };
+        foreach (RunRecording recording in new[] { run, keptPress })
+        {
+            Replays.Watch(recording);
+            game.Step();
+            ReplayPlayer player = Assert.IsType<ReplayPlayer>(Replays.Playing);
+            game.Host.StepUntil(() => player.Outcome is not null, run.EndFrame + 60);
+            Assert.True(player.Outcome!.Matches, player.Outcome.ToString());
+        }
         Assert.Equal(1, StorePagesOpened());
     }
 

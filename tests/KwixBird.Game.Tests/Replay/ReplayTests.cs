@@ -63,6 +63,22 @@ public sealed class ReplayTests
         Assert.NotEqual(forged.Score, outcome.Score);
     }
 
+    [Theory]
+    [InlineData("score")]
+    [InlineData("end frame")]
+    public void A_recording_whose_claimed_end_was_edited_is_refused_by_its_playback_and_as_a_file(string edited)
+    {
+        RunRecording recorded = Record(13, SceneNames.Ordinary, 1, calm: false);
+        RunRecording forged = edited == "score" ? recorded with { Score = recorded.Score + 1 } : recorded with { EndFrame = recorded.EndFrame + 1 };
+
+        using var playback = new GameFixture(scene: null);
+        ReplayOutcome outcome = ReplayCheck.Run(playback.Host, forged);
+
+        Assert.False(outcome.Matches);
+        Assert.Equal(recorded.Score, outcome.Score);
+        Assert.True(RunRecordingFile.Parse(RunRecordingFile.ToJson(forged), "the run").Damaged);
+    }
+
     [Fact]
     public void The_best_run_is_kept_in_the_data_directory_and_a_worse_one_leaves_it()
     {
@@ -82,6 +98,7 @@ public sealed class ReplayTests
     [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"nowhere\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
     [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[{\"frame\":9,\"inputs\":1,\"x\":0.5,\"y\":0.5}],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
     [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
+    [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[{\"frame\":5,\"score\":0,\"birdY\":0}],\"endFrame\":5,\"score\":9999}", true)]
     [InlineData("{\"format\":7}", false)]
     public void A_damaged_or_foreign_best_run_is_never_played_and_only_a_damaged_one_is_set_aside(string content, bool damaged)
     {

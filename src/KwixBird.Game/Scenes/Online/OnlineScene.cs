@@ -38,18 +38,20 @@ internal static class OnlineScene
         GameObject panel = Widget("Banner", slot, EdgeStrips.PromotionStrip, active: false);
         panel.Picture("frame_banner", preserveAspect: false, raycast: true);
         Button tap = panel.AddComponent<Button>();
+        panel.AddComponent<UnrecordedPresses>();
         BannerProxy proxy = Obj("BannerProxy").AddComponent<BannerProxy>();
         proxy.ThisGameName = ThisGameName;
         proxy.Banner = panel;
         proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(76f)).AddComponent<RawImage>();
         proxy.Name = Widget("Name", panel, Placement.Centre(50f, 0f).Sized(680f, 76f)).Label(string.Empty, 46f, Palette.Text.Yellow);
-        tap.OnClick.AddListener(proxy.Open);
+        tap.OnClick.AddListener(Replays.WatchersOwn(proxy.Open));
     }
 
     private static void BuildLinks(GameObject secretPanel)
     {
         Banner links = Obj("Banner").AddComponent<Banner>();
         links.BannerObject = Widget("GameLinks", secretPanel, Placement.Top(0f, -65f).Sized(760f, 70f), active: false);
+        links.BannerObject.AddComponent<UnrecordedPresses>();
         links.GameLinks = [.. s_links.Select((link, i) =>
         {
             GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 250f, 0f).Sized(240f, 66f));
