@@ -83,6 +83,8 @@ internal static class ServerApp
             StatusCodeSelector = error => error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,
         });
         app.UseStatusCodePages();
+        app.UseMiddleware<AnswerHeaders>();
+        app.UseMiddleware<RefusedBodies>();
         app.UseMiddleware<PlayerAuthentication>();
         app.UseRateLimiter();
         PromotionEndpoints.Map(app);

@@ -44,7 +44,9 @@ public class PromotionTests
         await (await server.Http.PostAsJsonAsync("assets/banner.php", new { platform = "Android", game = "x" })).AssertProblemAsync(415);
         var noBoundary = new StringContent("--x\r\nContent-Disposition: form-data; name=\"game\"\r\n\r\nx\r\n--x--", Encoding.ASCII);
         noBoundary.Headers.ContentType = new("multipart/form-data");
-        await (await server.Http.PostAsync("assets/banner.php", noBoundary)).AssertProblemAsync(400);
+        await (await server.Http.PostAsync("assets/banner.php", noBoundary)).AssertProblemAsync(415);
+        using var multipart = new MultipartFormDataContent { { new StringContent("Android"), "platform" }, { new StringContent("x"), "game" } };
+        await (await server.Http.PostAsync("assets/banner.php", multipart)).AssertProblemAsync(415);
         string tooManyFields = string.Join("&", Enumerable.Range(0, 1100).Select(i => $"f{i}=1"));
         await (await server.Http.PostAsync("assets/banner.php", new StringContent(tooManyFields, Encoding.ASCII, "application/x-www-form-urlencoded"))).AssertProblemAsync(400);
         await (await server.Http.GetAsync("assets/banner.php")).AssertProblemAsync(405);

@@ -16,7 +16,7 @@ internal static class DailyEndpoints
     {
         RouteGroupBuilder day = app.MapGroup("/v1/daily/{day}");
         day.MapPost("/scores", ReportAsync).AddEndpointFilter<RequirePlayer>().WithMetadata(new RequestSizeLimitAttribute(settings.MaxDailyBodyBytes));
-        day.MapGet("/top", TopAsync);
+        day.MapGet("/top", TopAsync).Caching(AnswerCaching.Personal);
     }
 
     private static async Task<IResult> ReportAsync(string day, HttpContext context, DailyBoards boards, ReplayConfirmer confirmer, TimeProvider time)

@@ -9,7 +9,7 @@ internal static class AchievementEndpoints
     public static void Map(WebApplication app)
     {
         app.MapPost("/v1/achievements/{id}", ReportAsync).AddEndpointFilter<RequirePlayer>();
-        app.MapGet("/v1/achievements", ListAsync).AddEndpointFilter<RequirePlayer>();
+        app.MapGet("/v1/achievements", ListAsync).AddEndpointFilter<RequirePlayer>().Caching(AnswerCaching.Personal);
     }
 
     private static async Task<IResult> ReportAsync(string id, HttpContext context, Achievements achievements)

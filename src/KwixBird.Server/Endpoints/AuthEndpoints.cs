@@ -8,8 +8,8 @@ internal static class AuthEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/auth/device", SignInAsync);
-        app.MapPost("/v1/auth/refresh", RefreshAsync);
+        app.MapPost("/v1/auth/device", SignInAsync).Caching(AnswerCaching.NotStored);
+        app.MapPost("/v1/auth/refresh", RefreshAsync).Caching(AnswerCaching.NotStored);
     }
 
     private static async Task<IResult> SignInAsync(HttpRequest request, Accounts accounts, TimeProvider time)

@@ -15,7 +15,7 @@ internal static class LeaderboardEndpoints
         RouteGroupBuilder board = app.MapGroup("/v1/leaderboards/{leaderboard}");
         board.MapPost("/scores", ReportAsync).AddEndpointFilter<RequirePlayer>();
         board.MapGet("/top", TopAsync);
-        board.MapGet("/around-me", AroundAsync).AddEndpointFilter<RequirePlayer>();
+        board.MapGet("/around-me", AroundAsync).AddEndpointFilter<RequirePlayer>().Caching(AnswerCaching.Personal);
     }
 
     private static async Task<IResult> ReportAsync(string leaderboard, HttpContext context, Scores scores)

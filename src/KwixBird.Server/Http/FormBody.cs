@@ -1,3 +1,5 @@
+using Microsoft.Net.Http.Headers;
+
 namespace KwixBird.Server.Http;
 
 /// <summary>Reads URL-encoded form bodies, answering a wrong content type or a malformed form with a 4xx problem.</summary>
@@ -5,7 +7,8 @@ internal static class FormBody
 {
     public static async Task<(IFormCollection? Form, IResult? Problem)> ReadAsync(HttpRequest request)
     {
-        if (!request.HasFormContentType)
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out MediaTypeHeaderValue? type)
+            || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
         {
             return (null, Problems.UnsupportedMediaType("a URL-encoded form"));
         }
