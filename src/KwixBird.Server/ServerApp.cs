@@ -53,12 +53,13 @@ internal static class ServerApp
             : PostgresDatabase.Open(settings.PostgresConnection));
         if (string.IsNullOrEmpty(settings.RedisConnection))
         {
-            services.AddSingleton(_ => new RankIndexGate(new MemoryRankIndex()));
+            services.AddSingleton(s => new RankIndexGate(new MemoryRankIndex(), s.GetRequiredService<ILogger<RankIndexGate>>()));
         }
         else
         {
             services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(settings.RedisConnection));
-            services.AddSingleton(s => new RankIndexGate(new RedisRankIndex(s.GetRequiredService<IConnectionMultiplexer>(), settings.RedisKeyPrefix)));
+            services.AddSingleton(s => new RankIndexGate(
+                new RedisRankIndex(s.GetRequiredService<IConnectionMultiplexer>(), settings.RedisKeyPrefix), s.GetRequiredService<ILogger<RankIndexGate>>()));
         }
         services.AddSingleton<IRankIndex>(s => s.GetRequiredService<RankIndexGate>());
         services.AddSingleton<IMemoryCache>(_ => new MemoryCache(new MemoryCacheOptions { SizeLimit = 1_000_000 }));

@@ -18,13 +18,15 @@ internal sealed class TestServer : IAsyncDisposable
     public static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
     private readonly string[] _args;
+    private readonly Action<IServiceCollection>? _services;
     private readonly Func<Task> _cleanUp;
     private WebApplication _app;
 
-    private TestServer(WebApplication app, string[] args, FakeTimeProvider clock, Func<Task> cleanUp)
+    private TestServer(WebApplication app, string[] args, Action<IServiceCollection>? services, FakeTimeProvider clock, Func<Task> cleanUp)
     {
         _app = app;
         _args = args;
+        _services = services;
         Clock = clock;
         _cleanUp = cleanUp;
         Http = NewClient();
@@ -36,7 +38,10 @@ internal sealed class TestServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    public static async Task<TestServer> StartAsync(Backend backend, params string[] settings)
+    public static Task<TestServer> StartAsync(Backend backend, params string[] settings) => StartAsync(backend, null, settings);
+
+    /// <summary>Starts a server whose services <paramref name="services"/> may change, at every start.</summary>
+    public static async Task<TestServer> StartAsync(Backend backend, Action<IServiceCollection>? services, params string[] settings)
     {
         Tests.Services.SkipUnavailable(backend);
         string id = "kb" + Guid.NewGuid().ToString("N")[..12];
@@ -65,7 +70,7 @@ internal sealed class TestServer : IAsyncDisposable
         args.AddRange(settings.Select(s => "--KwixBird:" + s));
         var clock = new FakeTimeProvider(Start);
         string[] all = [.. args];
-        return new TestServer(await LaunchAsync(all, clock), all, clock, cleanUp);
+        return new TestServer(await LaunchAsync(all, services, clock), all, services, clock, cleanUp);
     }
 
     /// <summary>Stops the server and starts a new one on the same store, as a redeploy would.</summary>
@@ -74,7 +79,7 @@ internal sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        _app = await LaunchAsync(_args, Clock);
+        _app = await LaunchAsync(_args, _services, Clock);
         Http = NewClient();
     }
 
@@ -105,8 +110,12 @@ internal sealed class TestServer : IAsyncDisposable
         await _cleanUp();
     }
 
-    private static Task<WebApplication> LaunchAsync(string[] args, FakeTimeProvider clock) =>
-        ServerApp.StartAsync(args, services => services.AddSingleton<TimeProvider>(clock));
+    private static Task<WebApplication> LaunchAsync(string[] args, Action<IServiceCollection>? more, FakeTimeProvider clock) =>
+        ServerApp.StartAsync(args, services =>
+        {
+            services.AddSingleton<TimeProvider>(clock);
+            more?.Invoke(services);
+        });
 
     private HttpClient NewClient() =>
         new() { BaseAddress = new Uri(_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/") };

@@ -13,7 +13,7 @@ internal sealed class MemoryRankIndex : IRankIndex
     private readonly Dictionary<long, RankEntry> _byPlayer = [];
     private readonly List<List<RankEntry>> _blocks = [];
 
-    public Task RebuildAsync(IReadOnlyList<RankEntry> all)
+    public Task<bool> RebuildAsync(IReadOnlyList<RankEntry> all)
     {
         RankEntry[] sorted = [.. all];
         Array.Sort(sorted, s_order);
@@ -27,7 +27,7 @@ internal sealed class MemoryRankIndex : IRankIndex
                 _blocks.Add(new List<RankEntry>(sorted.AsSpan(i, Math.Min(BlockSize, sorted.Length - i)).ToArray()));
             }
         }
-        return Task.CompletedTask;
+        return Task.FromResult(true);
     }
 
     public Task UpdateAsync(RankEntry entry)

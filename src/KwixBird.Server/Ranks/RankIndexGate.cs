@@ -1,19 +1,42 @@
 namespace KwixBird.Server.Ranks;
 
 /// <summary>
-/// Holds rank reads and updates back until the index has been filled from the store, so the server can take other
-/// requests (sign-in, push, analytics) while a large board loads, and every rank it gives is already exact.
+/// Stands between the server and its rank index. Rank reads and updates wait until the index has been filled from
+/// the store, so the server can take other requests (sign-in, push, analytics) while a large board loads, and every
+/// rank it gives is already exact. The store is the record: an update the index could not take (its server was
+/// out of reach after the store had committed) is not the reporter's failure, so the index is repaired from the
+/// store in the background until it takes it. A shared index that another instance filled is repaired from the
+/// store at start too, since an instance may have stopped between a commit and its rank update.
 /// </summary>
-internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
+internal sealed partial class RankIndexGate(IRankIndex index, ILogger<RankIndexGate> logger) : IRankIndex, IDisposable
 {
-    private readonly TaskCompletionSource _filled = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private const int RepairBatch = 1_000;
+    private static readonly TimeSpan s_firstRetry = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan s_longestRetry = TimeSpan.FromSeconds(30);
 
-    public async Task RebuildAsync(IReadOnlyList<RankEntry> all)
+    private readonly TaskCompletionSource _filled = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Lock _repairLock = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private Func<Task<List<RankEntry>>> _load = () => Task.FromResult(new List<RankEntry>());
+    private Task _repair = Task.CompletedTask;
+    private bool _repairAgain;
+
+    /// <summary>Done once no repair is under way or due; for tests and an orderly stop.</summary>
+    public Task Repaired
+    {
+        get
+        {
+            lock (_repairLock) return _repair;
+        }
+    }
+
+    public async Task<bool> RebuildAsync(IReadOnlyList<RankEntry> all)
     {
         try
         {
-            await index.RebuildAsync(all);
+            bool replaced = await index.RebuildAsync(all);
             _filled.TrySetResult();
+            return replaced;
         }
         catch (Exception e)
         {
@@ -23,23 +46,38 @@ internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
     }
 
     /// <summary>Fills the index from <paramref name="load"/> in the background; rank requests wait for it.</summary>
-    public void FillInBackground(Func<Task<List<RankEntry>>> load) =>
+    public void FillInBackground(Func<Task<List<RankEntry>>> load)
+    {
+        _load = load;
         _ = Task.Run(async () =>
         {
             try
             {
-                await RebuildAsync(await load());
+                List<RankEntry> all = await load();
+                if (!await RebuildAsync(all))
+                {
+                    StartRepair();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 _filled.TrySetException(e);
             }
         });
+    }
 
     public async Task UpdateAsync(RankEntry entry)
     {
         await _filled.Task;
-        await index.UpdateAsync(entry);
+        try
+        {
+            await index.UpdateAsync(entry);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            UpdateFailed(logger, entry.PlayerId, e.Message);
+            StartRepair();
+        }
     }
 
     public async Task<long> CountAsync()
@@ -59,4 +97,67 @@ internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
         await _filled.Task;
         return await index.AroundAsync(playerId, before, after);
     }
+
+    /// <summary>Starts a repair, or asks the one under way to run once more (it may have read the store before the failed update's commit).</summary>
+    private void StartRepair()
+    {
+        lock (_repairLock)
+        {
+            if (!_repair.IsCompleted)
+            {
+                _repairAgain = true;
+                return;
+            }
+            _repair = Task.Run(RepairAsync);
+        }
+    }
+
+    /// <summary>
+    /// Offers every stored best to the index again. Updates keep the better entry whatever their order, so neither
+    /// the offers nor the reports that go on meanwhile can undo each other.
+    /// </summary>
+    private async Task RepairAsync()
+    {
+        TimeSpan wait = s_firstRetry;
+        while (!_stopping.IsCancellationRequested)
+        {
+            try
+            {
+                List<RankEntry> all = await _load();
+                for (int i = 0; i < all.Count; i += RepairBatch)
+                {
+                    await Task.WhenAll(all.Skip(i).Take(RepairBatch).Select(index.UpdateAsync));
+                }
+                RepairDone(logger, all.Count);
+                lock (_repairLock)
+                {
+                    if (!_repairAgain) return;
+                    _repairAgain = false;
+                }
+                wait = s_firstRetry;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException && !_stopping.IsCancellationRequested)
+            {
+                RepairFailed(logger, wait.TotalSeconds, e.Message);
+                await Task.Delay(wait, _stopping.Token).ContinueWith(static _ => { }, TaskScheduler.Default);
+                wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, s_longestRetry.Ticks));
+            }
+            catch (Exception) when (_stopping.IsCancellationRequested)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Stops a repair under way: the next instance repairs from the store at its start.</summary>
+    public void Dispose() => _stopping.Cancel();
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The rank index did not take player {PlayerId}'s new best ({Reason}); it is repaired from the store")]
+    private static partial void UpdateFailed(ILogger logger, long playerId, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The rank index could not be repaired from the store yet ({Reason}); trying again in {Seconds} s")]
+    private static partial void RepairFailed(ILogger logger, double seconds, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "The rank index was repaired from the store's {Count} bests")]
+    private static partial void RepairDone(ILogger logger, int count);
 }

@@ -44,11 +44,11 @@ internal sealed class RedisRankIndex(IConnectionMultiplexer redis, string keyPre
     private IDatabase Db => redis.GetDatabase();
 
     /// <summary>Refills the set from the store unless it already holds as many players (another instance filled it).</summary>
-    public async Task RebuildAsync(IReadOnlyList<RankEntry> all)
+    public async Task<bool> RebuildAsync(IReadOnlyList<RankEntry> all)
     {
         if (await CountAsync() == all.Count && await Db.HashLengthAsync(_members) == all.Count)
         {
-            return;
+            return false;
         }
         await Db.KeyDeleteAsync([_board, _members]);
         for (int i = 0; i < all.Count; i += LoadBatch)
@@ -58,6 +58,7 @@ internal sealed class RedisRankIndex(IConnectionMultiplexer redis, string keyPre
                 Db.SortedSetAddAsync(_board, part.Select(e => new SortedSetEntry(Member(e), e.Score)).ToArray()),
                 Db.HashSetAsync(_members, part.Select(e => new HashEntry(e.PlayerId, Member(e))).ToArray()));
         }
+        return true;
     }
 
     public Task UpdateAsync(RankEntry entry) =>
