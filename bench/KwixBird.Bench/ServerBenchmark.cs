@@ -5,6 +5,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
+using KwixBird.Protocol;
 
 namespace KwixBird.Bench;
 
@@ -117,10 +118,10 @@ internal sealed class ServerBenchmark : IBenchmark
             var tokens = new string[PlayersPerClient];
             for (int i = 0; i < PlayersPerClient; i++)
             {
-                using HttpResponseMessage response = await http.PostAsJsonAsync("v1/auth/device",
-                    new { device_id = $"bench-{client}-{i}", device_secret = $"bench-secret-{client}-{i}-0123456789" });
+                using HttpResponseMessage response = await http.PostAsJsonAsync(Routes.Relative(Routes.DeviceSignIn),
+                    new DeviceSignIn($"bench-{client}-{i}", $"bench-secret-{client}-{i}-0123456789"), ProtocolJson.Default.DeviceSignIn);
                 response.EnsureSuccessStatusCode();
-                tokens[i] = (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("access_token").GetString()!;
+                tokens[i] = (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.SessionAnswer))!.AccessToken;
             }
             return tokens;
         }));
@@ -145,9 +146,9 @@ internal sealed class ServerBenchmark : IBenchmark
             long end = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
             for (int n = 0; Stopwatch.GetTimestamp() < end; n++)
             {
-                using var request = new HttpRequestMessage(HttpMethod.Post, "v1/leaderboards/highed_scores/scores")
+                using var request = new HttpRequestMessage(HttpMethod.Post, Routes.Relative(Routes.ScoresOf(Leaderboards.HighedScores)))
                 {
-                    Content = JsonContent.Create(new { score = random.Next(0, 30) }),
+                    Content = JsonContent.Create(new ScoreReport(random.Next(0, 30)), ProtocolJson.Default.ScoreReport),
                 };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", own[n % own.Length]);
                 long t0 = Stopwatch.GetTimestamp();
@@ -165,7 +166,7 @@ internal sealed class ServerBenchmark : IBenchmark
         var client = new double[RankReads];
         for (int i = 0; i < RankReads + 200; i++)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/highed_scores/around-me?before=5&after=5");
+            using var request = new HttpRequestMessage(HttpMethod.Get, Routes.Relative(Routes.AroundOf(Leaderboards.HighedScores, 5, 5)));
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[i % Clients][i / Clients % PlayersPerClient]);
             long t0 = Stopwatch.GetTimestamp();
             using HttpResponseMessage response = await http.SendAsync(request);

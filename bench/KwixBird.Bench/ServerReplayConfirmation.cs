@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Protocol;
 
 namespace KwixBird.Bench;
 
@@ -27,12 +28,12 @@ internal static class ServerReplayConfirmation
         var times = new List<double>();
         for (int i = 0; i < Reports; i++)
         {
-            using HttpResponseMessage signIn = await http.PostAsJsonAsync("v1/auth/device", new { device_id = $"daily-bench-{i}", device_secret = $"daily-bench-secret-{i}-0123456789" });
+            using HttpResponseMessage signIn = await http.PostAsJsonAsync(Routes.Relative(Routes.DeviceSignIn), new DeviceSignIn($"daily-bench-{i}", $"daily-bench-secret-{i}-0123456789"), ProtocolJson.Default.DeviceSignIn);
             signIn.EnsureSuccessStatusCode();
-            string token = (await signIn.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("access_token").GetString()!;
-            using var request = new HttpRequestMessage(HttpMethod.Post, $"v1/daily/{day}/scores")
+            string token = (await signIn.Content.ReadFromJsonAsync(ProtocolJson.Default.SessionAnswer))!.AccessToken;
+            using var request = new HttpRequestMessage(HttpMethod.Post, Routes.Relative(Routes.DailyScoresOf(day)))
             {
-                Content = JsonContent.Create(new { replay = JsonDocument.Parse(RunRecordingFile.ToJson(run)).RootElement }),
+                Content = JsonContent.Create(new DailyScoreReport(JsonDocument.Parse(RunRecordingFile.ToJson(run)).RootElement), ProtocolJson.Default.DailyScoreReport),
             };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             using HttpResponseMessage response = await http.SendAsync(request);

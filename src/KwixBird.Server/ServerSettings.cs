@@ -41,7 +41,7 @@ public sealed class ServerSettings
     /// The apps the ad network fills for, by name, each with its app key of 48 lowercase hex digits
     /// (e.g. --KwixBird:AdApps:kwixbird=KEY); a request with any other key gets no ad.
     /// </summary>
-    public Dictionary<string, string> AdApps { get; set; } = new(StringComparer.Ordinal) { ["kwixbird"] = "84245e22967f8410a9429ece52e8632f51a3b072df01a932" };
+    public Dictionary<string, string> AdApps { get; set; } = new(StringComparer.Ordinal) { [Protocol.AdAppKeys.DefaultApp] = Protocol.AdAppKeys.Default };
 
     /// <summary>What a finished rewarded video grants, in <see cref="AdRewardCurrency"/>.</summary>
     public int AdRewardAmount { get; set; } = 25;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.Ads;
 using KwixBird.Services.Analytics;
 using KwixBird.Services.Shop;
@@ -19,7 +20,7 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
     /// <summary>The stored setting that holds the network's app key; <see cref="DefaultAppKey"/> when absent.</summary>
     public const string AppKeySetting = "AdAppKey";
 
-    public const string DefaultAppKey = "84245e22967f8410a9429ece52e8632f51a3b072df01a932";
+    public const string DefaultAppKey = AdAppKeys.Default;
 
     public const string RewardMessage = "{0} {1} were added to your balance m8!";
 

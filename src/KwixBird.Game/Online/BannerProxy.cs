@@ -1,5 +1,6 @@
 using System.Collections;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.Analytics;
 using KwixBird.Services.GameServices;
 
@@ -11,7 +12,7 @@ namespace KwixBird.Game;
 /// </summary>
 public sealed class BannerProxy : Component
 {
-    public const string url = "/assets/banner.php";
+    public const string url = Routes.Banner;
     public const string platform = "Android";
     public const string TAG_BANNER = "Banner";
 
@@ -45,7 +46,7 @@ public sealed class BannerProxy : Component
 
     private IEnumerator GetBanner()
     {
-        WebRequest request = WebRequest.Post(url, [new("platform", platform), new("game", ThisGameName)]);
+        WebRequest request = WebRequest.Post(url, [new(FormFields.BannerPlatform, platform), new(FormFields.BannerGame, ThisGameName)]);
         yield return request;
         if (request.Error.Length > 0 || request.Text.Length == 0)
         {
@@ -73,7 +74,7 @@ public sealed class BannerProxy : Component
             Debug.LogError($"The banner answer cannot be read: {ex.Message}");
             return false;
         }
-        foreach (string member in (string[])["name", "icon_url", "package_id"])
+        foreach (string member in (string[])[BannerAnswer.NameMember, BannerAnswer.IconUrlMember, BannerAnswer.PackageIdMember])
         {
             if (answer.GetValueOrDefault(member) is not { } value)
             {
@@ -83,8 +84,8 @@ public sealed class BannerProxy : Component
             string shown = value as string ?? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;
             _banner = member switch
             {
-                "name" => _banner with { Name = shown },
-                "icon_url" => _banner with { IconUrl = shown },
+                BannerAnswer.NameMember => _banner with { Name = shown },
+                BannerAnswer.IconUrlMember => _banner with { IconUrl = shown },
                 _ => _banner with { PackageId = shown },
             };
         }

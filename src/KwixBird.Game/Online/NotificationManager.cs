@@ -1,5 +1,6 @@
 using System.Collections;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.Notifications;
 
 namespace KwixBird.Game;
@@ -7,7 +8,7 @@ namespace KwixBird.Game;
 /// <summary>Registers the device for push notifications and hands its token to the game server, once successfully per program run.</summary>
 public sealed class NotificationManager : Component
 {
-    public const string RegisterPath = "/cloud/register_gcm.php";
+    public const string RegisterPath = Routes.PushRegistration;
 
     private static bool _registered;
 
@@ -48,7 +49,7 @@ public sealed class NotificationManager : Component
 
     private static IEnumerator SendDeviceId(string token)
     {
-        WebRequest request = WebRequest.Post(RegisterPath, [new("regId", token)]);
+        WebRequest request = WebRequest.Post(RegisterPath, [new(FormFields.PushToken, token)]);
         yield return request;
         if (request.Error.Length == 0)
         {

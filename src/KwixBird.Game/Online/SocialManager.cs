@@ -1,5 +1,6 @@
 using System.Collections;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game;
@@ -11,7 +12,7 @@ namespace KwixBird.Game;
 public sealed class SocialManager : Component
 {
     public const string NO_AUTH = "gameservices_auth";
-    public const string leaderboardID = "highed_scores";
+    public const string leaderboardID = Leaderboards.HighedScores;
     public const string AuthenticatingText = "Authenticating";
 
     public static SocialManager? Instance;
@@ -31,11 +32,11 @@ public sealed class SocialManager : Component
     /// <summary>The achievement identifiers, each unlocked by a run's score of at least its threshold.</summary>
     public static class Achievements
     {
-        public const string Snipars = "snipars";
-        public const string NoScope = "no_scope";
-        public const string Highed = "highed";
-        public const string Illuminati = "illuminati";
-        public const string Hacker = "hacker";
+        public const string Snipars = AchievementIds.Snipars;
+        public const string NoScope = AchievementIds.NoScope;
+        public const string Highed = AchievementIds.Highed;
+        public const string Illuminati = AchievementIds.Illuminati;
+        public const string Hacker = AchievementIds.Hacker;
 
         /// <summary>Every identifier with its threshold, lowest first.</summary>
         public static readonly (string Id, int Threshold)[] Thresholds =

@@ -1,5 +1,6 @@
 using KwixBird.Game.Content;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game;
@@ -52,7 +53,7 @@ public sealed class DailyBoardTab : Component
         _asking = true;
         string day = DailyChallenge.DayText(DailyChallenge.DayOf(Runtime.Current.DateTime.UtcNow));
         GameServices.SendSigned(
-            token => WebRequest.GetText($"/v1/daily/{day}/top?limit={GameServices.TopRows}", token),
+            token => WebRequest.GetText(Routes.DailyTopOf(day, GameServices.TopRows), token),
             answer => ShowDaily(answer.Error.Length > 0 ? [Line(GameServicesErrors.Of(answer), false)] : Lines(answer.Text)),
             (_, error) => ShowDaily([Line(error, false)]));
     }
@@ -82,46 +83,40 @@ public sealed class DailyBoardTab : Component
     /// <summary>The rows of the server's answer for the day's board.</summary>
     private static List<(string Text, Color Color)> Lines(string answer)
     {
+        DailyPage board;
         try
         {
-            Dictionary<string, object?> board = JsonReader.ParseObject(answer);
-            Dictionary<string, object?>? me = board.GetValueOrDefault("me") as Dictionary<string, object?>;
-            long? myId = me is null ? null : Number(me, "player_id");
-            List<(string Text, Color Color)> lines = [];
-            bool meShown = false;
-            foreach (object? item in board.GetValueOrDefault("rows") as List<object?> ?? throw new FormatException("\"rows\" is not a list"))
-            {
-                var row = item as Dictionary<string, object?> ?? throw new FormatException("a row is not an object");
-                bool mine = Number(row, "player_id") == myId;
-                meShown |= mine;
-                lines.Add(Line(RowText(row, mine), mine));
-            }
-            if (lines.Count == 0)
-            {
-                lines.Add(Line(NoScoresText, false));
-            }
-            if (me is null)
-            {
-                lines.Add(Line(NoRankText, false));
-            }
-            else if (!meShown)
-            {
-                lines.Add(Line(". . .", false));
-                lines.Add(Line(RowText(me, true), true));
-            }
-            return lines;
+            board = Bodies.Read(answer, ProtocolJson.Default.DailyPage);
         }
         catch (FormatException)
         {
             return [Line(GameServicesErrors.BadAnswer, false)];
         }
+        List<(string Text, Color Color)> lines = [];
+        bool meShown = false;
+        foreach (BoardRow row in board.Rows)
+        {
+            bool mine = row.PlayerId == board.Me?.PlayerId;
+            meShown |= mine;
+            lines.Add(Line(RowText(row, mine), mine));
+        }
+        if (lines.Count == 0)
+        {
+            lines.Add(Line(NoScoresText, false));
+        }
+        if (board.Me is null)
+        {
+            lines.Add(Line(NoRankText, false));
+        }
+        else if (!meShown)
+        {
+            lines.Add(Line(". . .", false));
+            lines.Add(Line(RowText(board.Me, true), true));
+        }
+        return lines;
     }
 
     private static (string Text, Color Color) Line(string text, bool mine) => (text, (mine ? Palette.Text.Yellow : Palette.White).ToColor());
 
-    private static string RowText(Dictionary<string, object?> row, bool mine) => GameServicesWindows.RowText(new LeaderboardRow(
-        Number(row, "rank"), row.GetValueOrDefault("display_name") as string ?? throw new FormatException("\"display_name\" is not a text"), Number(row, "score"), mine));
-
-    private static long Number(Dictionary<string, object?> map, string key) =>
-        map.GetValueOrDefault(key) is long number ? number : throw new FormatException($"\"{key}\" is not a whole number");
+    private static string RowText(BoardRow row, bool mine) => GameServicesWindows.RowText(LeaderboardRow.Of(row, mine));
 }

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game;
@@ -36,9 +38,9 @@ public static class PendingDailyRun
             done?.Invoke(DailySendOutcome.Refused);
             return;
         }
-        string body = $"{{\"replay\":{RunRecordingFile.ToJson(read.Recording)}}}";
+        string body = DailyBody(read.Recording);
         GameServices.SendSigned(
-            token => WebRequest.PostJson($"/v1/daily/{day}/scores", body, token),
+            token => WebRequest.PostJson(Routes.DailyScoresOf(day), body, token),
             answer =>
             {
                 DailySendOutcome outcome = Answered(runtime.Log, path, day, answer);
@@ -54,7 +56,7 @@ public static class PendingDailyRun
             Delete(log, path);
             try
             {
-                return JsonReader.ParseObject(answer.Text).GetValueOrDefault("stored") is true ? DailySendOutcome.Stored : DailySendOutcome.DayAlreadyScored;
+                return Bodies.Read(answer.Text, ProtocolJson.Default.DailyScoreAnswer).Stored ? DailySendOutcome.Stored : DailySendOutcome.DayAlreadyScored;
             }
             catch (FormatException)
             {
@@ -68,6 +70,13 @@ public static class PendingDailyRun
         }
         log.Warning($"The daily run of {day} could not be sent ({answer.Error}); it is sent again at the next sign-in.");
         return DailySendOutcome.Failed;
+    }
+
+    /// <summary>The report of a run: its recording, in the recording's own JSON.</summary>
+    private static string DailyBody(RunRecording recording)
+    {
+        using var replay = JsonDocument.Parse(RunRecordingFile.ToJson(recording));
+        return Bodies.Write(new DailyScoreReport(replay.RootElement), ProtocolJson.Default.DailyScoreReport);
     }
 
     /// <summary>A 4xx other than a lapsed sign-in, a timeout or a rate limit would be refused again.</summary>

@@ -1,23 +1,11 @@
 using System.Data.Common;
+using KwixBird.Protocol;
 using KwixBird.Server.Store;
 
 namespace KwixBird.Server.Ads;
 
-/// <summary>The three kinds of house ad, as the interface spells them.</summary>
-internal static class AdKinds
-{
-    public const string Interstitial = "interstitial";
-    public const string Banner = "banner";
-    public const string Video = "video";
-
-    public static readonly string[] All = [Interstitial, Banner, Video];
-}
-
 /// <summary>An ad handed to an app: which app, which kind, which promoted game, and what has happened to it.</summary>
 internal sealed record AdServe(string App, string Kind, string PackageId, long? ShownAt, long? ClickedAt, long? RewardedAt);
-
-/// <summary>Per app, kind and promoted game: ads served, shown, clicked and rewarded.</summary>
-internal sealed record AdCount(string App, string Kind, string PackageId, long Served, long Impressions, long Clicks, long Rewards);
 
 /// <summary>What a one-time step on an ad (impression, click, reward) came to.</summary>
 internal enum AdStep

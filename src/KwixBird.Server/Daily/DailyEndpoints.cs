@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Protocol;
 using KwixBird.Server.Http;
 using KwixBird.Server.Store;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 
 namespace KwixBird.Server.Daily;
@@ -14,19 +16,18 @@ internal static class DailyEndpoints
 
     public static void Map(WebApplication app, ServerSettings settings)
     {
-        RouteGroupBuilder day = app.MapGroup("/v1/daily/{day}");
-        day.MapPost("/scores", ReportAsync).AddEndpointFilter<RequirePlayer>().WithMetadata(new RequestSizeLimitAttribute(settings.MaxDailyBodyBytes));
-        day.MapGet("/top", TopAsync).Caching(AnswerCaching.Personal);
+        app.MapPost(Routes.DailyScores, ReportAsync).AddEndpointFilter<RequirePlayer>().WithMetadata(new RequestSizeLimitAttribute(settings.MaxDailyBodyBytes));
+        app.MapGet(Routes.DailyTop, TopAsync).Caching(AnswerCaching.Personal);
     }
 
-    private static async Task<IResult> ReportAsync(string day, HttpContext context, DailyBoards boards, ReplayConfirmer confirmer, TimeProvider time)
+    private static async Task<Results<JsonHttpResult<DailyScoreAnswer>, ProblemHttpResult>> ReportAsync(string day, HttpContext context, DailyBoards boards, ReplayConfirmer confirmer, TimeProvider time)
     {
         DateOnly today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
         if (Problem(day, today) is { } dayProblem) return dayProblem;
         DateOnly date = Parse(day)!.Value;
         if (!context.Request.HasJsonContentType()) return Problems.UnsupportedMediaType("application/json");
         string? recording = await RecordingOf(context);
-        if (recording is null) return Problems.BadRequest("The body must be a JSON object with the run's recording as \"replay\".");
+        if (recording is null) return Problems.BadRequest($"The body must be a JSON object with the run's recording as \"{Bodies.Member(nameof(DailyScoreReport.Replay))}\".");
         ReplayVerdict verdict = await confirmer.ConfirmAsync(recording, context.RequestAborted);
         if (verdict.Daily != day || verdict.Seed != DailyChallenge.SeedOf(date) || verdict.Scene != DailyChallenge.Scene)
         {
@@ -39,10 +40,10 @@ internal static class DailyEndpoints
         long player = PlayerAuthentication.PlayerOf(context)!.Value;
         bool stored = await boards.AddAsync(date, player, verdict.Score, time.NowMs(), today);
         DailyRow row = (await boards.RowOfAsync(date, player))!;
-        return Results.Json(new ReportAnswer(day, row.Score, row.Rank, stored, Clock.Iso(row.AchievedAt)), JsonBody.Options);
+        return JsonBody.Answer(new DailyScoreAnswer(day, row.Score, row.Rank, stored, Clock.Iso(row.AchievedAt)), ProtocolJson.Default.DailyScoreAnswer);
     }
 
-    private static async Task<IResult> TopAsync(string day, int? limit, HttpContext context, DailyBoards boards, Accounts accounts, TimeProvider time)
+    private static async Task<Results<JsonHttpResult<DailyPage>, ProblemHttpResult>> TopAsync(string day, int? limit, HttpContext context, DailyBoards boards, Accounts accounts, TimeProvider time)
     {
         if (Problem(day, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime)) is { } dayProblem) return dayProblem;
         if (limit is < 1 or > MaxTop) return Problems.BadRequest($"\"limit\" must be 1 to {MaxTop}.");
@@ -52,11 +53,11 @@ internal static class DailyEndpoints
         long[] players = [.. rows.Select(r => r.PlayerId), .. mine is null ? [] : new[] { mine.PlayerId }];
         Dictionary<long, string> names = await accounts.DisplayNamesAsync(players);
         BoardRow Shown(DailyRow r) => new(r.Rank, r.PlayerId, names.GetValueOrDefault(r.PlayerId, string.Empty), r.Score, Clock.Iso(r.AchievedAt));
-        return Results.Json(new DayPage(day, mine is null ? null : Shown(mine), rows.Select(Shown).ToList()), JsonBody.Options);
+        return JsonBody.Answer(new DailyPage(day, mine is null ? null : Shown(mine), rows.Select(Shown).ToList()), ProtocolJson.Default.DailyPage);
     }
 
     /// <summary>A day that is not a date, lies ahead, or is older than the boards are kept gets its problem.</summary>
-    private static IResult? Problem(string day, DateOnly today) => Parse(day) switch
+    private static ProblemHttpResult? Problem(string day, DateOnly today) => Parse(day) switch
     {
         null => Problems.BadRequest("The day must be a date written yyyy-MM-dd."),
         { } d when d > today => Problems.NotFound($"The daily challenge of {day} has not begun."),
@@ -67,25 +68,17 @@ internal static class DailyEndpoints
     private static DateOnly? Parse(string day) =>
         DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly d) ? d : null;
 
-    /// <summary>The "replay" member's JSON text, or null when the body has none.</summary>
+    /// <summary>The recording's JSON text, or null when the body holds no recording object.</summary>
     private static async Task<string?> RecordingOf(HttpContext context)
     {
         try
         {
-            using JsonDocument body = await JsonDocument.ParseAsync(context.Request.Body, cancellationToken: context.RequestAborted);
-            return body.RootElement.ValueKind == JsonValueKind.Object && body.RootElement.TryGetProperty("replay", out JsonElement replay) && replay.ValueKind == JsonValueKind.Object
-                ? replay.GetRawText()
-                : null;
+            DailyScoreReport? body = await JsonSerializer.DeserializeAsync(context.Request.Body, ProtocolJson.Default.DailyScoreReport, context.RequestAborted);
+            return body?.Replay.ValueKind == JsonValueKind.Object ? body.Replay.GetRawText() : null;
         }
         catch (JsonException)
         {
             return null;
         }
     }
-
-    private sealed record ReportAnswer(string Day, long Score, long Rank, bool Stored, string AchievedAt);
-
-    private sealed record BoardRow(long Rank, long PlayerId, string DisplayName, long Score, string AchievedAt);
-
-    private sealed record DayPage(string Day, BoardRow? Me, List<BoardRow> Rows);
 }

@@ -1,5 +1,7 @@
+using KwixBird.Protocol;
 using KwixBird.Server.Http;
 using KwixBird.Server.Store;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Endpoints;
 
@@ -8,39 +10,32 @@ internal static class AchievementEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/achievements/{id}", ReportAsync).AddEndpointFilter<RequirePlayer>();
-        app.MapGet("/v1/achievements", ListAsync).AddEndpointFilter<RequirePlayer>().Caching(AnswerCaching.Personal);
+        app.MapPost(Routes.Achievement, ReportAsync).AddEndpointFilter<RequirePlayer>();
+        app.MapGet(Routes.Achievements, ListAsync).AddEndpointFilter<RequirePlayer>().Caching(AnswerCaching.Personal);
     }
 
-    private static async Task<IResult> ReportAsync(string id, HttpContext context, Achievements achievements)
+    private static async Task<Results<JsonHttpResult<UnlockAnswer>, ProblemHttpResult>> ReportAsync(string id, HttpContext context, Achievements achievements)
     {
-        if (!Achievements.Ids.Contains(id))
+        if (!AchievementIds.All.Contains(id))
         {
-            return Problems.NotFound($"There is no achievement '{id}'; they are {string.Join(", ", Achievements.Ids)}.");
+            return Problems.NotFound($"There is no achievement '{id}'; they are {string.Join(", ", AchievementIds.All)}.");
         }
-        (Progress? body, IResult? problem) = await JsonBody.ReadAsync<Progress>(context.Request);
+        (Progress? body, ProblemHttpResult? problem) = await JsonBody.ReadAsync(context.Request, ProtocolJson.Default.Progress);
         if (body is null) return problem!;
         // Every achievement here unlocks in one step, so complete progress is the only kind there is to report.
-        if (body.Percent != 100.0)
+        if (body.Percent != Progress.Complete)
         {
-            return Problems.BadRequest("\"percent\" must be 100.0: these achievements unlock in one step.");
+            return Problems.BadRequest($"\"{Bodies.Member(nameof(Progress.Percent))}\" must be 100.0: these achievements unlock in one step.");
         }
         (long unlockedAt, bool isNew) = await achievements.UnlockAsync(PlayerAuthentication.PlayerOf(context)!.Value, id);
-        return Results.Json(new Unlock(id, Clock.Iso(unlockedAt), isNew), JsonBody.Options);
+        return JsonBody.Answer(new UnlockAnswer(id, Clock.Iso(unlockedAt), isNew), ProtocolJson.Default.UnlockAnswer);
     }
 
-    private static async Task<IResult> ListAsync(HttpContext context, Achievements achievements)
+    private static async Task<JsonHttpResult<AchievementList>> ListAsync(HttpContext context, Achievements achievements)
     {
         List<AchievementState> states = await achievements.ListAsync(PlayerAuthentication.PlayerOf(context)!.Value);
-        return Results.Json(new
-        {
-            achievements = states.Select(s => new Listed(s.Id, s.UnlockedAt is not null, s.UnlockedAt is long at ? Clock.Iso(at) : null)),
-        }, JsonBody.Options);
+        return JsonBody.Answer(
+            new AchievementList([.. states.Select(s => new AchievementRow(s.Id, s.UnlockedAt is not null, s.UnlockedAt is long at ? Clock.Iso(at) : null))]),
+            ProtocolJson.Default.AchievementList);
     }
-
-    private sealed record Progress(double Percent);
-
-    private sealed record Unlock(string Id, string UnlockedAt, bool NewlyUnlocked);
-
-    private sealed record Listed(string Id, bool Unlocked, string? UnlockedAt);
 }

@@ -1,6 +1,8 @@
+using KwixBird.Protocol;
 using KwixBird.Server.Ads;
 using KwixBird.Server.Catalogue;
 using KwixBird.Server.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Endpoints;
 
@@ -14,71 +16,66 @@ internal static class AdEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/ads/fill", FillAsync);
-        app.MapPost("/v1/ads/{adId}/impression", (string adId, AdServes ads) => StepAsync(adId, ads.ShowAsync));
-        app.MapPost("/v1/ads/{adId}/click", (string adId, AdServes ads) => StepAsync(adId, ads.ClickAsync));
-        app.MapPost("/v1/ads/{adId}/reward", RewardAsync);
-        app.MapGet("/v1/ads/counts", CountsAsync);
+        app.MapPost(Routes.AdFill, FillAsync);
+        app.MapPost(Routes.AdImpression, (string adId, AdServes ads) => StepAsync(adId, ads.ShowAsync));
+        app.MapPost(Routes.AdClick, (string adId, AdServes ads) => StepAsync(adId, ads.ClickAsync));
+        app.MapPost(Routes.AdReward, RewardAsync);
+        app.MapGet(Routes.AdCounts, CountsAsync);
     }
 
-    private static async Task<IResult> FillAsync(HttpRequest request, AdApps apps, AdServes ads, PromotedGames games, ServerSettings settings)
+    private static async Task<Results<JsonHttpResult<AdFill>, NoContent, ProblemHttpResult>> FillAsync(
+        HttpRequest request, AdApps apps, AdServes ads, PromotedGames games, ServerSettings settings)
     {
-        (FillRequest? body, IResult? problem) = await JsonBody.ReadAsync<FillRequest>(request);
+        (FillRequest? body, ProblemHttpResult? problem) = await JsonBody.ReadAsync(request, ProtocolJson.Default.FillRequest);
         if (body is null) return problem!;
         if (!AdApps.IsWellFormedKey(body.AppKey))
         {
-            return Problems.BadRequest($"\"app_key\" must be {AdApps.KeyLength} lowercase hexadecimal digits.");
+            return Problems.BadRequest($"\"{Bodies.Member(nameof(FillRequest.AppKey))}\" must be {AdApps.KeyLength} lowercase hexadecimal digits.");
         }
         if (!AdKinds.All.Contains(body.Kind))
         {
-            return Problems.BadRequest($"\"kind\" must be one of {string.Join(", ", AdKinds.All)}.");
+            return Problems.BadRequest($"\"{Bodies.Member(nameof(FillRequest.Kind))}\" must be one of {string.Join(", ", AdKinds.All)}.");
         }
         string? app = apps.AppOf(body.AppKey);
         PromotedGame? game = app is null ? null : await games.PickForAsync(app);
         if (app is null || game is null)
         {
-            return Results.NoContent();
+            return TypedResults.NoContent();
         }
         string adId = await ads.ServeAsync(app, body.Kind, game.PackageId);
-        return Results.Json(new Fill(adId, body.Kind, game.PackageId, game.Name, game.Pitch,
+        return JsonBody.Answer(new AdFill(adId, body.Kind, game.PackageId, game.Name, game.Pitch,
             PromotionEndpoints.IconUrl(request, settings, game), PromotionEndpoints.StoreUrl(request, settings, game),
-            body.Kind == AdKinds.Video ? settings.AdVideoSeconds : null), JsonBody.Options);
+            body.Kind == AdKinds.Video ? settings.AdVideoSeconds : null), ProtocolJson.Default.AdFill);
     }
 
-    private static async Task<IResult> StepAsync(string adId, Func<string, Task<AdStep>> step)
+    private static async Task<Results<JsonHttpResult<StepAnswer>, ProblemHttpResult>> StepAsync(string adId, Func<string, Task<AdStep>> step)
     {
         if (!TextRules.IsSafeToken(adId, MaxAdIdLength)) return Unknown();
         return await step(adId) switch
         {
-            AdStep.Done => Results.Json(new StepAnswer(true), JsonBody.Options),
-            AdStep.AlreadyDone => Results.Json(new StepAnswer(false), JsonBody.Options),
+            AdStep.Done => Counted(true),
+            AdStep.AlreadyDone => Counted(false),
             AdStep.NotAllowed => Problems.Unprocessable("A click counts only on an ad that was shown."),
             _ => Unknown(),
         };
     }
 
-    private static async Task<IResult> RewardAsync(string adId, AdServes ads, ServerSettings settings)
+    private static async Task<Results<JsonHttpResult<RewardAnswer>, ProblemHttpResult>> RewardAsync(string adId, AdServes ads, ServerSettings settings)
     {
         if (!TextRules.IsSafeToken(adId, MaxAdIdLength)) return Unknown();
         return await ads.RewardAsync(adId) switch
         {
-            AdStep.Done => Results.Json(new Reward(settings.AdRewardAmount, settings.AdRewardCurrency), JsonBody.Options),
-            AdStep.AlreadyDone => Results.Problem("This video's reward was granted already.", statusCode: StatusCodes.Status409Conflict, title: "Already rewarded"),
+            AdStep.Done => JsonBody.Answer(new RewardAnswer(settings.AdRewardAmount, settings.AdRewardCurrency), ProtocolJson.Default.RewardAnswer),
+            AdStep.AlreadyDone => Problems.Conflict("This video's reward was granted already.", "Already rewarded"),
             AdStep.NotAllowed => Problems.Unprocessable("Only a rewarded video that was shown earns a reward."),
             _ => Unknown(),
         };
     }
 
-    private static async Task<IResult> CountsAsync(AdServes ads) =>
-        Results.Json(new { counts = await ads.CountsAsync() }, JsonBody.Options);
+    private static async Task<JsonHttpResult<AdCounts>> CountsAsync(AdServes ads) =>
+        JsonBody.Answer(new AdCounts(await ads.CountsAsync()), ProtocolJson.Default.AdCounts);
 
-    private static IResult Unknown() => Problems.NotFound("No ad has this id.");
+    private static JsonHttpResult<StepAnswer> Counted(bool now) => JsonBody.Answer(new StepAnswer(now), ProtocolJson.Default.StepAnswer);
 
-    private sealed record FillRequest(string AppKey, string Kind);
-
-    private sealed record Fill(string AdId, string Kind, string PackageId, string Name, string Pitch, string IconUrl, string StoreUrl, int? DurationSeconds);
-
-    private sealed record StepAnswer(bool Counted);
-
-    private sealed record Reward(int Amount, string Currency);
+    private static ProblemHttpResult Unknown() => Problems.NotFound("No ad has this id.");
 }

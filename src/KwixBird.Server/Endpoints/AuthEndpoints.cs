@@ -1,5 +1,7 @@
+using KwixBird.Protocol;
 using KwixBird.Server.Http;
 using KwixBird.Server.Store;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Endpoints;
 
@@ -8,40 +10,34 @@ internal static class AuthEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/auth/device", SignInAsync).Caching(AnswerCaching.NotStored);
-        app.MapPost("/v1/auth/refresh", RefreshAsync).Caching(AnswerCaching.NotStored);
+        app.MapPost(Routes.DeviceSignIn, SignInAsync).Caching(AnswerCaching.NotStored);
+        app.MapPost(Routes.Refresh, RefreshAsync).Caching(AnswerCaching.NotStored);
     }
 
-    private static async Task<IResult> SignInAsync(HttpRequest request, Accounts accounts, TimeProvider time)
+    private static async Task<Results<JsonHttpResult<SessionAnswer>, ProblemHttpResult>> SignInAsync(HttpRequest request, Accounts accounts, TimeProvider time)
     {
-        (DeviceSignIn? body, IResult? problem) = await JsonBody.ReadAsync<DeviceSignIn>(request);
+        (DeviceSignIn? body, ProblemHttpResult? problem) = await JsonBody.ReadAsync(request, ProtocolJson.Default.DeviceSignIn);
         if (body is null) return problem!;
         if (!TextRules.IsSafeToken(body.DeviceId, 128))
         {
-            return Problems.BadRequest("\"device_id\" must be 1 to 128 letters, digits or '-', '_', ':', '.'.");
+            return Problems.BadRequest($"\"{Bodies.Member(nameof(DeviceSignIn.DeviceId))}\" must be 1 to 128 letters, digits or '-', '_', ':', '.'.");
         }
         if (!TextRules.IsSafeToken(body.DeviceSecret, 256) || body.DeviceSecret.Length < 16)
         {
-            return Problems.BadRequest("\"device_secret\" must be 16 to 256 letters, digits or '-', '_', ':', '.'.");
+            return Problems.BadRequest($"\"{Bodies.Member(nameof(DeviceSignIn.DeviceSecret))}\" must be 16 to 256 letters, digits or '-', '_', ':', '.'.");
         }
         Session? session = await accounts.SignInDeviceAsync(body.DeviceId, body.DeviceSecret);
         return session is null ? Problems.Unauthorized("The device secret does not match this device.") : Answer(session, time);
     }
 
-    private static async Task<IResult> RefreshAsync(HttpRequest request, Accounts accounts, TimeProvider time)
+    private static async Task<Results<JsonHttpResult<SessionAnswer>, ProblemHttpResult>> RefreshAsync(HttpRequest request, Accounts accounts, TimeProvider time)
     {
-        (Refresh? body, IResult? problem) = await JsonBody.ReadAsync<Refresh>(request);
+        (RefreshRequest? body, ProblemHttpResult? problem) = await JsonBody.ReadAsync(request, ProtocolJson.Default.RefreshRequest);
         if (body is null) return problem!;
         Session? session = TextRules.IsSafeToken(body.RefreshToken, 256) ? await accounts.RefreshAsync(body.RefreshToken) : null;
         return session is null ? Problems.Unauthorized("The refresh token is unknown, expired or already used; sign in again.") : Answer(session, time);
     }
 
-    private static IResult Answer(Session s, TimeProvider time) => Results.Json(new SessionAnswer(
-        s.PlayerId, s.DisplayName, s.AccessToken, "Bearer", (s.AccessExpiresAt - time.NowMs()) / 1000, s.RefreshToken), JsonBody.Options);
-
-    private sealed record DeviceSignIn(string DeviceId, string DeviceSecret);
-
-    private sealed record Refresh(string RefreshToken);
-
-    private sealed record SessionAnswer(long PlayerId, string DisplayName, string AccessToken, string TokenType, long ExpiresIn, string RefreshToken);
+    private static JsonHttpResult<SessionAnswer> Answer(Session s, TimeProvider time) => JsonBody.Answer(new SessionAnswer(
+        s.PlayerId, s.DisplayName, s.AccessToken, SessionAnswer.BearerType, (s.AccessExpiresAt - time.NowMs()) / 1000, s.RefreshToken), ProtocolJson.Default.SessionAnswer);
 }

@@ -1,5 +1,7 @@
+using KwixBird.Protocol;
 using KwixBird.Server.Catalogue;
 using KwixBird.Server.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Endpoints;
 
@@ -8,47 +10,45 @@ internal static class PromotionEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapPost("/assets/banner.php", BannerAsync);
-        app.MapGet("/assets/icons/{packageId}.png", IconAsync);
-        app.MapGet("/store/{packageId}", StorePageAsync);
+        app.MapPost(Routes.Banner, BannerAsync);
+        app.MapGet(Routes.Icon, IconAsync);
+        app.MapGet(Routes.StorePage, StorePageAsync);
     }
 
-    private static async Task<IResult> BannerAsync(HttpRequest request, PromotedGames games, ServerSettings settings)
+    private static async Task<Results<JsonHttpResult<BannerAnswer>, ProblemHttpResult>> BannerAsync(HttpRequest request, PromotedGames games, ServerSettings settings)
     {
-        (IFormCollection? form, IResult? problem) = await FormBody.ReadAsync(request);
+        (IFormCollection? form, ProblemHttpResult? problem) = await FormBody.ReadAsync(request);
         if (form is null) return problem!;
-        string game = form["game"].ToString();
-        if (!TextRules.IsPlainText(game, 200, allowEmpty: true) || !TextRules.IsPlainText(form["platform"].ToString(), 50, allowEmpty: true))
+        string game = form[FormFields.BannerGame].ToString();
+        if (!TextRules.IsPlainText(game, 200, allowEmpty: true) || !TextRules.IsPlainText(form[FormFields.BannerPlatform].ToString(), 50, allowEmpty: true))
         {
-            return Problems.BadRequest("\"game\" and \"platform\" must be short plain texts.");
+            return Problems.BadRequest($"\"{FormFields.BannerGame}\" and \"{FormFields.BannerPlatform}\" must be short plain texts.");
         }
         PromotedGame? pick = await games.PickForAsync(game);
         if (pick is null) return Problems.NotFound("There is no other game to promote.");
-        return Results.Json(new BannerAnswer(pick.Name, IconUrl(request, settings, pick), pick.PackageId), JsonBody.Options);
+        return JsonBody.Answer(new BannerAnswer(pick.Name, IconUrl(request, settings, pick), pick.PackageId), ProtocolJson.Default.BannerAnswer);
     }
 
-    private static async Task<IResult> IconAsync(string packageId, PromotedGames games)
+    private static async Task<Results<FileContentHttpResult, ProblemHttpResult>> IconAsync(string packageId, PromotedGames games)
     {
         PromotedGame? game = await games.FindAsync(packageId);
-        return game is null ? Problems.NotFound($"No promoted game has the package id '{packageId}'.") : Results.Bytes(IconPainter.PaintPng(game.IconRecipe), "image/png");
+        return game is null ? Problems.NotFound($"No promoted game has the package id '{packageId}'.") : TypedResults.Bytes(IconPainter.PaintPng(game.IconRecipe), "image/png");
     }
 
-    private static async Task<IResult> StorePageAsync(string packageId, HttpRequest request, PromotedGames games, ServerSettings settings)
+    private static async Task<Results<ContentHttpResult, ProblemHttpResult>> StorePageAsync(string packageId, HttpRequest request, PromotedGames games, ServerSettings settings)
     {
         PromotedGame? game = await games.FindAsync(packageId);
         return game is null
             ? Problems.NotFound($"No promoted game has the package id '{packageId}'.")
-            : Results.Content(StorePage.Html(game, IconUrl(request, settings, game)), "text/html; charset=utf-8");
+            : TypedResults.Content(StorePage.Html(game, IconUrl(request, settings, game)), "text/html; charset=utf-8");
     }
 
     public static string IconUrl(HttpRequest request, ServerSettings settings, PromotedGame game) =>
-        $"{BaseUrl(request, settings)}/assets/icons/{Uri.EscapeDataString(game.PackageId)}.png";
+        BaseUrl(request, settings) + Routes.IconOf(game.PackageId);
 
     public static string StoreUrl(HttpRequest request, ServerSettings settings, PromotedGame game) =>
-        $"{BaseUrl(request, settings)}/store/{Uri.EscapeDataString(game.PackageId)}";
+        BaseUrl(request, settings) + Routes.StorePageOf(game.PackageId);
 
     private static string BaseUrl(HttpRequest request, ServerSettings settings) =>
         settings.PublicBaseUrl.Length > 0 ? settings.PublicBaseUrl.TrimEnd('/') : $"{request.Scheme}://{request.Host}";
-
-    private sealed record BannerAnswer(string Name, string IconUrl, string PackageId);
 }

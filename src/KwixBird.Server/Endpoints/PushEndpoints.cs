@@ -1,5 +1,7 @@
+using KwixBird.Protocol;
 using KwixBird.Server.Http;
 using KwixBird.Server.Store;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Endpoints;
 
@@ -8,18 +10,18 @@ internal static class PushEndpoints
 {
     public const int MaxTokenLength = 4096;
 
-    public static void Map(WebApplication app) => app.MapPost("/cloud/register_gcm.php", RegisterAsync);
+    public static void Map(WebApplication app) => app.MapPost(Routes.PushRegistration, RegisterAsync);
 
-    private static async Task<IResult> RegisterAsync(HttpRequest request, PushTokens tokens)
+    private static async Task<Results<JsonHttpResult<RegisteredAnswer>, ProblemHttpResult>> RegisterAsync(HttpRequest request, PushTokens tokens)
     {
-        (IFormCollection? form, IResult? problem) = await FormBody.ReadAsync(request);
+        (IFormCollection? form, ProblemHttpResult? problem) = await FormBody.ReadAsync(request);
         if (form is null) return problem!;
-        string token = form["regId"].ToString();
+        string token = form[FormFields.PushToken].ToString();
         if (!TextRules.IsSafeToken(token, MaxTokenLength))
         {
-            return Problems.BadRequest($"\"regId\" must be 1 to {MaxTokenLength} letters, digits or '-', '_', ':', '.'.");
+            return Problems.BadRequest($"\"{FormFields.PushToken}\" must be 1 to {MaxTokenLength} letters, digits or '-', '_', ':', '.'.");
         }
         await tokens.RegisterAsync(token);
-        return Results.Json(new { registered = true }, JsonBody.Options);
+        return JsonBody.Answer(new RegisteredAnswer(true), ProtocolJson.Default.RegisteredAnswer);
     }
 }

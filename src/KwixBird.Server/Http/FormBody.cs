@@ -1,11 +1,12 @@
 using Microsoft.Net.Http.Headers;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Http;
 
 /// <summary>Reads URL-encoded form bodies, answering a wrong content type or a malformed form with a 4xx problem.</summary>
 internal static class FormBody
 {
-    public static async Task<(IFormCollection? Form, IResult? Problem)> ReadAsync(HttpRequest request)
+    public static async Task<(IFormCollection? Form, ProblemHttpResult? Problem)> ReadAsync(HttpRequest request)
     {
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out MediaTypeHeaderValue? type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))

@@ -1,22 +1,17 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Http;
 
-/// <summary>Reads JSON request bodies: a wrong content type, bad JSON or a missing member each gets its own 4xx answer.</summary>
+/// <summary>
+/// Reads JSON request bodies into the contract's records: a wrong content type, bad JSON or a missing member each
+/// gets its own 4xx answer. Answers are written with the same configuration.
+/// </summary>
 internal static class JsonBody
 {
-    public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web)
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>The body as <typeparamref name="T"/>, or the problem to answer with instead.</summary>
-    public static async Task<(T? Value, IResult? Problem)> ReadAsync<T>(HttpRequest request)
+    public static async Task<(T? Value, ProblemHttpResult? Problem)> ReadAsync<T>(HttpRequest request, JsonTypeInfo<T> type)
         where T : class
     {
         if (!request.HasJsonContentType())
@@ -25,7 +20,7 @@ internal static class JsonBody
         }
         try
         {
-            T? value = await JsonSerializer.DeserializeAsync<T>(request.Body, Options, request.HttpContext.RequestAborted);
+            T? value = await JsonSerializer.DeserializeAsync(request.Body, type, request.HttpContext.RequestAborted);
             return value is null ? (null, Problems.BadRequest("The body must be a JSON object.")) : (value, null);
         }
         catch (JsonException e)
@@ -33,4 +28,6 @@ internal static class JsonBody
             return (null, Problems.BadRequest($"The body is not valid JSON for this request (at {e.Path ?? "$"}, line {e.LineNumber + 1})."));
         }
     }
+
+    public static JsonHttpResult<T> Answer<T>(T body, JsonTypeInfo<T> type) => TypedResults.Json(body, type);
 }

@@ -1,3 +1,5 @@
+using KwixBird.Protocol;
+
 namespace KwixBird.Server.Store;
 
 /// <summary>One of the player's achievements and when it was first unlocked (null: not yet).</summary>
@@ -6,8 +8,6 @@ internal sealed record AchievementState(string Id, long? UnlockedAt);
 /// <summary>The score achievements; an unlock is kept with the time it first happened.</summary>
 internal sealed class Achievements(Database database, TimeProvider time)
 {
-    public static readonly string[] Ids = ["snipars", "no_scope", "highed", "illuminati", "hacker"];
-
     /// <summary>Unlocks (or finds already unlocked) an achievement; returns when it was first unlocked and whether that was now.</summary>
     public Task<(long UnlockedAt, bool New)> UnlockAsync(long playerId, string id) =>
         database.WriteAsync(async (connection, transaction) =>
@@ -30,6 +30,6 @@ internal sealed class Achievements(Database database, TimeProvider time)
         Dictionary<string, long> unlocked = (await database.ReadAsync(connection => connection.Rows(null,
             "SELECT achievement, unlocked_at FROM achievements WHERE player_id = @player",
             r => (Id: r.GetString(0), At: r.GetInt64(1)), ("@player", playerId)))).ToDictionary(r => r.Id, r => r.At);
-        return Ids.Select(id => new AchievementState(id, unlocked.TryGetValue(id, out long at) ? at : null)).ToList();
+        return AchievementIds.All.Select(id => new AchievementState(id, unlocked.TryGetValue(id, out long at) ? at : null)).ToList();
     }
 }

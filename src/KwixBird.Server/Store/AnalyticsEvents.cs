@@ -1,10 +1,9 @@
+using KwixBird.Protocol;
+
 namespace KwixBird.Server.Store;
 
 /// <summary>A custom event as the game's aggregator sends it: one entry, when it happened, and whether the engine's own service sent it.</summary>
 internal sealed record AnalyticsEvent(string Id, string Name, string Key, string Value, DateTimeOffset Time, bool Engine);
-
-/// <summary>How many times one event with one entry was sent on a day.</summary>
-internal sealed record EventCount(string Name, string Key, string Value, bool Engine, long Count);
 
 /// <summary>Stored analytics events; the client's event id makes a resent batch count once.</summary>
 internal sealed class AnalyticsEvents(Database database, TimeProvider time)

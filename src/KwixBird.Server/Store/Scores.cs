@@ -9,8 +9,6 @@ internal sealed record ScoreOutcome(bool Accepted, long Best, long AchievedAt, b
 /// previous accepted report.</summary>
 internal sealed class Scores(Database database, IRankIndex ranks, TimeProvider time, ServerSettings settings)
 {
-    public const string Leaderboard = "highed_scores";
-
     public async Task<ScoreOutcome> ReportAsync(long playerId, long score)
     {
         long shortestPlayMs = ShortestPlayMs(score);

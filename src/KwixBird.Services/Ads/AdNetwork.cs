@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 
 namespace KwixBird.Services.Ads;
 
@@ -109,7 +110,7 @@ public static class AdNetwork
             return;
         }
         slot.Ready = null;
-        AdRequests.Step(ServerBase(), ad.Id, "impression");
+        AdRequests.Step(ServerBase(), Routes.AdImpressionOf(ad.Id));
         if (type == AdType.Interstitial)
         {
             display.ShowInterstitial(ad, Showing(ad, () => s_interstitialListener?.OnInterstitialClicked(), () => s_interstitialListener?.OnInterstitialClosed()));
@@ -207,7 +208,7 @@ public static class AdNetwork
         slot.Ready = null;
         s_bannerOnScreen = true;
         s_bannerShownAt = Time.realtimeSinceStartup;
-        AdRequests.Step(ServerBase(), ad.Id, "impression");
+        AdRequests.Step(ServerBase(), Routes.AdImpressionOf(ad.Id));
         display.ShowBanner(ad, Showing(ad, () => s_bannerListener?.OnBannerClicked(), null));
         s_bannerListener?.OnBannerShown();
     }
@@ -218,7 +219,7 @@ public static class AdNetwork
         return new AdShowing(ad,
             clicked: () =>
             {
-                AdRequests.Step(server, ad.Id, "click");
+                AdRequests.Step(server, Routes.AdClickOf(ad.Id));
                 clicked?.Invoke();
             },
             finished: () => AdRequests.Reward(server, ad.Id, (amount, name) => s_videoListener?.OnRewardedVideoFinished(amount, name)),

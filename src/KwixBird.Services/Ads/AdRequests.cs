@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
+using KwixBird.Protocol;
 
 namespace KwixBird.Services.Ads;
 
@@ -25,24 +25,19 @@ internal static class AdRequests
         Run<HouseAd?>(async () =>
         {
             if (server is null) return null;
-            using HttpResponseMessage response = await s_http.PostAsJsonAsync(new Uri(server, "v1/ads/fill"), new Dictionary<string, string>
-            {
-                ["app_key"] = appKey,
-                ["kind"] = KindOf(type),
-            }).ConfigureAwait(false);
+            using HttpResponseMessage response = await s_http.PostAsJsonAsync(At(server, Routes.AdFill), new FillRequest(appKey, KindOf(type)), ProtocolJson.Default.FillRequest)
+                .ConfigureAwait(false);
             if (response.StatusCode != HttpStatusCode.OK) return null;
-            using JsonDocument json = JsonDocument.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
-            JsonElement ad = json.RootElement;
-            return new HouseAd(Text(ad, "ad_id"), type, Text(ad, "package_id"), Text(ad, "name"), Text(ad, "pitch"), Text(ad, "icon_url"), Text(ad, "store_url"),
-                ad.TryGetProperty("duration_seconds", out JsonElement seconds) && seconds.ValueKind == JsonValueKind.Number ? seconds.GetSingle() : 0f);
+            AdFill ad = Bodies.Read(await response.Content.ReadAsStringAsync().ConfigureAwait(false), ProtocolJson.Default.AdFill);
+            return new HouseAd(ad.AdId, type, ad.PackageId, ad.Name, ad.Pitch, ad.IconUrl, ad.StoreUrl, ad.DurationSeconds ?? 0f);
         }, done);
 
-    /// <summary>Tells the server of an ad's impression or click; nothing waits for the answer.</summary>
-    public static void Step(Uri? server, string adId, string step) =>
+    /// <summary>Tells the server of an ad's impression or click (the step's path); nothing waits for the answer.</summary>
+    public static void Step(Uri? server, string stepPath) =>
         Run<bool>(async () =>
         {
             if (server is null) return false;
-            using HttpResponseMessage response = await s_http.PostAsync(new Uri(server, $"v1/ads/{Uri.EscapeDataString(adId)}/{step}"), content: null).ConfigureAwait(false);
+            using HttpResponseMessage response = await s_http.PostAsync(At(server, stepPath), content: null).ConfigureAwait(false);
             return response.IsSuccessStatusCode;
         }, null);
 
@@ -51,11 +46,10 @@ internal static class AdRequests
         Run<(int Amount, string Name)?>(async () =>
         {
             if (server is null) return null;
-            using HttpResponseMessage response = await s_http.PostAsync(new Uri(server, $"v1/ads/{Uri.EscapeDataString(adId)}/reward"), content: null).ConfigureAwait(false);
+            using HttpResponseMessage response = await s_http.PostAsync(At(server, Routes.AdRewardOf(adId)), content: null).ConfigureAwait(false);
             if (response.StatusCode != HttpStatusCode.OK) return null;
-            using JsonDocument json = JsonDocument.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
-            int amount = json.RootElement.GetProperty("amount").GetInt32();
-            return amount < 0 ? null : (amount, Text(json.RootElement, "currency"));
+            RewardAnswer reward = Bodies.Read(await response.Content.ReadAsStringAsync().ConfigureAwait(false), ProtocolJson.Default.RewardAnswer);
+            return reward.Amount < 0 ? null : (reward.Amount, reward.Currency);
         }, reward =>
         {
             if (reward is { } r) granted(r.Amount, r.Name);
@@ -90,13 +84,12 @@ internal static class AdRequests
         });
     }
 
+    private static Uri At(Uri server, string path) => new(server, Routes.Relative(path));
+
     private static string KindOf(AdType type) => type switch
     {
-        AdType.Interstitial => "interstitial",
-        AdType.Banner => "banner",
-        _ => "video",
+        AdType.Interstitial => AdKinds.Interstitial,
+        AdType.Banner => AdKinds.Banner,
+        _ => AdKinds.Video,
     };
-
-    private static string Text(JsonElement json, string name) =>
-        json.GetProperty(name).GetString() ?? throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"\"{name}\" is null"));
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
+using KwixBird.Protocol;
 
 namespace KwixBird.Services.Analytics;
 
@@ -12,46 +11,23 @@ internal readonly record struct AnalyticsEvent(string Id, string Name, string Ke
     public static AnalyticsEvent New(string name, string key, string value, DateTime utc, bool engine) =>
         new(Guid.CreateVersion7().ToString("N"), name, key, value, DateTime.SpecifyKind(utc.ToUniversalTime(), DateTimeKind.Utc), engine);
 
-    /// <summary>The event as one line of JSON, without the line break.</summary>
-    public string ToJson()
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("id", Id);
-            json.WriteString("name", Name);
-            json.WriteString("key", Key);
-            json.WriteString("value", Value);
-            json.WriteString("time", Time.ToString(TimeFormat, CultureInfo.InvariantCulture));
-            json.WriteBoolean("engine", Engine);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+    /// <summary>The event as one line of JSON, without the line break: the form the server takes it in.</summary>
+    public string ToJson() =>
+        Bodies.Write(new SentEvent(Id, Name, Key, Value, Time.ToString(TimeFormat, CultureInfo.InvariantCulture), Engine), ProtocolJson.Default.SentEvent);
 
     public static bool TryParse(string line, out AnalyticsEvent parsed)
     {
         parsed = default;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(line);
-            JsonElement e = doc.RootElement;
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                return false;
-            }
-            parsed = new AnalyticsEvent(
-                Text(e, "id"), Text(e, "name"), Text(e, "key"), Text(e, "value"),
-                DateTime.ParseExact(Text(e, "time"), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
-                e.GetProperty("engine").GetBoolean());
+            SentEvent e = Bodies.Read(line, ProtocolJson.Default.SentEvent);
+            parsed = new AnalyticsEvent(e.Id, e.Name, e.Key, e.Value,
+                DateTime.ParseExact(e.Time, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal), e.Engine);
             return parsed.Id.Length > 0;
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (FormatException)
         {
             return false;
         }
     }
-
-    private static string Text(JsonElement e, string name) => e.GetProperty(name).GetString() ?? throw new FormatException($"'{name}' is null");
 }

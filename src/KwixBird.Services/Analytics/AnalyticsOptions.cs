@@ -1,4 +1,5 @@
 using KwixBird.Platform;
+using KwixBird.Protocol;
 
 namespace KwixBird.Services.Analytics;
 
@@ -46,6 +47,6 @@ public sealed record AnalyticsOptions
         {
             throw new ArgumentException($"The analytics server must be an http or https address, not '{serverBaseUrl}'.", nameof(serverBaseUrl));
         }
-        return new Uri(serverBaseUrl.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/v1/analytics/events");
+        return new Uri(serverBaseUrl.GetLeftPart(UriPartial.Path).TrimEnd('/') + Routes.AnalyticsEvents);
     }
 }

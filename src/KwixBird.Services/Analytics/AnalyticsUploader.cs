@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
-using System.Text;
+using System.Text.Json;
+using KwixBird.Protocol;
 
 namespace KwixBird.Services.Analytics;
 
@@ -14,20 +15,15 @@ internal enum UploadOutcome
     Failed,
 }
 
-/// <summary>Posts batches of events to the server; the server takes a replayed event without counting it twice.</summary>
+/// <summary>Posts batches of events (the journal's lines) to the server; the server takes a replayed event without counting it twice.</summary>
 internal sealed class AnalyticsUploader(HttpClient http)
 {
     private static readonly MediaTypeHeaderValue s_json = new("application/json") { CharSet = "utf-8" };
 
     public async Task<(UploadOutcome Outcome, string? Problem)> SendAsync(Uri endpoint, IReadOnlyList<string> events, CancellationToken cancel)
     {
-        var body = new StringBuilder("{\"events\":[");
-        for (int i = 0; i < events.Count; i++)
-        {
-            body.Append(i == 0 ? "" : ",").Append(events[i]);
-        }
-        body.Append("]}");
-        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToString()));
+        var batch = new EventBatch([.. events.Select(line => Bodies.Read(line, ProtocolJson.Default.SentEvent))]);
+        using var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(batch, ProtocolJson.Default.EventBatch));
         content.Headers.ContentType = s_json;
         try
         {

@@ -1,4 +1,5 @@
 using KwixBird.Platform;
+using KwixBird.Protocol;
 
 namespace KwixBird.Services.GameServices;
 
@@ -88,7 +89,7 @@ public static class GameServices
     /// <summary>Reports a score; one that cannot reach the server is kept and sent after the next successful sign-in.</summary>
     public static void ReportScore(string board, long score, Action<bool, string>? done = null)
     {
-        SendSigned(token => WebRequest.PostJson($"/v1/leaderboards/{Uri.EscapeDataString(board)}/scores", ServerAnswers.Json(("score", score)), token), request =>
+        SendSigned(token => WebRequest.PostJson(Routes.ScoresOf(board), Bodies.Write(new ScoreReport(score), ProtocolJson.Default.ScoreReport), token), request =>
         {
             if (GameServicesErrors.IsUnreachable(request))
             {
@@ -109,15 +110,14 @@ public static class GameServices
     public static long PendingScore(string board) => KeptScore.Of(board);
 
     public static void ReportAchievement(string id, double percent, Action<bool, string>? done = null) =>
-        SendSigned(token => WebRequest.PostJson($"/v1/achievements/{Uri.EscapeDataString(id)}", ServerAnswers.Json(("percent", percent)), token),
+        SendSigned(token => WebRequest.PostJson(Routes.AchievementOf(id), Bodies.Write(new Progress(percent), ProtocolJson.Default.Progress), token),
             request => done?.Invoke(request.Error.Length == 0, request.Error.Length == 0 ? string.Empty : GameServicesErrors.Of(request)), done);
 
     /// <summary>Opens the all-time board: the top rows and the rows around the player. <paramref name="closed"/> gets an error text when it closes (or could not open).</summary>
     public static void ShowLeaderboard(string board, Action<string>? closed = null)
     {
-        string path = $"/v1/leaderboards/{Uri.EscapeDataString(board)}";
-        WebRequest.GetText($"{path}/top?offset=0&limit={TopRows}").WhenDone(top =>
-            SendSigned(token => WebRequest.GetText($"{path}/around-me?before={RowsAround}&after={RowsAround}", token), around =>
+        WebRequest.GetText(Routes.TopOf(board, 0, TopRows)).WhenDone(top =>
+            SendSigned(token => WebRequest.GetText(Routes.AroundOf(board, RowsAround, RowsAround), token), around =>
             {
                 if (top.Error.Length > 0 || around.Error.Length > 0)
                 {
@@ -126,8 +126,9 @@ public static class GameServices
                 }
                 try
                 {
-                    Dictionary<string, object?> first = JsonReader.ParseObject(top.Text);
-                    var page = new LeaderboardPage(board, ServerAnswers.Number(first, "total"), ServerAnswers.RowsOf(first, s_session?.PlayerId), ServerAnswers.RowsOf(JsonReader.ParseObject(around.Text), s_session?.PlayerId));
+                    BoardPage first = Bodies.Read(top.Text, ProtocolJson.Default.BoardPage);
+                    BoardPage near = Bodies.Read(around.Text, ProtocolJson.Default.BoardPage);
+                    var page = new LeaderboardPage(board, first.Total, RowsOf(first), RowsOf(near));
                     Show(view => view.ShowLeaderboard(page, () => closed?.Invoke(string.Empty)), closed);
                 }
                 catch (FormatException)
@@ -139,7 +140,7 @@ public static class GameServices
 
     /// <summary>Opens the achievements view with the player's five achievements.</summary>
     public static void ShowAchievements(Action<string>? closed = null) =>
-        SendSigned(token => WebRequest.GetText("/v1/achievements", token), request =>
+        SendSigned(token => WebRequest.GetText(Routes.Achievements, token), request =>
         {
             if (request.Error.Length > 0)
             {
@@ -148,7 +149,7 @@ public static class GameServices
             }
             try
             {
-                List<AchievementState> states = [.. ServerAnswers.List(JsonReader.ParseObject(request.Text), "achievements").Select(ServerAnswers.AchievementOf)];
+                List<AchievementState> states = [.. Bodies.Read(request.Text, ProtocolJson.Default.AchievementList).Achievements.Select(AchievementState.Of)];
                 Show(view => view.ShowAchievements(states, () => closed?.Invoke(string.Empty)), closed);
             }
             catch (FormatException)
@@ -168,7 +169,7 @@ public static class GameServices
             Debug.Log($"No game server to open the store page of {packageId} on.");
             return;
         }
-        OpenPage(new Uri(new Uri(server), "store/" + Uri.EscapeDataString(packageId)).AbsoluteUri);
+        OpenPage(new Uri(new Uri(server), Routes.Relative(Routes.StorePageOf(packageId))).AbsoluteUri);
     }
 
     /// <summary>Opens a store page the game's server gave, in the player's browser (headless: a log line).</summary>
@@ -183,6 +184,8 @@ public static class GameServices
             Debug.Log($"Store page: {url}");
         }
     }
+
+    private static List<LeaderboardRow> RowsOf(BoardPage page) => [.. page.Rows.Select(row => LeaderboardRow.Of(row, row.PlayerId == s_session?.PlayerId))];
 
     private static void Show(Action<IGameServicesView> show, Action<string>? closed)
     {
@@ -199,7 +202,7 @@ public static class GameServices
     private static void SignInWithDevice()
     {
         (string id, string secret) = DeviceCredentials.Read();
-        WebRequest.PostJson("/v1/auth/device", ServerAnswers.Json(("device_id", id), ("device_secret", secret))).WhenDone(request =>
+        WebRequest.PostJson(Routes.DeviceSignIn, Bodies.Write(new DeviceSignIn(id, secret), ProtocolJson.Default.DeviceSignIn)).WhenDone(request =>
         {
             if (request.Error.Length > 0)
             {
@@ -209,8 +212,7 @@ public static class GameServices
             }
             try
             {
-                Dictionary<string, object?> answer = JsonReader.ParseObject(request.Text);
-                s_session = Session.Of(answer);
+                s_session = Session.Of(request.Text);
             }
             catch (FormatException ex)
             {
@@ -276,13 +278,13 @@ public static class GameServices
 
     /// <summary>A new session for one the server no longer takes: by its refresh token, else by a sign-in with the device (never asking).</summary>
     private static void Renew(Session stale, Action<bool> done) =>
-        WebRequest.PostJson("/v1/auth/refresh", ServerAnswers.Json(("refresh_token", stale.RefreshToken))).WhenDone(request =>
+        WebRequest.PostJson(Routes.Refresh, Bodies.Write(new RefreshRequest(stale.RefreshToken), ProtocolJson.Default.RefreshRequest)).WhenDone(request =>
         {
             if (request.Error.Length == 0)
             {
                 try
                 {
-                    s_session = Session.Of(JsonReader.ParseObject(request.Text));
+                    s_session = Session.Of(request.Text);
                     done(true);
                     return;
                 }
@@ -298,8 +300,10 @@ public static class GameServices
     /// <summary>A signed-in session; its tokens live in memory only.</summary>
     private sealed record Session(string AccessToken, string RefreshToken, long PlayerId, string DisplayName)
     {
-        public static Session Of(Dictionary<string, object?> answer) => new(
-            ServerAnswers.Text(answer, "access_token"), ServerAnswers.Text(answer, "refresh_token"),
-            ServerAnswers.Number(answer, "player_id"), ServerAnswers.Text(answer, "display_name"));
+        public static Session Of(string answer)
+        {
+            SessionAnswer session = Bodies.Read(answer, ProtocolJson.Default.SessionAnswer);
+            return new(session.AccessToken, session.RefreshToken, session.PlayerId, session.DisplayName);
+        }
     }
 }

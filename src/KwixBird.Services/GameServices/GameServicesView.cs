@@ -1,3 +1,6 @@
+using System.Globalization;
+using KwixBird.Protocol;
+
 namespace KwixBird.Services.GameServices;
 
 public enum ToastLength
@@ -7,13 +10,20 @@ public enum ToastLength
 }
 
 /// <summary>One row of a leaderboard page.</summary>
-public sealed record LeaderboardRow(long Rank, string Name, long Score, bool IsMine);
+public sealed record LeaderboardRow(long Rank, string Name, long Score, bool IsMine)
+{
+    public static LeaderboardRow Of(BoardRow row, bool isMine) => new(row.Rank, row.DisplayName, row.Score, isMine);
+}
 
 /// <summary>What the leaderboard view shows: the top rows and the rows around the player (empty when the player has no score).</summary>
 public sealed record LeaderboardPage(string Board, long Total, IReadOnlyList<LeaderboardRow> Top, IReadOnlyList<LeaderboardRow> AroundMe);
 
 /// <summary>One achievement as the server has it for the player.</summary>
-public sealed record AchievementState(string Id, bool Unlocked, DateTimeOffset? UnlockedAt);
+public sealed record AchievementState(string Id, bool Unlocked, DateTimeOffset? UnlockedAt)
+{
+    public static AchievementState Of(AchievementRow row) => new(row.Id, row.Unlocked,
+        DateTimeOffset.TryParse(row.UnlockedAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset at) ? at : null);
+}
 
 /// <summary>
 /// What the plug-in draws over the game: the sign-in prompt, the two views and the toasts. The game provides it

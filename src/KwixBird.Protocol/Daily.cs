@@ -1,0 +1,12 @@
+using System.Text.Json;
+
+namespace KwixBird.Protocol;
+
+/// <summary>A daily score: the run's recording, as the game writes it, which the server plays back.</summary>
+public sealed record DailyScoreReport(JsonElement Replay);
+
+/// <summary>The player's score and rank of the day; <see cref="Stored"/> is false when the day had the player's score already.</summary>
+public sealed record DailyScoreAnswer(string Day, long Score, long Rank, bool Stored, string AchievedAt);
+
+/// <summary>A day's top rows; <see cref="Me"/> is the caller's row when signed in and scored that day.</summary>
+public sealed record DailyPage(string Day, BoardRow? Me, List<BoardRow> Rows);

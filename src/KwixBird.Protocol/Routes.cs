@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace KwixBird.Protocol;
+
+/// <summary>
+/// Every path of the game server: the patterns the server maps, and the builders the game calls. A builder puts its
+/// value, escaped, in the place of the pattern's one parameter, so the two can never drift apart.
+/// </summary>
+public static class Routes
+{
+    public const string Banner = "/assets/banner.php";
+    public const string Icon = "/assets/icons/{packageId}.png";
+    public const string StorePage = "/store/{packageId}";
+    public const string PushRegistration = "/cloud/register_gcm.php";
+
+    public const string AnalyticsEvents = "/v1/analytics/events";
+    public const string AnalyticsCounts = "/v1/analytics/counts";
+
+    public const string DeviceSignIn = "/v1/auth/device";
+    public const string Refresh = "/v1/auth/refresh";
+
+    public const string LeaderboardScores = "/v1/leaderboards/{leaderboard}/scores";
+    public const string LeaderboardTop = "/v1/leaderboards/{leaderboard}/top";
+    public const string LeaderboardAround = "/v1/leaderboards/{leaderboard}/around-me";
+
+    public const string Achievement = "/v1/achievements/{id}";
+    public const string Achievements = "/v1/achievements";
+
+    public const string AdFill = "/v1/ads/fill";
+    public const string AdImpression = "/v1/ads/{adId}/impression";
+    public const string AdClick = "/v1/ads/{adId}/click";
+    public const string AdReward = "/v1/ads/{adId}/reward";
+    public const string AdCounts = "/v1/ads/counts";
+
+    public const string DailyScores = "/v1/daily/{day}/scores";
+    public const string DailyTop = "/v1/daily/{day}/top";
+
+    public static string IconOf(string packageId) => Fill(Icon, packageId);
+
+    public static string StorePageOf(string packageId) => Fill(StorePage, packageId);
+
+    public static string AnalyticsCountsOf(string day) => $"{AnalyticsCounts}?day={Uri.EscapeDataString(day)}";
+
+    public static string ScoresOf(string leaderboard) => Fill(LeaderboardScores, leaderboard);
+
+    public static string TopOf(string leaderboard, int offset, int limit) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Fill(LeaderboardTop, leaderboard)}?offset={offset}&limit={limit}");
+
+    public static string AroundOf(string leaderboard, int before, int after) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Fill(LeaderboardAround, leaderboard)}?before={before}&after={after}");
+
+    public static string AchievementOf(string id) => Fill(Achievement, id);
+
+    public static string AdImpressionOf(string adId) => Fill(AdImpression, adId);
+
+    public static string AdClickOf(string adId) => Fill(AdClick, adId);
+
+    public static string AdRewardOf(string adId) => Fill(AdReward, adId);
+
+    public static string DailyScoresOf(string day) => Fill(DailyScores, day);
+
+    public static string DailyTopOf(string day, int limit) => string.Create(CultureInfo.InvariantCulture, $"{Fill(DailyTop, day)}?limit={limit}");
+
+    /// <summary>The path relative to a base address that may have a path of its own (no leading slash).</summary>
+    public static string Relative(string path) => path.TrimStart('/');
+
+    private static string Fill(string pattern, string value)
+    {
+        int open = pattern.IndexOf('{', StringComparison.Ordinal);
+        int close = pattern.IndexOf('}', open);
+        return string.Concat(pattern.AsSpan(0, open), Uri.EscapeDataString(value), pattern.AsSpan(close + 1));
+    }
+}
