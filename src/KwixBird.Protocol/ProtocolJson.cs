@@ -23,6 +23,7 @@ namespace KwixBird.Protocol;
 [JsonSerializable(typeof(DailyScoreReport))]
 [JsonSerializable(typeof(DailyScoreAnswer))]
 [JsonSerializable(typeof(DailyPage))]
+[JsonSerializable(typeof(RunAnswer))]
 [JsonSerializable(typeof(Progress))]
 [JsonSerializable(typeof(UnlockAnswer))]
 [JsonSerializable(typeof(AchievementList))]

@@ -22,6 +22,7 @@ public static class Routes
     public const string LeaderboardScores = "/v1/leaderboards/{leaderboard}/scores";
     public const string LeaderboardTop = "/v1/leaderboards/{leaderboard}/top";
     public const string LeaderboardAround = "/v1/leaderboards/{leaderboard}/around-me";
+    public const string LeaderboardRun = "/v1/leaderboards/{leaderboard}/players/{playerId}/run";
 
     public const string Achievement = "/v1/achievements/{id}";
     public const string Achievements = "/v1/achievements";
@@ -34,6 +35,9 @@ public static class Routes
 
     public const string DailyScores = "/v1/daily/{day}/scores";
     public const string DailyTop = "/v1/daily/{day}/top";
+    public const string DailyRun = "/v1/daily/{day}/players/{playerId}/run";
+
+    public const string Run = "/v1/runs/{runId}";
 
     public static string IconOf(string packageId) => Fill(Icon, packageId);
 
@@ -59,11 +63,20 @@ public static class Routes
 
     public static string DailyScoresOf(string day) => Fill(DailyScores, day);
 
+    public static string LeaderboardRunOf(string leaderboard, long playerId) => Fill(Fill(LeaderboardRun, leaderboard), Number(playerId));
+
+    public static string DailyRunOf(string day, long playerId) => Fill(Fill(DailyRun, day), Number(playerId));
+
+    public static string RunOf(long runId) => Fill(Run, Number(runId));
+
     public static string DailyTopOf(string day, int limit) => string.Create(CultureInfo.InvariantCulture, $"{Fill(DailyTop, day)}?limit={limit}");
 
     /// <summary>The path relative to a base address that may have a path of its own (no leading slash).</summary>
     public static string Relative(string path) => path.TrimStart('/');
 
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Puts <paramref name="value"/>, escaped, in the place of the pattern's first parameter.</summary>
     private static string Fill(string pattern, string value)
     {
         int open = pattern.IndexOf('{', StringComparison.Ordinal);

@@ -4,6 +4,7 @@ using KwixBird.Server.Daily;
 using KwixBird.Server.Endpoints;
 using KwixBird.Server.Http;
 using KwixBird.Server.Ranks;
+using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.Extensions.Caching.Memory;
@@ -72,7 +73,12 @@ internal static class ServerApp
         services.AddSingleton<AdApps>();
         services.AddSingleton<AdServes>();
         services.AddSingleton<DailyBoards>();
-        services.AddSingleton<ReplayConfirmer>();
+        services.AddSingleton<IRunConfirmer, ReplayConfirmer>();
+        services.AddSingleton<RunQueue>();
+        services.AddSingleton<RunBoards>();
+        services.AddSingleton<RunSubmissions>();
+        services.AddSingleton<ConfirmationWorkers>();
+        services.AddHostedService(s => s.GetRequiredService<ConfirmationWorkers>());
         services.AddProblemDetails();
         services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         replace?.Invoke(services);
@@ -96,6 +102,7 @@ internal static class ServerApp
         AchievementEndpoints.Map(app);
         AdEndpoints.Map(app);
         DailyEndpoints.Map(app, settings);
+        RunEndpoints.Map(app);
         return app;
     }
 

@@ -29,10 +29,13 @@ public sealed class ServerSettings
 
     public int PlayerPermitsPerMinute { get; set; } = 120;
 
-    /// <summary>Points a player may score with no time passed at all: the slack above the fastest scoring.</summary>
+    /// <summary>Points a run may score beyond the fastest scoring: the slack a recording's claimed score is checked with.</summary>
     public long ScoreBurstAllowance { get; set; } = 30;
 
-    /// <summary>The most points a second of play can give (a pipe a second at the highest multiplier, with slack).</summary>
+    /// <summary>
+    /// The most points a second of play can give (a pipe a second at the highest multiplier, with slack): a
+    /// recording that claims more than its frames allow is refused before its playback.
+    /// </summary>
     public long MaxPointsPerSecond { get; set; } = 12;
 
     public long MaxRequestBodyBytes { get; set; } = 16 * 1024;
@@ -54,6 +57,15 @@ public sealed class ServerSettings
     /// <summary>The analytics batch endpoint takes up to 500 events, more than the general cap holds.</summary>
     public long MaxAnalyticsBodyBytes { get; set; } = 256 * 1024;
 
-    /// <summary>A daily score comes with its run's recording: an hour of play stays below this.</summary>
+    /// <summary>A score that raises a best comes with its run's recording: an hour of play stays below this.</summary>
     public long MaxDailyBodyBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Runs this instance plays back at once.</summary>
+    public int ConfirmWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Runs that may wait for their playback across all instances; beyond it a new one gets 429.</summary>
+    public int ConfirmQueueCapacity { get; set; } = 10_000;
+
+    /// <summary>How long a worker's claim on a run holds; a claim left longer (its instance stopped) is taken over.</summary>
+    public int ConfirmLeaseSeconds { get; set; } = 120;
 }

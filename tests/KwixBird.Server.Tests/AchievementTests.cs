@@ -6,25 +6,36 @@ public class AchievementTests
 {
     [SkippableTheory]
     [MemberData(nameof(Services.All), MemberType = typeof(Services))]
-    public async Task Reporting_twice_succeeds_and_keeps_the_first_unlock_time(Backend backend)
+    public async Task A_report_before_a_confirmed_best_reaches_it_waits_for_one_and_a_second_report_keeps_the_first_unlock(Backend backend)
     {
         await using TestServer server = await TestServer.StartAsync(backend);
         Player player = await server.SignInAsync("achiever");
-        JsonElement first = await (await server.SendAsync(HttpMethod.Post, "v1/achievements/no_scope", player.AccessToken, new { percent = 100.0 })).JsonAsync();
+        using HttpResponseMessage early = await server.SendAsync(HttpMethod.Post, "v1/achievements/no_scope", player.AccessToken, new { percent = 100.0 });
+        Assert.Equal(System.Net.HttpStatusCode.Accepted, early.StatusCode);
+        JsonElement pending = await early.JsonAsync();
+        Assert.True(pending.GetProperty("pending").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, pending.GetProperty("unlocked_at").ValueKind);
+        Assert.Equal([false, false, false, false, false], await UnlockedAsync(server, player));
+
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        (await server.ReportAsync(player, 400)).EnsureSuccessStatusCode();
+        Assert.Equal([false, true, false, false, false], await UnlockedAsync(server, player));
         server.Clock.Advance(TimeSpan.FromMinutes(5));
-        JsonElement second = await (await server.SendAsync(HttpMethod.Post, "v1/achievements/no_scope", player.AccessToken, new { percent = 100.0 })).JsonAsync();
+        JsonElement again = await (await server.SendAsync(HttpMethod.Post, "v1/achievements/no_scope", player.AccessToken, new { percent = 100.0 })).JsonAsync();
+        Assert.False(again.GetProperty("newly_unlocked").GetBoolean());
+        Assert.Equal("2026-06-01T12:01:00.000Z", again.GetProperty("unlocked_at").GetString());
+        JsonElement reached = await (await server.SendAsync(HttpMethod.Post, "v1/achievements/snipars", player.AccessToken, new { percent = 100.0 })).JsonAsync();
+        Assert.True(reached.GetProperty("newly_unlocked").GetBoolean());
 
-        Assert.True(first.GetProperty("newly_unlocked").GetBoolean());
-        Assert.False(second.GetProperty("newly_unlocked").GetBoolean());
-        Assert.Equal("2026-06-01T12:00:00.000Z", second.GetProperty("unlocked_at").GetString());
-
-        JsonElement list = await (await server.SendAsync(HttpMethod.Get, "v1/achievements", player.AccessToken)).JsonAsync();
-        Assert.Equal(
-            [("snipars", false), ("no_scope", true), ("highed", false), ("illuminati", false), ("hacker", false)],
-            list.GetProperty("achievements").EnumerateArray().Select(a => (a.GetProperty("id").GetString(), a.GetProperty("unlocked").GetBoolean())));
         Player other = await server.SignInAsync("someone-else");
-        JsonElement theirs = await (await server.SendAsync(HttpMethod.Get, "v1/achievements", other.AccessToken)).JsonAsync();
-        Assert.All(theirs.GetProperty("achievements").EnumerateArray(), a => Assert.False(a.GetProperty("unlocked").GetBoolean()));
+        Assert.Equal([false, false, false, false, false], await UnlockedAsync(server, other));
+    }
+
+    private static async Task<List<bool>> UnlockedAsync(TestServer server, Player player)
+    {
+        JsonElement list = await (await server.SendAsync(HttpMethod.Get, "v1/achievements", player.AccessToken)).JsonAsync();
+        Assert.Equal(["snipars", "no_scope", "highed", "illuminati", "hacker"], list.GetProperty("achievements").EnumerateArray().Select(a => a.GetProperty("id").GetString()));
+        return [.. list.GetProperty("achievements").EnumerateArray().Select(a => a.GetProperty("unlocked").GetBoolean())];
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Npgsql;
 
 namespace KwixBird.Server.Tests;
 
+[Collection(nameof(GameRuns))]
 public class DailyTests
 {
     private static readonly DateOnly Today = DateOnly.FromDateTime(TestServer.Start.UtcDateTime);
@@ -14,7 +15,7 @@ public class DailyTests
     [MemberData(nameof(Services.All), MemberType = typeof(Services))]
     public async Task A_daily_score_counts_once_a_day_after_its_replay_plays_back_to_it(Backend backend)
     {
-        await using TestServer server = await TestServer.StartAsync(backend);
+        await using TestServer server = await TestServer.StartPlayingBackAsync(backend);
         Player first = await server.SignInAsync("first"), second = await server.SignInAsync("second");
         RunRecording better = DailyRun(Today, letGoAfter: 900), worse = DailyRun(Today, letGoAfter: 300);
         Assert.True(better.Score > worse.Score);
@@ -23,7 +24,8 @@ public class DailyTests
         Assert.True(stored.GetProperty("stored").GetBoolean());
         Assert.Equal(better.Score, stored.GetProperty("score").GetInt64());
         (await ReportAsync(server, second, worse)).EnsureSuccessStatusCode();
-        JsonElement again = await (await ReportAsync(server, second, better)).JsonAsync();
+        await (await ReportAsync(server, second, better)).AssertProblemAsync(409);
+        JsonElement again = await (await ReportAsync(server, second, DailyRun(Today, letGoAfter: 600))).JsonAsync();
         Assert.False(again.GetProperty("stored").GetBoolean());
         Assert.Equal(worse.Score, again.GetProperty("score").GetInt64());
 
@@ -39,7 +41,7 @@ public class DailyTests
     [MemberData(nameof(Services.All), MemberType = typeof(Services))]
     public async Task A_forged_score_or_a_run_of_another_day_is_refused_and_not_stored(Backend backend)
     {
-        await using TestServer server = await TestServer.StartAsync(backend);
+        await using TestServer server = await TestServer.StartPlayingBackAsync(backend);
         Player cheater = await server.SignInAsync("cheater");
         RunRecording run = DailyRun(Today, letGoAfter: 600);
 
@@ -65,7 +67,7 @@ public class DailyTests
     [InlineData("2026-05-03", 200)]
     public async Task Boards_are_there_for_the_last_thirty_days_and_no_day_ahead(string day, int status)
     {
-        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite);
+        await using TestServer server = await TestServer.StartPlayingBackAsync(Backend.Sqlite);
         using HttpResponseMessage answer = await server.SendAsync(HttpMethod.Get, $"v1/daily/{day}/top", null);
         Assert.Equal(status, (int)answer.StatusCode);
     }
@@ -73,7 +75,7 @@ public class DailyTests
     [SkippableFact]
     public async Task Each_day_is_a_partition_of_its_own_and_days_past_thirty_are_dropped()
     {
-        await using TestServer server = await TestServer.StartAsync(Backend.Postgres);
+        await using TestServer server = await TestServer.StartPlayingBackAsync(Backend.Postgres);
         Player player = await server.SignInAsync("daily");
         (await ReportAsync(server, player, DailyRun(Today, letGoAfter: 300))).EnsureSuccessStatusCode();
         Assert.Contains("daily_scores_20260601", await PartitionsAsync(server));
@@ -89,8 +91,19 @@ public class DailyTests
     private static RunRecording DailyRun(DateOnly day, int letGoAfter) =>
         AutopilotRecording.DailyRun(day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc), letGoAfter);
 
-    private static Task<HttpResponseMessage> ReportAsync(TestServer server, Player player, RunRecording run) =>
-        server.SendAsync(HttpMethod.Post, $"v1/daily/{run.Daily ?? TodayText}/scores", player.AccessToken, new { replay = Json(run) });
+    /// <summary>Sends a day's run; one queued for its playback is waited for and sent again, which the store answers.</summary>
+    private static async Task<HttpResponseMessage> ReportAsync(TestServer server, Player player, RunRecording run)
+    {
+        string path = $"v1/daily/{run.Daily ?? TodayText}/scores";
+        HttpResponseMessage answer = await server.SendAsync(HttpMethod.Post, path, player.AccessToken, new { replay = Json(run) });
+        if (answer.StatusCode != System.Net.HttpStatusCode.Accepted)
+        {
+            return answer;
+        }
+        await server.WaitForRunAsync(player, answer);
+        answer.Dispose();
+        return await server.SendAsync(HttpMethod.Post, path, player.AccessToken, new { replay = Json(run) });
+    }
 
     private static JsonElement Json(RunRecording run) => JsonDocument.Parse(RunRecordingFile.ToJson(run)).RootElement.Clone();
 

@@ -33,12 +33,13 @@ public class ScoreTests
 
     [SkippableTheory]
     [MemberData(nameof(Services.All), MemberType = typeof(Services))]
-    public async Task Impossible_scores_are_refused_and_not_stored(Backend backend)
+    public async Task A_best_is_taken_only_with_a_recording_that_claims_it_and_a_run_is_one_players(Backend backend)
     {
         await using TestServer server = await TestServer.StartAsync(backend);
-        Player player = await server.SignInAsync("cheater");
+        Player player = await server.SignInAsync("cheater"), other = await server.SignInAsync("other");
 
         await (await server.ReportAsync(player, -1)).AssertProblemAsync(400);
+        await (await server.ReportAsync(player, new { score = 2147483648L, replay = Recordings.Claiming(10) })).AssertProblemAsync(400);
         using (var overflow = new StringContent("""{"score": 9223372036854775808}""", Encoding.UTF8, "application/json"))
         {
             var request = new HttpRequestMessage(HttpMethod.Post, $"{Board}/scores") { Content = overflow };
@@ -47,18 +48,35 @@ public class ScoreTests
         }
         await (await server.SendAsync(HttpMethod.Post, "v1/leaderboards/other_board/scores", player.AccessToken, new { score = 1 })).AssertProblemAsync(404);
         await (await server.SendAsync(HttpMethod.Post, $"{Board}/scores", null, new { score = 1 })).AssertProblemAsync(401);
+
+        JsonElement claim = Recordings.Claiming(500);
+        (object Body, int Status)[] refused =
+        [
+            (new { score = 500 }, 422),
+            (new { score = 500, replay = Recordings.Claiming(499) }, 422),
+            (new { score = 500, replay = "not a recording" }, 422),
+            (new { score = 500, replay = Edited(claim, "endFrame", 10) }, 422),
+            (new { score = 500, replay = Edited(claim, "rules", 1) }, 422),
+            (new { score = 500, replay = Edited(claim, "scene", "elsewhere") }, 422),
+        ];
+        foreach ((object body, int status) in refused)
+        {
+            await (await server.ReportAsync(player, body)).AssertProblemAsync(status);
+        }
         Assert.Empty(await TopAsync(server, 0, 10));
 
-        // A first report (a best kept offline) has no earlier report to be measured from.
-        Assert.True((await (await server.ReportAsync(player, 500)).JsonAsync()).GetProperty("improved").GetBoolean());
-        // Ten seconds of play after it cannot give 1000 points.
-        server.Clock.Advance(TimeSpan.FromSeconds(10));
-        await (await server.ReportAsync(player, 1000)).AssertProblemAsync(422);
+        (await server.ReportAsync(player, new { score = 500, replay = claim })).EnsureSuccessStatusCode();
+        await (await server.ReportAsync(other, new { score = 500, replay = claim })).AssertProblemAsync(409);
+        JsonElement lower = await (await server.ReportAsync(player, new { score = 20 })).JsonAsync();
+        Assert.Equal((500L, false), (lower.GetProperty("best").GetInt64(), lower.GetProperty("improved").GetBoolean()));
         Assert.Equal([(1L, player.Id, 500L)], await TopAsync(server, 0, 10));
+    }
 
-        // Enough time makes the same score possible; the refusal above did not shorten the wait.
-        server.Clock.Advance(TimeSpan.FromSeconds(75));
-        Assert.True((await (await server.ReportAsync(player, 1000)).JsonAsync()).GetProperty("improved").GetBoolean());
+    private static JsonElement Edited(JsonElement recording, string member, object value)
+    {
+        var edited = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(recording)!;
+        edited[member] = JsonSerializer.SerializeToElement(value);
+        return JsonSerializer.SerializeToElement(edited);
     }
 
     [SkippableTheory]

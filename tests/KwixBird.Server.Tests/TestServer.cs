@@ -38,7 +38,11 @@ internal sealed class TestServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    public static Task<TestServer> StartAsync(Backend backend, params string[] settings) => StartAsync(backend, null, settings);
+    /// <summary>A server whose confirmer takes runs at their word (<see cref="Recordings.TrustingClaims"/>), for tests of all but the playback.</summary>
+    public static Task<TestServer> StartAsync(Backend backend, params string[] settings) => StartAsync(backend, Recordings.TrustingClaims, settings);
+
+    /// <summary>A server that plays every run back with the game, as deployed.</summary>
+    public static Task<TestServer> StartPlayingBackAsync(Backend backend, params string[] settings) => StartAsync(backend, null, settings);
 
     /// <summary>Starts a server whose services <paramref name="services"/> may change, at every start.</summary>
     public static async Task<TestServer> StartAsync(Backend backend, Action<IServiceCollection>? services, params string[] settings)
@@ -99,8 +103,39 @@ internal sealed class TestServer : IAsyncDisposable
         return Http.SendAsync(request);
     }
 
-    public Task<HttpResponseMessage> ReportAsync(Player player, long score) =>
-        SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, new { score });
+    /// <summary>
+    /// Reports a score with a recording that claims it (<see cref="Recordings.Claiming"/>); a report queued for its
+    /// playback is waited for and sent again, so the answer is the one the confirmed (or refused) run gets.
+    /// </summary>
+    public Task<HttpResponseMessage> ReportAsync(Player player, long score) => ReportAsync(player, new { score, replay = Recordings.Claiming(score) });
+
+    public async Task<HttpResponseMessage> ReportAsync(Player player, object body)
+    {
+        HttpResponseMessage answer = await SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, body);
+        if (answer.StatusCode != System.Net.HttpStatusCode.Accepted)
+        {
+            return answer;
+        }
+        await WaitForRunAsync(player, answer);
+        answer.Dispose();
+        return await SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, body);
+    }
+
+    /// <summary>Waits until the run a 202 answer names is confirmed or refused, and gives its status.</summary>
+    public async Task<JsonElement> WaitForRunAsync(Player player, HttpResponseMessage accepted)
+    {
+        string location = accepted.Headers.Location!.OriginalString.TrimStart('/');
+        DateTime until = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            JsonElement run = await (await SendAsync(HttpMethod.Get, location, player.AccessToken)).JsonAsync();
+            if (run.GetProperty("status").GetString() != "pending" || DateTime.UtcNow > until)
+            {
+                return run;
+            }
+            await Task.Delay(20);
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -6,7 +6,7 @@ using Npgsql;
 namespace KwixBird.Server.Daily;
 
 /// <summary>A row of a day's board: its rank (from 1), the player, the score and when it was stored.</summary>
-internal sealed record DailyRow(long Rank, long PlayerId, long Score, long AchievedAt);
+internal sealed record DailyRow(long Rank, long PlayerId, long Score, long AchievedAt, long? RunId);
 
 /// <summary>
 /// The daily boards: each player's one scoring run of each UTC day. In PostgreSQL every day is a partition of its
@@ -23,6 +23,7 @@ internal sealed class DailyBoards(Database database)
             player_id BIGINT NOT NULL,
             score BIGINT NOT NULL,
             achieved_at BIGINT NOT NULL,
+            run_id BIGINT,
             PRIMARY KEY (day, player_id))
         """;
 
@@ -32,6 +33,7 @@ internal sealed class DailyBoards(Database database)
             player_id BIGINT NOT NULL,
             score BIGINT NOT NULL,
             achieved_at BIGINT NOT NULL,
+            run_id BIGINT,
             PRIMARY KEY (day, player_id)) PARTITION BY LIST (day)
         """;
 
@@ -42,43 +44,42 @@ internal sealed class DailyBoards(Database database)
     public Task CreateAsync() => database.WriteAsync(async (connection, transaction) =>
     {
         await connection.Execute(transaction, Partitioned ? PostgresTable : SqliteTable);
+        await database.AddColumnAsync(connection, transaction, "daily_scores", "run_id", "BIGINT");
         await connection.Execute(transaction, Ranking);
         return true;
     });
 
-    /// <summary>Stores the player's score of the day unless the day has one already; true when it was stored.</summary>
-    public async Task<bool> AddAsync(DateOnly day, long playerId, long score, long now, DateOnly today)
+    /// <summary>Makes sure the day can take scores: in PostgreSQL its partition exists (and days no longer kept are dropped).</summary>
+    public Task EnsureDayAsync(DateOnly day, DateOnly today) => Partitioned ? EnsurePartitionAsync(day, today) : Task.CompletedTask;
+
+    /// <summary>
+    /// Stores the player's confirmed run of the day unless the day has one already, inside the caller's
+    /// transaction; in SQLite, days no longer kept go with it.
+    /// </summary>
+    public static async Task AddAsync(DbConnection connection, DbTransaction transaction, DateOnly day, long playerId, long score, long now, long runId)
     {
-        if (Partitioned)
+        if (connection is not NpgsqlConnection)
         {
-            await EnsurePartitionAsync(day, today);
+            await connection.Execute(transaction, "DELETE FROM daily_scores WHERE day < @oldest", ("@oldest", Text(Oldest(DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime)))));
         }
-        return await database.WriteAsync(async (connection, transaction) =>
-        {
-            if (!Partitioned)
-            {
-                await connection.Execute(transaction, "DELETE FROM daily_scores WHERE day < @oldest", ("@oldest", Text(Oldest(today))));
-            }
-            int added = await connection.Execute(transaction,
-                "INSERT INTO daily_scores (day, player_id, score, achieved_at) VALUES (@day, @player, @score, @now) ON CONFLICT (day, player_id) DO NOTHING",
-                ("@day", Text(day)), ("@player", playerId), ("@score", score), ("@now", now));
-            return added == 1;
-        });
+        await connection.Execute(transaction,
+            "INSERT INTO daily_scores (day, player_id, score, achieved_at, run_id) VALUES (@day, @player, @score, @now, @run) ON CONFLICT (day, player_id) DO NOTHING",
+            ("@day", Text(day)), ("@player", playerId), ("@score", score), ("@now", now), ("@run", runId));
     }
 
     public Task<List<DailyRow>> TopAsync(DateOnly day, int limit) => database.ReadAsync(async connection =>
     {
-        List<(long Player, long Score, long At)> rows = await connection.Rows(null,
-            "SELECT player_id, score, achieved_at FROM daily_scores WHERE day = @day ORDER BY score DESC, achieved_at, player_id LIMIT @limit",
-            r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@day", Text(day)), ("@limit", limit));
-        return rows.Select((row, i) => new DailyRow(i + 1, row.Player, row.Score, row.At)).ToList();
+        List<(long Player, long Score, long At, long? Run)> rows = await connection.Rows(null,
+            "SELECT player_id, score, achieved_at, run_id FROM daily_scores WHERE day = @day ORDER BY score DESC, achieved_at, player_id LIMIT @limit",
+            r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? (long?)null : r.GetInt64(3)), ("@day", Text(day)), ("@limit", limit));
+        return rows.Select((row, i) => new DailyRow(i + 1, row.Player, row.Score, row.At, row.Run)).ToList();
     });
 
     /// <summary>The player's row of the day with its exact rank, or null when the player has no score that day.</summary>
     public Task<DailyRow?> RowOfAsync(DateOnly day, long playerId) => database.ReadAsync(async connection =>
     {
-        List<(long Score, long At)> mine = await connection.Rows(null, "SELECT score, achieved_at FROM daily_scores WHERE day = @day AND player_id = @player",
-            r => (r.GetInt64(0), r.GetInt64(1)), ("@day", Text(day)), ("@player", playerId));
+        List<(long Score, long At, long? Run)> mine = await connection.Rows(null, "SELECT score, achieved_at, run_id FROM daily_scores WHERE day = @day AND player_id = @player",
+            r => (r.GetInt64(0), r.GetInt64(1), r.IsDBNull(2) ? (long?)null : r.GetInt64(2)), ("@day", Text(day)), ("@player", playerId));
         if (mine.Count == 0)
         {
             return null;
@@ -89,8 +90,14 @@ internal sealed class DailyBoards(Database database)
             AND (score > @score OR (score = @score AND (achieved_at < @at OR (achieved_at = @at AND player_id < @player))))
             """,
             ("@day", Text(day)), ("@score", mine[0].Score), ("@at", mine[0].At), ("@player", playerId));
-        return new DailyRow(Convert.ToInt64(ahead, CultureInfo.InvariantCulture) + 1, playerId, mine[0].Score, mine[0].At);
+        return new DailyRow(Convert.ToInt64(ahead, CultureInfo.InvariantCulture) + 1, playerId, mine[0].Score, mine[0].At, mine[0].Run);
     });
+
+    /// <summary>The recording behind the player's row of the day, while it is kept.</summary>
+    public async Task<string?> RecordingAsync(DateOnly day, long playerId) =>
+        await database.ReadAsync(connection => connection.Scalar(null,
+            "SELECT r.recording FROM daily_scores d JOIN runs r ON r.id = d.run_id WHERE d.day = @day AND d.player_id = @player AND r.state = 'confirmed'",
+            ("@day", Text(day)), ("@player", playerId))) as string;
 
     public static DateOnly Oldest(DateOnly today) => today.AddDays(1 - KeptDays);
 

@@ -3,13 +3,14 @@ using System.Text.Json;
 using KwixBird.Game;
 using KwixBird.Protocol;
 using KwixBird.Server.Http;
+using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 
 namespace KwixBird.Server.Daily;
 
-/// <summary>The daily challenge's boards: a day's score comes with its run's recording, which is played back before the score is stored.</summary>
+/// <summary>The daily challenge's boards: a day's score comes with its run's recording, which is played back before the score is on the board.</summary>
 internal static class DailyEndpoints
 {
     private const int MaxTop = 100;
@@ -20,44 +21,46 @@ internal static class DailyEndpoints
         app.MapGet(Routes.DailyTop, TopAsync).Caching(AnswerCaching.Personal);
     }
 
-    private static async Task<Results<JsonHttpResult<DailyScoreAnswer>, ProblemHttpResult>> ReportAsync(string day, HttpContext context, DailyBoards boards, ReplayConfirmer confirmer, TimeProvider time)
+    private static async Task<Results<JsonHttpResult<DailyScoreAnswer>, JsonHttpResult<RunAnswer>, ProblemHttpResult>> ReportAsync(
+        string day, HttpContext context, DailyBoards boards, RunSubmissions submissions, TimeProvider time)
     {
-        DateOnly today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
-        if (Problem(day, today) is { } dayProblem) return dayProblem;
+        if (DayProblem(day, time) is { } dayProblem) return dayProblem;
         DateOnly date = Parse(day)!.Value;
         if (!context.Request.HasJsonContentType()) return Problems.UnsupportedMediaType("application/json");
         string? recording = await RecordingOf(context);
         if (recording is null) return Problems.BadRequest($"The body must be a JSON object with the run's recording as \"{Bodies.Member(nameof(DailyScoreReport.Replay))}\".");
-        ReplayVerdict verdict = await confirmer.ConfirmAsync(recording, context.RequestAborted);
-        if (verdict.Daily != day || verdict.Seed != DailyChallenge.SeedOf(date) || verdict.Scene != DailyChallenge.Scene)
-        {
-            return Problems.Unprocessable($"The recording is not a run of the daily challenge of {day}.{(verdict.Problem is { } p ? " " + p : string.Empty)}");
-        }
-        if (!verdict.Matches)
-        {
-            return Problems.Unprocessable($"The recording does not play back to its score: {verdict.Problem}");
-        }
         long player = PlayerAuthentication.PlayerOf(context)!.Value;
-        bool stored = await boards.AddAsync(date, player, verdict.Score, time.NowMs(), today);
-        DailyRow row = (await boards.RowOfAsync(date, player))!;
-        return JsonBody.Answer(new DailyScoreAnswer(day, row.Score, row.Rank, stored, Clock.Iso(row.AchievedAt)), ProtocolJson.Default.DailyScoreAnswer);
+        await boards.EnsureDayAsync(date, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
+        (StoredRun? run, ProblemHttpResult? problem) = await submissions.SubmitAsync(context, player, RunBoards.Daily(date), recording, header =>
+            header.Daily != day || header.Seed != DailyChallenge.SeedOf(date) || header.Scene != DailyChallenge.Scene
+                ? $"The recording is not a run of the daily challenge of {day}."
+                : null);
+        if (run is null) return problem!;
+        if (run.State == StoredRun.Refused) return RunSubmissions.Refused(run);
+        if (run.Waiting || await boards.RowOfAsync(date, player) is not { } row) return RunSubmissions.Waiting(context, run);
+        return JsonBody.Answer(new DailyScoreAnswer(day, row.Score, row.Rank, row.RunId == run.Id, Clock.Iso(row.AchievedAt)), ProtocolJson.Default.DailyScoreAnswer);
     }
 
-    private static async Task<Results<JsonHttpResult<DailyPage>, ProblemHttpResult>> TopAsync(string day, int? limit, HttpContext context, DailyBoards boards, Accounts accounts, TimeProvider time)
+    private static async Task<Results<JsonHttpResult<DailyPage>, ProblemHttpResult>> TopAsync(
+        string day, int? limit, HttpContext context, DailyBoards boards, Accounts accounts, RunQueue queue, TimeProvider time)
     {
-        if (Problem(day, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime)) is { } dayProblem) return dayProblem;
+        if (DayProblem(day, time) is { } dayProblem) return dayProblem;
         if (limit is < 1 or > MaxTop) return Problems.BadRequest($"\"limit\" must be 1 to {MaxTop}.");
         DateOnly date = Parse(day)!.Value;
         List<DailyRow> rows = await boards.TopAsync(date, limit ?? 10);
-        DailyRow? mine = PlayerAuthentication.PlayerOf(context) is long player ? await boards.RowOfAsync(date, player) : null;
+        long? player = PlayerAuthentication.PlayerOf(context);
+        DailyRow? mine = player is { } me ? await boards.RowOfAsync(date, me) : null;
+        long? pending = player is { } sender ? (await queue.WaitingAsync(sender, RunBoards.Daily(date)))?.ClaimedScore : null;
         long[] players = [.. rows.Select(r => r.PlayerId), .. mine is null ? [] : new[] { mine.PlayerId }];
         Dictionary<long, string> names = await accounts.DisplayNamesAsync(players);
         BoardRow Shown(DailyRow r) => new(r.Rank, r.PlayerId, names.GetValueOrDefault(r.PlayerId, string.Empty), r.Score, Clock.Iso(r.AchievedAt));
-        return JsonBody.Answer(new DailyPage(day, mine is null ? null : Shown(mine), rows.Select(Shown).ToList()), ProtocolJson.Default.DailyPage);
+        return JsonBody.Answer(new DailyPage(day, mine is null ? null : Shown(mine), rows.Select(Shown).ToList(), pending), ProtocolJson.Default.DailyPage);
     }
 
     /// <summary>A day that is not a date, lies ahead, or is older than the boards are kept gets its problem.</summary>
-    private static ProblemHttpResult? Problem(string day, DateOnly today) => Parse(day) switch
+    public static ProblemHttpResult? DayProblem(string day, TimeProvider time) => DayProblem(day, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
+
+    private static ProblemHttpResult? DayProblem(string day, DateOnly today) => Parse(day) switch
     {
         null => Problems.BadRequest("The day must be a date written yyyy-MM-dd."),
         { } d when d > today => Problems.NotFound($"The daily challenge of {day} has not begun."),
@@ -65,7 +68,7 @@ internal static class DailyEndpoints
         _ => null,
     };
 
-    private static DateOnly? Parse(string day) =>
+    public static DateOnly? Parse(string day) =>
         DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly d) ? d : null;
 
     /// <summary>The recording's JSON text, or null when the body holds no recording object.</summary>

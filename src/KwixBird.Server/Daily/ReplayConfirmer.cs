@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.Loader;
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Server.Runs;
 
 namespace KwixBird.Server.Daily;
 
@@ -10,7 +11,7 @@ namespace KwixBird.Server.Daily;
 /// load context of its own, so its class-wide state (the engine's current runtime among it) stays apart from a
 /// game that hosts this server in its process. One playback at a time: the engine runs one host at a time.
 /// </summary>
-internal sealed class ReplayConfirmer : IDisposable
+internal sealed class ReplayConfirmer : IRunConfirmer, IDisposable
 {
     private readonly SemaphoreSlim _turn = new(1, 1);
     private readonly Func<string, string> _verify;

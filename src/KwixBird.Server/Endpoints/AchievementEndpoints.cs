@@ -27,8 +27,10 @@ internal static class AchievementEndpoints
         {
             return Problems.BadRequest($"\"{Bodies.Member(nameof(Progress.Percent))}\" must be 100.0: these achievements unlock in one step.");
         }
-        (long unlockedAt, bool isNew) = await achievements.UnlockAsync(PlayerAuthentication.PlayerOf(context)!.Value, id);
-        return JsonBody.Answer(new UnlockAnswer(id, Clock.Iso(unlockedAt), isNew), ProtocolJson.Default.UnlockAnswer);
+        AchievementReport report = await achievements.ReportAsync(PlayerAuthentication.PlayerOf(context)!.Value, id);
+        return report.UnlockedAt is long unlockedAt
+            ? JsonBody.Answer(new UnlockAnswer(id, Clock.Iso(unlockedAt), report.New), ProtocolJson.Default.UnlockAnswer)
+            : TypedResults.Json(new UnlockAnswer(id, null, false, Pending: true), ProtocolJson.Default.UnlockAnswer, statusCode: StatusCodes.Status202Accepted);
     }
 
     private static async Task<JsonHttpResult<AchievementList>> ListAsync(HttpContext context, Achievements achievements)

@@ -1,6 +1,8 @@
+using System.Text.Json;
 using KwixBird.Protocol;
 using KwixBird.Server.Http;
 using KwixBird.Server.Ranks;
+using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
 using Microsoft.AspNetCore.Http.HttpResults;
 
@@ -19,17 +21,34 @@ internal static class LeaderboardEndpoints
         app.MapGet(Routes.LeaderboardAround, AroundAsync).AddEndpointFilter<RequirePlayer>().Caching(AnswerCaching.Personal);
     }
 
-    private static async Task<Results<JsonHttpResult<ScoreAnswer>, ProblemHttpResult>> ReportAsync(string leaderboard, HttpContext context, Scores scores)
+    /// <summary>
+    /// A report that raises nothing is answered from the store without a write; one that would raise the best needs
+    /// the run's recording, and goes onto the board once its playback reaches the score.
+    /// </summary>
+    private static async Task<Results<JsonHttpResult<ScoreAnswer>, JsonHttpResult<RunAnswer>, ProblemHttpResult>> ReportAsync(
+        string leaderboard, HttpContext context, Scores scores, RunSubmissions submissions)
     {
         if (leaderboard != Leaderboards.HighedScores) return UnknownBoard(leaderboard);
         (ScoreReport? body, ProblemHttpResult? problem) = await JsonBody.ReadAsync(context.Request, ProtocolJson.Default.ScoreReport);
         if (body is null) return problem!;
-        if (body.Score < 0) return Problems.BadRequest($"\"{Bodies.Member(nameof(ScoreReport.Score))}\" cannot be below 0.");
-        ScoreOutcome outcome = await scores.ReportAsync(PlayerAuthentication.PlayerOf(context)!.Value, body.Score);
-        return outcome.Accepted
-            ? JsonBody.Answer(new ScoreAnswer(leaderboard, outcome.Best, Clock.Iso(outcome.AchievedAt), outcome.Improved), ProtocolJson.Default.ScoreAnswer)
-            : Problems.Unprocessable("This score cannot have been reached in the time since your previous report.");
+        string score = Bodies.Member(nameof(ScoreReport.Score));
+        if (body.Score is < 0 or > int.MaxValue) return Problems.BadRequest($"\"{score}\" must be 0 to {int.MaxValue}: a run's score is a 32-bit integer.");
+        long player = PlayerAuthentication.PlayerOf(context)!.Value;
+        ConfirmedBest? best = await scores.BestAsync(player);
+        if (best is not null && body.Score <= best.Score) return Answer(leaderboard, best, improved: false);
+        if (body.Replay is not { ValueKind: JsonValueKind.Object } replay)
+        {
+            return Problems.Unprocessable($"A score that raises your best is taken with the recording of the run that made it, as \"{Bodies.Member(nameof(ScoreReport.Replay))}\".");
+        }
+        (StoredRun? run, problem) = await submissions.SubmitAsync(context, player, RunBoards.AllTime, replay.GetRawText(), header =>
+            header.Score != body.Score ? $"The report's \"{score}\" is {body.Score} but its recording's is {header.Score}." : null);
+        if (run is null) return problem!;
+        if (run.State == StoredRun.Refused) return RunSubmissions.Refused(run);
+        return !run.Waiting && await scores.BestAsync(player) is { } confirmed ? Answer(leaderboard, confirmed, improved: false) : RunSubmissions.Waiting(context, run);
     }
+
+    private static JsonHttpResult<ScoreAnswer> Answer(string leaderboard, ConfirmedBest best, bool improved) =>
+        JsonBody.Answer(new ScoreAnswer(leaderboard, best.Score, Clock.Iso(best.AchievedAt), improved), ProtocolJson.Default.ScoreAnswer);
 
     private static async Task<Results<JsonHttpResult<BoardPage>, ProblemHttpResult>> TopAsync(string leaderboard, int? offset, int? limit, IRankIndex ranks, Accounts accounts)
     {
@@ -43,7 +62,7 @@ internal static class LeaderboardEndpoints
     }
 
     private static async Task<Results<JsonHttpResult<BoardPage>, ProblemHttpResult>> AroundAsync(
-        string leaderboard, int? before, int? after, HttpContext context, IRankIndex ranks, Accounts accounts)
+        string leaderboard, int? before, int? after, HttpContext context, IRankIndex ranks, Accounts accounts, RunQueue queue)
     {
         if (leaderboard != Leaderboards.HighedScores) return UnknownBoard(leaderboard);
         if (before is < 0 or > MaxAround || after is < 0 or > MaxAround)
@@ -53,11 +72,12 @@ internal static class LeaderboardEndpoints
         long player = PlayerAuthentication.PlayerOf(context)!.Value;
         IReadOnlyList<RankedEntry> entries = await ranks.AroundAsync(player, before ?? 5, after ?? 5);
         List<BoardRow> rows = await RowsAsync(entries, accounts);
-        return Page(leaderboard, await ranks.CountAsync(), rows.Find(r => r.PlayerId == player), rows);
+        long? pending = (await queue.WaitingAsync(player, RunBoards.AllTime))?.ClaimedScore;
+        return Page(leaderboard, await ranks.CountAsync(), rows.Find(r => r.PlayerId == player), rows, pending);
     }
 
-    private static JsonHttpResult<BoardPage> Page(string leaderboard, long total, BoardRow? me, List<BoardRow> rows) =>
-        JsonBody.Answer(new BoardPage(leaderboard, total, me, rows), ProtocolJson.Default.BoardPage);
+    private static JsonHttpResult<BoardPage> Page(string leaderboard, long total, BoardRow? me, List<BoardRow> rows, long? pending = null) =>
+        JsonBody.Answer(new BoardPage(leaderboard, total, me, rows, pending), ProtocolJson.Default.BoardPage);
 
     private static async Task<List<BoardRow>> RowsAsync(IReadOnlyList<RankedEntry> entries, Accounts accounts)
     {

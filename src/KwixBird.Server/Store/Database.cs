@@ -18,6 +18,9 @@ internal abstract class Database : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>Adds a column of <see cref="Schema.AddedColumns"/> to a table that lacks it.</summary>
+    public abstract Task AddColumnAsync(DbConnection connection, DbTransaction transaction, string table, string column, string type);
+
     public async Task CreateSchemaAsync()
     {
         await WriteAsync(async (connection, transaction) =>
@@ -25,6 +28,10 @@ internal abstract class Database : IAsyncDisposable
             foreach (string statement in Schema.Statements)
             {
                 await connection.Execute(transaction, statement);
+            }
+            foreach ((string table, string column, string type) in Schema.AddedColumns)
+            {
+                await AddColumnAsync(connection, transaction, table, column, type);
             }
             await PromotedGames.SeedAsync(connection, transaction);
             return true;

@@ -50,4 +50,7 @@ internal sealed class PostgresDatabase(NpgsqlDataSource source) : Database
     }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
+
+    public override Task AddColumnAsync(DbConnection connection, DbTransaction transaction, string table, string column, string type) =>
+        connection.Execute(transaction, $"ALTER TABLE {table} ADD COLUMN IF NOT EXISTS {column} {type}");
 }

@@ -2,65 +2,31 @@ using KwixBird.Server.Ranks;
 
 namespace KwixBird.Server.Store;
 
-/// <summary>What became of a score report.</summary>
-internal sealed record ScoreOutcome(bool Accepted, long Best, long AchievedAt, bool Improved);
+/// <summary>A player's confirmed all-time best and when it was reached.</summary>
+internal sealed record ConfirmedBest(long Score, long AchievedAt);
 
-/// <summary>The one leaderboard's scores: each player's best, checked against how fast points can be scored since the
-/// previous accepted report.</summary>
-internal sealed class Scores(Database database, IRankIndex ranks, TimeProvider time, ServerSettings settings)
+/// <summary>
+/// The one leaderboard's scores: each player's best that a playback confirmed. A best stored before bests were
+/// confirmed has no run and stays off the board until the player's next confirmed one replaces it.
+/// </summary>
+internal sealed class Scores(Database database)
 {
-    public async Task<ScoreOutcome> ReportAsync(long playerId, long score)
+    /// <summary>The player's confirmed best, or null when there is none.</summary>
+    public async Task<ConfirmedBest?> BestAsync(long playerId)
     {
-        long shortestPlayMs = ShortestPlayMs(score);
-        ScoreOutcome outcome = await database.WriteAsync(async (connection, transaction) =>
-        {
-            long now = time.NowMs();
-            long latestPreviousReport = shortestPlayMs > now ? long.MinValue : now - shortestPlayMs;
-            // A first report has no earlier one to be measured from: only its range bounds it.
-            int plausible = await connection.Execute(transaction,
-                """
-                UPDATE players SET last_report_at = @now WHERE id = @player
-                AND (last_report_at <= @latest OR NOT EXISTS (SELECT 1 FROM scores WHERE scores.player_id = players.id))
-                """,
-                ("@now", now), ("@player", playerId), ("@latest", latestPreviousReport));
-            if (plausible == 0)
-            {
-                return new ScoreOutcome(false, 0, 0, false);
-            }
-            int improved = await connection.Execute(transaction,
-                """
-                INSERT INTO scores (player_id, score, achieved_at) VALUES (@player, @score, @now)
-                ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-                WHERE excluded.score > scores.score
-                """,
-                ("@player", playerId), ("@score", score), ("@now", now));
-            if (improved == 1)
-            {
-                return new ScoreOutcome(true, score, now, true);
-            }
-            List<(long Score, long At)> best = await connection.Rows(transaction, "SELECT score, achieved_at FROM scores WHERE player_id = @player",
-                r => (r.GetInt64(0), r.GetInt64(1)), ("@player", playerId));
-            return new ScoreOutcome(true, best[0].Score, best[0].At, false);
-        });
-        if (outcome.Improved)
-        {
-            await ranks.UpdateAsync(new RankEntry(playerId, outcome.Best, outcome.AchievedAt));
-        }
-        return outcome;
+        List<ConfirmedBest> best = await database.ReadAsync(connection => connection.Rows(null,
+            "SELECT score, achieved_at FROM scores WHERE player_id = @player AND run_id IS NOT NULL",
+            r => new ConfirmedBest(r.GetInt64(0), r.GetInt64(1)), ("@player", playerId)));
+        return best.Count == 0 ? null : best[0];
     }
 
+    /// <summary>Every confirmed best, for the rank index.</summary>
     public Task<List<RankEntry>> AllAsync() => database.ReadAsync(connection => connection.Rows(null,
-        "SELECT player_id, score, achieved_at FROM scores", r => new RankEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2))));
+        "SELECT player_id, score, achieved_at FROM scores WHERE run_id IS NOT NULL", r => new RankEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2))));
 
-    /// <summary>How long a run that scores <paramref name="score"/> must at least have lasted.</summary>
-    private long ShortestPlayMs(long score)
-    {
-        long beyondBurst = score - settings.ScoreBurstAllowance;
-        if (beyondBurst <= 0)
-        {
-            return 0;
-        }
-        long seconds = beyondBurst / settings.MaxPointsPerSecond + 1;
-        return seconds > long.MaxValue / 1000 ? long.MaxValue : seconds * 1000;
-    }
+    /// <summary>The recording behind a player's place on the board, or null.</summary>
+    public async Task<string?> RecordingAsync(long playerId) =>
+        await database.ReadAsync(connection => connection.Scalar(null,
+            "SELECT r.recording FROM scores s JOIN runs r ON r.id = s.run_id WHERE s.player_id = @player AND r.state = 'confirmed'",
+            ("@player", playerId))) as string;
 }

@@ -71,6 +71,14 @@ internal sealed class SqliteDatabase : Database
         SqliteConnection.ClearPool(pooled);
     }
 
+    public override async Task AddColumnAsync(DbConnection connection, DbTransaction transaction, string table, string column, string type)
+    {
+        if (await connection.Scalar(transaction, "SELECT 1 FROM pragma_table_info(@table) WHERE name = @column", ("@table", table), ("@column", column)) is null)
+        {
+            await connection.Execute(transaction, $"ALTER TABLE {table} ADD COLUMN {column} {type}");
+        }
+    }
+
     private async Task WriteBatchesAsync()
     {
         var batch = new List<QueuedWork>(MaxBatch);

@@ -1,0 +1,163 @@
+using System.Data.Common;
+using System.Security.Cryptography;
+using KwixBird.Server.Store;
+
+namespace KwixBird.Server.Runs;
+
+/// <summary>A run as the store keeps it: whose, for which board, what it claimed, and how far its confirmation is.</summary>
+internal sealed record StoredRun(long Id, long PlayerId, string Board, long ClaimedScore, string State, string? Problem)
+{
+    public const string Pending = "pending";
+    public const string Confirming = "confirming";
+    public const string Confirmed = "confirmed";
+    public const string Refused = "refused";
+
+    public bool Waiting => State is Pending or Confirming;
+}
+
+/// <summary>A run a worker has taken to play back, with the token that proves the claim is still its own.</summary>
+internal sealed record ClaimedRun(long Id, long PlayerId, string Board, long ClaimedScore, string Recording, long Claim);
+
+/// <summary>What became of a submitted run.</summary>
+internal abstract record Submission
+{
+    /// <summary>Queued now, or found already stored for this player (a resend): answered from the store.</summary>
+    public sealed record Stored(StoredRun Run, bool New) : Submission;
+
+    /// <summary>The same run is stored as another player's.</summary>
+    public sealed record Foreign : Submission;
+
+    /// <summary>The queue holds as many runs as it may; try again later.</summary>
+    public sealed record Full : Submission;
+}
+
+/// <summary>
+/// The runs waiting to be played back and the confirmed ones, in the store of record, so that every server
+/// instance on one store shares the work: a worker claims the oldest waiting run of a player with none in play,
+/// for a lease; a claim that outlives its lease (its instance died) is taken over, and only the current claim's
+/// result is ever applied, so each run is confirmed exactly once.
+/// </summary>
+internal sealed class RunQueue(Database database, TimeProvider time, ServerSettings settings)
+{
+    private bool SkipsLocked => database is PostgresDatabase;
+
+    /// <summary>Queues a run unless this exact run is stored already (for this player: a resend; else a copy).</summary>
+    public Task<Submission> SubmitAsync(long playerId, string board, RunHeader header, string recording) =>
+        database.WriteAsync<Submission>(async (connection, transaction) =>
+        {
+            List<StoredRun> known = await connection.Rows(transaction,
+                $"SELECT {Columns} FROM runs WHERE board = @board AND digest = @digest", Read,
+                ("@board", board), ("@digest", header.Digest));
+            if (known.Count > 0)
+            {
+                return known[0].PlayerId == playerId ? new Submission.Stored(known[0], false) : new Submission.Foreign();
+            }
+            object? waiting = await connection.Scalar(transaction, "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')");
+            if (Convert.ToInt64(waiting, System.Globalization.CultureInfo.InvariantCulture) >= settings.ConfirmQueueCapacity)
+            {
+                return new Submission.Full();
+            }
+            long id = NewId();
+            long now = time.NowMs();
+            await connection.Execute(transaction,
+                """
+                INSERT INTO runs (id, board, digest, player_id, claimed_score, recording, state, submitted_at)
+                VALUES (@id, @board, @digest, @player, @score, @recording, 'pending', @now)
+                """,
+                ("@id", id), ("@board", board), ("@digest", header.Digest), ("@player", playerId), ("@score", (long)header.Score),
+                ("@recording", recording), ("@now", now));
+            return new Submission.Stored(new StoredRun(id, playerId, board, header.Score, StoredRun.Pending, null), true);
+        });
+
+    /// <summary>Takes the oldest waiting run whose player has none in play (or whose claim has lapsed), or null.</summary>
+    public Task<ClaimedRun?> ClaimAsync() => database.WriteAsync<ClaimedRun?>(async (connection, transaction) =>
+    {
+        long now = time.NowMs();
+        long claim = NewId();
+        string pick = $"""
+            SELECT id FROM runs r
+            WHERE (r.state = 'pending' OR (r.state = 'confirming' AND r.claimed_until < @now))
+            AND NOT EXISTS (SELECT 1 FROM runs c WHERE c.player_id = r.player_id AND c.state = 'confirming' AND c.claimed_until >= @now)
+            ORDER BY r.submitted_at, r.id LIMIT 1{(SkipsLocked ? " FOR UPDATE SKIP LOCKED" : string.Empty)}
+            """;
+        List<ClaimedRun> claimed = await connection.Rows(transaction,
+            $"""
+            UPDATE runs SET state = 'confirming', claim = @claim, claimed_until = @until
+            WHERE id = ({pick})
+            RETURNING id, player_id, board, claimed_score, recording
+            """,
+            r => new ClaimedRun(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), claim),
+            ("@now", now), ("@claim", claim), ("@until", now + (settings.ConfirmLeaseSeconds * 1000L)));
+        return claimed.Count == 0 ? null : claimed[0];
+    });
+
+    /// <summary>
+    /// Records the playback's outcome while the claim is still the worker's, and (for a confirmed run) applies it
+    /// in the same transaction; false when the claim was taken over and nothing was written.
+    /// </summary>
+    public Task<bool> FinishAsync(ClaimedRun run, string? problem, Func<DbConnection, DbTransaction, long, Task> applyConfirmed) =>
+        database.WriteAsync(async (connection, transaction) =>
+        {
+            long now = time.NowMs();
+            int finished = await connection.Execute(transaction,
+                $"""
+                UPDATE runs SET state = @state, problem = @problem, done_at = @now, claim = NULL, claimed_until = NULL
+                {(problem is null ? string.Empty : ", recording = NULL")}
+                WHERE id = @id AND claim = @claim AND state = 'confirming'
+                """,
+                ("@state", problem is null ? StoredRun.Confirmed : StoredRun.Refused), ("@problem", problem), ("@now", now),
+                ("@id", run.Id), ("@claim", run.Claim));
+            if (finished == 1 && problem is null)
+            {
+                await applyConfirmed(connection, transaction, now);
+            }
+            return finished == 1;
+        });
+
+    /// <summary>A run by its id, for the player who sent it (another player learns nothing of it).</summary>
+    public async Task<StoredRun?> FindAsync(long id, long playerId)
+    {
+        List<StoredRun> runs = await database.ReadAsync(connection => connection.Rows(null,
+            $"SELECT {Columns} FROM runs WHERE id = @id AND player_id = @player", Read, ("@id", id), ("@player", playerId)));
+        return runs.Count == 0 ? null : runs[0];
+    }
+
+    /// <summary>The player's waiting run for the board, if one is waiting.</summary>
+    public async Task<StoredRun?> WaitingAsync(long playerId, string board)
+    {
+        List<StoredRun> runs = await database.ReadAsync(connection => connection.Rows(null,
+            $"SELECT {Columns} FROM runs WHERE player_id = @player AND board = @board AND state IN ('pending', 'confirming') ORDER BY claimed_score DESC LIMIT 1",
+            Read, ("@player", playerId), ("@board", board)));
+        return runs.Count == 0 ? null : runs[0];
+    }
+
+    /// <summary>The recording of a confirmed run.</summary>
+    public async Task<string?> RecordingAsync(long id)
+    {
+        object? recording = await database.ReadAsync(connection =>
+            connection.Scalar(null, "SELECT recording FROM runs WHERE id = @id AND state = 'confirmed'", ("@id", id)));
+        return recording as string;
+    }
+
+    /// <summary>How many runs wait to be played back, and since when the oldest has waited (Unix ms), for the queue's figures.</summary>
+    public Task<(long Count, long? OldestSince)> BacklogAsync() => database.ReadAsync(async connection =>
+    {
+        List<(long, long?)> rows = await connection.Rows(null,
+            "SELECT COUNT(*), MIN(submitted_at) FROM runs WHERE state IN ('pending', 'confirming')",
+            r => (r.GetInt64(0), r.IsDBNull(1) ? (long?)null : r.GetInt64(1)));
+        return rows[0];
+    });
+
+    private const string Columns = "id, player_id, board, claimed_score, state, problem";
+
+    private static StoredRun Read(DbDataReader r) =>
+        new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5));
+
+    /// <summary>Ids are drawn, not counted, so that instances never contend for a sequence: 63 random bits, never 0.</summary>
+    private static long NewId()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        RandomNumberGenerator.Fill(bytes);
+        return (long)(BitConverter.ToUInt64(bytes) >> 1) | 1;
+    }
+}
