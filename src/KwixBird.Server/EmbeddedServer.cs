@@ -20,8 +20,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Where the server answers, e.g. http://127.0.0.1:40123/.</summary>
     public Uri BaseUrl { get; }
 
+    internal IServiceProvider Services => _app.Services;
+
     /// <summary>Starts the server; <paramref name="settings"/> are further "KwixBird:" settings, as NAME=VALUE.</summary>
-    public static async Task<EmbeddedServer> StartAsync(string dataDirectory, params string[] settings)
+    public static Task<EmbeddedServer> StartAsync(string dataDirectory, params string[] settings) => StartAsync(dataDirectory, null, settings);
+
+    /// <summary>Starts the server with some of its services changed (tests swap the playback).</summary>
+    internal static async Task<EmbeddedServer> StartAsync(string dataDirectory, Action<IServiceCollection>? services, params string[] settings)
     {
         // Connection strings are cleared so that one set in the environment for a standalone server never applies here.
         WebApplication app = await ServerApp.StartAsync(
@@ -32,7 +37,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
             "--ConnectionStrings:Redis=",
             "--Logging:LogLevel:Default=Warning",
             .. settings.Select(s => $"--{ServerSettings.Section}:{s}"),
-        ], services => services.AddSingleton<IHostLifetime, GameOwnedLifetime>());
+        ], all =>
+        {
+            all.AddSingleton<IHostLifetime, GameOwnedLifetime>();
+            services?.Invoke(all);
+        });
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, new Uri(address.EndsWith('/') ? address : address + "/"));
     }

@@ -10,6 +10,9 @@ public enum DailySendOutcome
 {
     NothingWaiting,
     Stored,
+
+    /// <summary>The server took the run and plays it back before it goes onto the day's board: it stays waiting, and sent again the server answers how its playback went.</summary>
+    Checking,
     DayAlreadyScored,
     Refused,
     Failed,
@@ -18,7 +21,8 @@ public enum DailySendOutcome
 /// <summary>
 /// The day's scoring run, kept in the data directory when it ended, goes to the server's daily board at each
 /// successful sign-in (offline play sends it at the next one). It is removed once the server has answered for it,
-/// set aside when the server refuses it for good, and kept for the next try otherwise.
+/// set aside when the server refuses it for good, and kept for the next try otherwise; while the server is still
+/// playing it back it stays, and sending it again asks how that went (the server answers a resend from its store).
 /// </summary>
 public static class PendingDailyRun
 {
@@ -51,6 +55,10 @@ public static class PendingDailyRun
 
     private static DailySendOutcome Answered(Log log, string path, string day, WebRequest answer)
     {
+        if (answer.Status == 202)
+        {
+            return DailySendOutcome.Checking;
+        }
         if (answer.Error.Length == 0)
         {
             Delete(log, path);

@@ -1,5 +1,6 @@
 using KwixBird.Game.Content;
 using KwixBird.Platform;
+using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game;
 
@@ -133,10 +134,12 @@ public static class Replays
         recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright(), BirdController.LastScoreSound?.Name, day);
         if (playback is null)
         {
+            GameServices.RecordingRun();
             recorder.Ended += run =>
             {
                 BestRun.Offer(runtime, run);
                 ReplayStats.Finished(run);
+                GameServices.OfferRun(run.Score, RunRecordingFile.ToJson(run));
             };
             return recorder;
         }

@@ -25,6 +25,8 @@ internal sealed class RunSubmissions(RunQueue queue, ConfirmationWorkers workers
         }
         switch (await queue.SubmitAsync(playerId, board, header, recording))
         {
+            case Submission.Stored(StoredRun run, _) when run.ClaimedScore != header.Score:
+                return (null, Problems.Unprocessable($"This run is stored already, with the score {run.ClaimedScore}; it cannot claim {header.Score}."));
             case Submission.Stored(StoredRun run, bool isNew):
                 if (isNew) workers.Queued();
                 return (run, null);

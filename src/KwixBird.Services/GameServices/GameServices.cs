@@ -15,11 +15,19 @@ public static class GameServices
 
     private static Session? s_session;
     private static List<Action<bool, string>>? s_signingIn;
+    private static (long Score, string Recording)? s_offered;
+    private static bool s_recording;
+    private static HeldReport? s_held;
+    private static long s_knownBest = -1;
 
     static GameServices() => ProgramState.OnReset(static () =>
     {
         s_session = null;
         s_signingIn = null;
+        s_offered = null;
+        s_recording = false;
+        s_held = null;
+        s_knownBest = -1;
         SignedIn = null;
         View = null;
         StoreOpener = null;
@@ -86,28 +94,112 @@ public static class GameServices
         }
     }
 
-    /// <summary>Reports a score; one that cannot reach the server is kept and sent after the next successful sign-in.</summary>
+    /// <summary>
+    /// A run is being recorded: a report of its score that comes as it ends waits for its recording
+    /// (<see cref="OfferRun"/>), which is finished a frame later.
+    /// </summary>
+    public static void RecordingRun()
+    {
+        ReleaseHeld();
+        s_recording = true;
+    }
+
+    /// <summary>
+    /// The finished run's recording, as the recording's own JSON: a report of its score that would raise the
+    /// player's best carries it, since the server puts a best on the board only once it has played its run back.
+    /// </summary>
+    public static void OfferRun(long score, string recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        s_offered = (score, recording);
+        s_recording = false;
+        if (KeptScore.Read() is { } kept && kept.Score == score)
+        {
+            KeptScore.Keep(kept.Board, score, recording);
+        }
+        ReleaseHeld();
+    }
+
+    /// <summary>
+    /// Reports a score, with its run's recording when it would raise the best. One the server could not take now
+    /// (no answer, busy, failing) is kept and sent after the next successful sign-in; one it refused is dropped.
+    /// A pending answer (the run waits for its playback) is a success.
+    /// </summary>
     public static void ReportScore(string board, long score, Action<bool, string>? done = null)
     {
-        SendSigned(token => WebRequest.PostJson(Routes.ScoresOf(board), Bodies.Write(new ScoreReport(score), ProtocolJson.Default.ScoreReport), token), request =>
+        ReleaseHeld();
+        if (s_recording && score > s_knownBest && s_offered?.Score != score && KeptScore.RecordingOf(board, score) is null)
         {
-            if (GameServicesErrors.IsUnreachable(request))
+            s_held = new HeldReport(board, score, done);
+            return;
+        }
+        string? recording = score <= s_knownBest ? null
+            : s_offered is { } offered && offered.Score == score ? offered.Recording
+            : KeptScore.RecordingOf(board, score);
+        SendSigned(token => WebRequest.PostJson(Routes.ScoresOf(board), ScoreBody(score, recording), token), request =>
+        {
+            bool success = request.Error.Length == 0;
+            if (success)
             {
-                KeepScore(board, score);
+                KeptScore.Done(board, score);
+                NoteBest(request.Text);
             }
-            else if (request.Error.Length == 0)
+            else if (GameServicesErrors.IsUnreachable(request) || request.Status is 429 or >= 500)
             {
-                KeptScore.Sent(board, score);
+                KeepScore(board, score, recording);
             }
-            done?.Invoke(request.Error.Length == 0, request.Error.Length == 0 ? string.Empty : GameServicesErrors.Of(request));
+            else if (request.Status != 401)
+            {
+                Debug.LogWarning($"The game server refused the score {score} ({request.Status}): {request.Text}");
+                KeptScore.Done(board, score);
+            }
+            done?.Invoke(success, success ? string.Empty : GameServicesErrors.Of(request));
         }, done);
     }
 
     /// <summary>Keeps a score made while it could not be reported; the highest kept one goes out at the next successful sign-in.</summary>
-    public static void KeepScore(string board, long score) => KeptScore.Keep(board, score);
+    public static void KeepScore(string board, long score) =>
+        KeepScore(board, score, s_offered is { } offered && offered.Score == score ? offered.Recording : null);
 
     /// <summary>The highest score kept for <paramref name="board"/>, or -1.</summary>
     public static long PendingScore(string board) => KeptScore.Of(board);
+
+    private static void KeepScore(string board, long score, string? recording) => KeptScore.Keep(board, score, recording);
+
+    private static string ScoreBody(long score, string? recording)
+    {
+        if (recording is null)
+        {
+            return Bodies.Write(new ScoreReport(score), ProtocolJson.Default.ScoreReport);
+        }
+        using var replay = System.Text.Json.JsonDocument.Parse(recording);
+        return Bodies.Write(new ScoreReport(score, replay.RootElement), ProtocolJson.Default.ScoreReport);
+    }
+
+    /// <summary>A confirmed best the answer names; a pending answer names none.</summary>
+    private static void NoteBest(string answer)
+    {
+        try
+        {
+            s_knownBest = Math.Max(s_knownBest, Bodies.Read(answer, ProtocolJson.Default.ScoreAnswer).Best);
+        }
+        catch (FormatException)
+        {
+        }
+    }
+
+    private static void ReleaseHeld()
+    {
+        if (s_held is { } held)
+        {
+            s_held = null;
+            s_recording = false;
+            ReportScore(held.Board, held.Score, held.Done);
+        }
+    }
+
+    /// <summary>A report that waits for the recording of the run it reports.</summary>
+    private sealed record HeldReport(string Board, long Score, Action<bool, string>? Done);
 
     public static void ReportAchievement(string id, double percent, Action<bool, string>? done = null) =>
         SendSigned(token => WebRequest.PostJson(Routes.AchievementOf(id), Bodies.Write(new Progress(percent), ProtocolJson.Default.Progress), token),

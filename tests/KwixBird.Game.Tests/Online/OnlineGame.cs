@@ -3,13 +3,17 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using KwixBird.Platform;
 using KwixBird.Server;
+using KwixBird.Server.Runs;
+using KwixBird.Tests.Shared;
+using Microsoft.Extensions.DependencyInjection;
 using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game.Tests.Online;
 
 /// <summary>
-/// The game's real server, embedded on loopback with SQLite in a temporary directory, for one test. A test that
-/// ends runs with high scores within a fraction of a second asks for a server that takes any score at once.
+/// The game's real server, embedded on loopback with SQLite in a temporary directory, for one test. It takes runs at
+/// their word unless asked to play them back, since most tests end runs with made-up scores; a test that ends them
+/// with high scores within a fraction of a second also asks for a server that takes any score at once.
 /// </summary>
 public sealed class OnlineServer : IDisposable
 {
@@ -18,12 +22,12 @@ public sealed class OnlineServer : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("kwixbird-server-").FullName;
     private readonly EmbeddedServer _server;
 
-    public OnlineServer(bool anyScoreAtOnce = false)
+    public OnlineServer(bool anyScoreAtOnce = false, bool playsBack = false)
     {
         Environment.SetEnvironmentVariable(BurstSetting, anyScoreAtOnce ? "1000000" : null);
         try
         {
-            _server = EmbeddedServer.StartAsync(_dir).GetAwaiter().GetResult();
+            _server = EmbeddedServer.StartAsync(_dir, playsBack ? null : services => services.AddSingleton<IRunConfirmer, ClaimTrustingConfirmer>()).GetAwaiter().GetResult();
         }
         finally
         {
@@ -35,21 +39,36 @@ public sealed class OnlineServer : IDisposable
 
     public static readonly HttpClient Http = new();
 
-    /// <summary>Signs in a device of its own (not the game's) and reports a score for it.</summary>
+    /// <summary>Signs in a device of its own (not the game's) and reports a score for it, waiting until it is on the board.</summary>
     public long AddPlayer(string device, long score)
     {
         using HttpResponseMessage auth = Http.PostAsJsonAsync(new Uri(_server.BaseUrl, "v1/auth/device"), new { device_id = device, device_secret = "secret-of-" + device }).Result;
         using JsonDocument answer = JsonDocument.Parse(auth.Content.ReadAsStringAsync().Result);
-        using var post = new HttpRequestMessage(HttpMethod.Post, new Uri(_server.BaseUrl, "v1/leaderboards/highed_scores/scores")) { Content = JsonContent.Create(new { score }) };
-        post.Headers.Authorization = new("Bearer", answer.RootElement.GetProperty("access_token").GetString());
+        string token = answer.RootElement.GetProperty("access_token").GetString()!;
+        using JsonDocument claim = JsonDocument.Parse(Claims.Of(score, device.GetHashCode(StringComparison.Ordinal)));
+        using var post = new HttpRequestMessage(HttpMethod.Post, new Uri(_server.BaseUrl, "v1/leaderboards/highed_scores/scores")) { Content = JsonContent.Create(new { score, replay = claim.RootElement }) };
+        post.Headers.Authorization = new("Bearer", token);
         using HttpResponseMessage posted = Http.Send(post);
-        Assert.Equal(HttpStatusCode.OK, posted.StatusCode);
-        return answer.RootElement.GetProperty("player_id").GetInt64();
+        Assert.Equal(HttpStatusCode.Accepted, posted.StatusCode);
+        long player = answer.RootElement.GetProperty("player_id").GetInt64();
+        Top();
+        return player;
     }
 
-    /// <summary>The board's top rows as (name, score).</summary>
+    /// <summary>Waits until every run sent so far has been played back.</summary>
+    public void Settle()
+    {
+        RunQueue queue = _server.Services.GetRequiredService<RunQueue>();
+        for (int wait = 0; wait < 2000 && queue.BacklogAsync().GetAwaiter().GetResult().Count > 0; wait++)
+        {
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>The board's top rows as (name, score), once every run sent so far has been played back.</summary>
     public List<(string Name, long Score)> Top()
     {
+        Settle();
         using JsonDocument top = JsonDocument.Parse(Http.GetStringAsync(new Uri(_server.BaseUrl, "v1/leaderboards/highed_scores/top?limit=100")).Result);
         return [.. top.RootElement.GetProperty("rows").EnumerateArray().Select(r => (r.GetProperty("display_name").GetString()!, r.GetProperty("score").GetInt64()))];
     }

@@ -36,6 +36,7 @@ public sealed class DailyOnlineTests : IDisposable
 
     private List<(long Rank, string Name, long Score)> DailyBoard(OnlineServer server)
     {
+        server.Settle();
         using JsonDocument top = JsonDocument.Parse(OnlineServer.Http.GetStringAsync(new Uri(new Uri(server.Url), $"v1/daily/{Day}/top")).Result);
         return [.. top.RootElement.GetProperty("rows").EnumerateArray().Select(r => (r.GetProperty("rank").GetInt64(), r.GetProperty("display_name").GetString()!, r.GetProperty("score").GetInt64()))];
     }
@@ -44,12 +45,12 @@ public sealed class DailyOnlineTests : IDisposable
     public void A_waiting_daily_run_reaches_the_days_board_at_the_next_sign_in_and_a_forged_one_is_set_aside()
     {
         RunRecording run = AutopilotRecording.DailyRun(_now, letGoAfter: 600);
-        using var server = new OnlineServer();
+        using var server = new OnlineServer(playsBack: true);
         RunRecordingFile.Write(Pending, run);
         string name;
         using (GameFixture game = Launch(server))
         {
-            game.StepUntil(() => !File.Exists(Pending));
+            game.StepUntil(() => !File.Exists(Pending), 1_000_000);
             name = GameServices.DisplayName!;
         }
         Assert.Equal([(1L, name, (long)run.Score)], DailyBoard(server));
@@ -57,7 +58,7 @@ public sealed class DailyOnlineTests : IDisposable
         RunRecordingFile.Write(Pending, run with { Score = run.Score + 9, Marks = [.. run.Marks.Select(m => m with { Score = m.Score + 9 })] });
         using (GameFixture again = Launch(server))
         {
-            again.StepUntil(() => Directory.EnumerateFiles(_data, DailyChallenge.PendingFileName + ".corrupt-*").Any());
+            again.StepUntil(() => Directory.EnumerateFiles(_data, DailyChallenge.PendingFileName + ".corrupt-*").Any(), 1_000_000);
         }
         Assert.False(File.Exists(Pending));
         Assert.Equal([(1L, name, (long)run.Score)], DailyBoard(server));
@@ -135,7 +136,9 @@ public sealed class DailyOnlineTests : IDisposable
         DailySendOutcome? sent = null;
         PendingDailyRun.Send(game.Runtime, outcome => sent = outcome);
         game.StepUntil(() => sent is not null);
-        Assert.Equal(DailySendOutcome.Stored, sent);
+        Assert.Equal(DailySendOutcome.Checking, sent);
+        Assert.True(File.Exists(Pending), "a run under playback stays waiting");
+        Assert.Equal(DailySendOutcome.Stored, SendUntilPlayedBack(game));
         tab = OpenBoard(game, windows);
         Assert.Equal(DailyBoardTab.TabText, tab.GameObject.GetComponent<DailyBoardTab>()!.Label.Value);
         game.Host.Click(tab);
@@ -146,6 +149,23 @@ public sealed class DailyOnlineTests : IDisposable
         string rivalRow = $"#{(ahead ? 2 : 1)}  {rival}  {rivals.Score}";
         Assert.Equal(ahead ? [myRow, rivalRow] : [rivalRow, myRow], Shown(windows));
         Assert.Equal(KwixBird.Game.Content.Palette.Text.Yellow.ToColor(), windows.Leaderboard.Rows[ahead ? 0 : 1].Color);
+    }
+
+    /// <summary>Sends the waiting run again, as the game does, until the server has played it back.</summary>
+    private static DailySendOutcome SendUntilPlayedBack(GameFixture game)
+    {
+        for (int resend = 0; resend < 200; resend++)
+        {
+            DailySendOutcome? sent = null;
+            PendingDailyRun.Send(game.Runtime, outcome => sent = outcome);
+            game.StepUntil(() => sent is not null);
+            if (sent != DailySendOutcome.Checking)
+            {
+                return sent!.Value;
+            }
+            Thread.Sleep(50);
+        }
+        return DailySendOutcome.Checking;
     }
 
     private static RectTransform OpenBoard(GameFixture game, GameServicesWindows windows)
@@ -170,7 +190,8 @@ public sealed class DailyOnlineTests : IDisposable
         };
         post.Headers.Authorization = new("Bearer", answer.RootElement.GetProperty("access_token").GetString());
         using HttpResponseMessage posted = OnlineServer.Http.Send(post);
-        Assert.Equal(HttpStatusCode.OK, posted.StatusCode);
+        Assert.Equal(HttpStatusCode.Accepted, posted.StatusCode);
+        server.Settle();
         return answer.RootElement.GetProperty("display_name").GetString()!;
     }
 }

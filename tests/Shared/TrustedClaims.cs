@@ -1,0 +1,38 @@
+using System.Text.Json;
+using KwixBird.Game;
+using KwixBird.Server.Runs;
+
+namespace KwixBird.Tests.Shared;
+
+/// <summary>
+/// Takes every run at its word: the score its recording claims is the score it "plays back" to. For tests of
+/// everything around the playback (boards, ranks, clients) whose runs are made up rather than played.
+/// </summary>
+internal sealed class ClaimTrustingConfirmer : IRunConfirmer
+{
+    public Task<ReplayVerdict> ConfirmAsync(string recording, CancellationToken cancel)
+    {
+        using JsonDocument document = JsonDocument.Parse(recording);
+        JsonElement root = document.RootElement;
+        return Task.FromResult(new ReplayVerdict(true, root.GetProperty("score").GetInt32(), root.GetProperty("endFrame").GetInt32(),
+            root.GetProperty("seed").GetInt32(), root.GetProperty("daily").GetString(), root.GetProperty("scene").GetString(), null));
+    }
+}
+
+/// <summary>Recordings that only claim a score, for servers that take runs at their word.</summary>
+internal static class Claims
+{
+    /// <summary>
+    /// A recording that says it scored <paramref name="score"/> and is long enough to have: it passes every check but
+    /// the playback.
+    /// </summary>
+    public static string Of(long score, int seed)
+    {
+        long endFrame = 60 + (5 * score);
+        return $$"""
+            {"format":{{RunRecording.CurrentFormat}},"rules":{{RunRecording.CurrentRules}},"scene":"{{SceneNames.Ordinary}}","seed":{{seed}},
+             "clock":"2026-06-01T12:00:00Z","variant":false,"daily":null,"lastScoreSound":null,"inputs":[{"frame":1,"inputs":1,"x":0.5,"y":0.5}],
+             "marks":[{"frame":{{endFrame}},"score":{{score}},"birdY":0}],"endFrame":{{endFrame}},"score":{{score}}}
+            """;
+    }
+}
