@@ -111,16 +111,13 @@ internal static class ServerApp
         ServerSettings settings = configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         settings.DataDirectory = configuration["data-dir"] is { Length: > 0 } dir ? dir
             : settings.DataDirectory.Length > 0 ? settings.DataDirectory
-            : DefaultDataDirectory();
+            : DefaultDataDirectory(Environment.GetEnvironmentVariable);
         settings.PostgresConnection = configuration.GetConnectionString("Postgres");
         settings.RedisConnection = configuration.GetConnectionString("Redis");
         return settings;
     }
 
-    private static string DefaultDataDirectory()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
-        return Path.Combine(root, "kwixbird", "server");
-    }
+    /// <summary>The server's folder in the user's data home, found the way the game finds its own.</summary>
+    internal static string DefaultDataDirectory(Func<string, string?> environment) =>
+        Path.Combine(Platform.DataDirectory.UserDataHome(environment), "kwixbird", "server");
 }

@@ -1,5 +1,5 @@
-using KwixBird.Game;
 using KwixBird.Desktop.Cli;
+using KwixBird.Game;
 
 namespace KwixBird.Desktop.Tests;
 

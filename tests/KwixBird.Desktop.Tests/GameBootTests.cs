@@ -1,5 +1,5 @@
 using KwixBird.Desktop.Hosting;
-using KwixBird.Desktop.ShellTest;
+using KwixBird.Desktop.Tests.ShellTest;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Game;
 using KwixBird.Platform;
@@ -21,16 +21,6 @@ public sealed class GameBootTests : IDisposable
 
         Assert.Equal(GameApp.FirstScene, GameBoot.ChooseScene(runtime, requested: null));
         Assert.Equal(ShellTestScene.Name, GameBoot.ChooseScene(runtime, ShellTestScene.Name));
-    }
-
-    [Fact]
-    public void Falls_back_to_the_shell_scene_with_a_warning_while_the_game_has_no_first_scene()
-    {
-        Runtime runtime = _program.Runtime;
-        ShellTestScene.Register(runtime);
-
-        Assert.Equal(ShellTestScene.Name, GameBoot.ChooseScene(runtime, requested: null));
-        Assert.True(runtime.Log.Contains(LogLevel.Warning, GameApp.FirstScene));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KwixBird.Desktop.Cli;
-using KwixBird.Desktop.ShellTest;
+using KwixBird.Desktop.Tests.ShellTest;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Platform;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using KwixBird.Desktop.ShellTest;
+using KwixBird.Desktop.Tests.ShellTest;
+using KwixBird.Desktop.Tests.Support;
 using KwixBird.Game;
 
 namespace KwixBird.Desktop.Tests;
@@ -53,9 +54,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void Headless_run_steps_the_frames_at_a_sixtieth_and_prints_one_json_line()
     {
-        Environment.SetEnvironmentVariable(ShellTestScene.EnableVariable, "1");
-        (int status, string stdout, _) = Run("--headless", "--frames", "90", "--scene", ShellTestScene.Name, "--data-dir", _dataDirectory);
-        Environment.SetEnvironmentVariable(ShellTestScene.EnableVariable, null);
+        (int status, string stdout, _) = ProgramProcess.Run(null, "--headless", "--frames", "90", "--scene", ShellTestScene.Name, "--data-dir", _dataDirectory);
 
         Assert.Equal(0, status);
         string line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -372,7 +372,8 @@ public sealed class TimedWorkTests
             {
                 s.GameObject.SetActive(false);
                 s.StartCoroutine(Yield(null!));
-            },
+            }
+            ,
         };
         Exception error = Assert.ThrowsAny<Exception>(act);
         Assert.Contains("Spawner/Sequencer", error.Message, StringComparison.Ordinal);

@@ -1,5 +1,4 @@
 using KwixBird.Desktop.Cli;
-using KwixBird.Desktop.ShellTest;
 using KwixBird.Game;
 using KwixBird.Platform;
 
@@ -27,31 +26,14 @@ internal static class GameBoot
         };
     }
 
-    public static void RegisterScenes(Runtime runtime)
-    {
-        GameApp.RegisterScenes(runtime);
-        if (ShellTestScene.IsEnabled())
-        {
-            ShellTestScene.Register(runtime);
-        }
-    }
+    /// <summary>Registers the scenes a run can start in: the game's (a program hosting the game for tests adds its own).</summary>
+    public static Action<Runtime> RegisterScenes { get; set; } = GameApp.RegisterScenes;
 
-    /// <summary>The scene to start in: the requested one, else the game's first one, else (while the game has none) the shell's own.</summary>
-    public static string ChooseScene(Runtime runtime, string? requested)
-    {
-        if (requested is not null)
-        {
-            return runtime.HasScene(requested)
-                ? requested
-                : throw new UsageException($"unknown scene '{ShownValue.Of(requested)}'; known scenes: {string.Join(", ", runtime.SceneNames)}");
-        }
-        if (runtime.HasScene(GameApp.FirstScene))
-        {
-            return GameApp.FirstScene;
-        }
-        runtime.Log.Warning($"The game has no scene '{GameApp.FirstScene}' yet; showing '{ShellTestScene.Name}'.");
-        return ShellTestScene.Name;
-    }
+    /// <summary>The scene to start in: the requested one, else the game's first one.</summary>
+    public static string ChooseScene(Runtime runtime, string? requested) =>
+        requested is null || runtime.HasScene(requested)
+            ? requested ?? GameApp.FirstScene
+            : throw new UsageException($"unknown scene '{ShownValue.Of(requested)}'; known scenes: {string.Join(", ", runtime.SceneNames)}");
 
     public static GameOptions GameOptionsOf(ShellOptions options) =>
         new() { Autoplay = options.Autoplay, Calm = options.Calm, ServerAddress = static () => GameServerLink.Address };

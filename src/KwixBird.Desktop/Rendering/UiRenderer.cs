@@ -1,10 +1,10 @@
 using System.Numerics;
 using KwixBird.Platform;
 using Raylib_cs;
-using Transform = KwixBird.Platform.Transform;
 using GpuTexture = Raylib_cs.Texture2D;
 using Image = KwixBird.Platform.Image;
 using Texture2D = KwixBird.Platform.Texture2D;
+using Transform = KwixBird.Platform.Transform;
 
 namespace KwixBird.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using KwixBird.Platform;
 using Raylib_cs;
-using Transform = KwixBird.Platform.Transform;
 using GpuTexture = Raylib_cs.Texture2D;
+using Transform = KwixBird.Platform.Transform;
 
 namespace KwixBird.Desktop.Rendering;
 

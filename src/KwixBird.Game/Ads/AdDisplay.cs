@@ -1,5 +1,5 @@
-using KwixBird.Game.Scenes;
 using KwixBird.Game.Content;
+using KwixBird.Game.Scenes;
 using KwixBird.Platform;
 using KwixBird.Services.Ads;
 

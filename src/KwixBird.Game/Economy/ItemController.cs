@@ -31,15 +31,9 @@ public sealed class ItemController : Component
     public static ItemController? Instance { get; private set; }
 
     /// <summary>The bird shows a hat and the chain.</summary>
-    public bool WearsHatAndChain => Chain.ActiveSelf && Array.Exists(_hats, h => h.ActiveSelf);
+    public bool WearsHatAndChain => Chain.ActiveSelf && HatKinds.All.Any(h => h.Slot(this).ActiveSelf);
 
-    private GameObject[] _hats = [];
-
-    protected override void Awake()
-    {
-        Instance = this;
-        _hats = [HatSwag, HatExplicit, HatYolo, HatBoy, HatJamaica, HatPanda, HatFaze, HatOpticBlack, HatOptic, HatCowboy, HatObeyRed, HatFedora, HatObey];
-    }
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
@@ -69,13 +63,9 @@ public sealed class ItemController : Component
 
     private void CheckHats()
     {
-        for (int i = 0; i < _hats.Length; i++)
+        if (HatKinds.All.FirstOrDefault(h => IsSelected(h.Id)) is { } hat)
         {
-            if (IsSelected(ItemIds.Hats[i]))
-            {
-                _hats[i].SetActive(true);
-                return;
-            }
+            hat.Slot(this).SetActive(true);
         }
     }
 

@@ -1,6 +1,6 @@
 namespace KwixBird.Game;
 
-/// <summary>The identifiers under which the shop sells the cosmetics, and the coins entry's.</summary>
+/// <summary>The identifiers under which the shop sells the cosmetics other than the hats (<see cref="HatKinds"/>), and the coins entry's.</summary>
 public static class ItemIds
 {
     public const string Chains = "chains";
@@ -10,12 +10,6 @@ public static class ItemIds
     /// <summary>The selection group of the hats: one hat is selected at a time.</summary>
     public const string HatGroup = "hats";
 
-    /// <summary>The hats in the order the bird tries them on: the first one selected is the one worn.</summary>
-    public static readonly string[] Hats =
-    [
-        "hat_swag", "hat_explicit", "hat_yolo", "hat_boy", "hat_jamaica", "hat_panda", "hat_faze",
-        "hat_blackoptic", "hat_optic", "hat_cowboy", "hat_redobey", "hat_fedora", "hat_obey",
-    ];
-
-    public static bool IsHat(string itemId) => Array.IndexOf(Hats, itemId) >= 0;
+    /// <summary>Whether the identifier is one of the <see cref="HatKinds"/>.</summary>
+    public static bool IsHat(string itemId) => HatKinds.IsHat(itemId);
 }

@@ -22,8 +22,8 @@ public sealed class RewardHatView : Component
             return;
         }
         _shown = hat;
-        string? sprite = HatLooks.Sprite(hat);
-        bool wearsShopHat = ShopManager.Instance is { } shop && ItemIds.Hats.Any(shop.IsSelected);
+        string? sprite = HatKinds.Of(hat)?.Picture;
+        bool wearsShopHat = ShopManager.Instance is { } shop && HatKinds.All.Any(h => shop.IsSelected(h.Id));
         Renderer.Enabled = sprite is not null && !wearsShopHat;
         if (sprite is not null)
         {
@@ -39,7 +39,7 @@ public sealed class OfferPreview : Component
 
     protected override void Update()
     {
-        string? sprite = HatLooks.Sprite(RewardManager.Reward);
+        string? sprite = HatKinds.Of(RewardManager.Reward)?.Picture;
         Picture.Enabled = sprite is not null;
         if (sprite is not null)
         {

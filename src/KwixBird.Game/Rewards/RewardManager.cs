@@ -124,7 +124,7 @@ public sealed class RewardManager : Component
     public void SetHat()
     {
         int offer = (int)Reward;
-        Hat = offer is >= 1 and <= 12 ? (CurrentHat)offer : CurrentHat.Default;
+        Hat = HatKinds.Of((CurrentHat)offer)?.Reward ?? CurrentHat.Default;
         PlayerPrefs.SetInt(HatKey, (int)Hat);
         HatStats.Equipped();
         StartCoroutine(PlayEquipSound());

@@ -72,34 +72,32 @@ internal static class ObjectCopier
 
     private static void SetParentSilently(Transform child, Transform parent) => s_parentField.SetValue(child, parent);
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    private static object? Remap(object? value, Dictionary<object, object> map) => value switch
     {
-        switch (value)
+        null => null,
+        GameObject or Transform or Component => map.TryGetValue(value, out object? mapped) ? mapped : value,
+        Array array => RemapArray(array, map),
+        IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>) => RemapList(list, map),
+        _ => value,
+    };
+
+    private static Array RemapArray(Array array, Dictionary<object, object> map)
+    {
+        var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+        for (int i = 0; i < array.Length; i++)
         {
-            case null:
-                return null;
-            case GameObject or Transform or Component:
-                return map.TryGetValue(value, out object? mapped) ? mapped : value;
-            case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++)
-                {
-                    copy.SetValue(Remap(array.GetValue(i), map), i);
-                }
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (object? item in list)
-                {
-                    copy.Add(Remap(item, map));
-                }
-                return copy;
-            }
-            default:
-                return value;
+            copy.SetValue(Remap(array.GetValue(i), map), i);
         }
+        return copy;
+    }
+
+    private static IList RemapList(IList list, Dictionary<object, object> map)
+    {
+        var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+        foreach (object? item in list)
+        {
+            copy.Add(Remap(item, map));
+        }
+        return copy;
     }
 }

@@ -21,11 +21,19 @@ public static class DataDirectory
         {
             return new DataDirectoryChoice(Path.GetFullPath(chosen), IsDefault: false);
         }
-        string? xdg = environment("XDG_DATA_HOME");
-        string home = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? Path.Combine(xdg, folderName)
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share", folderName);
-        return new DataDirectoryChoice(Path.GetFullPath(home), IsDefault: true);
+        return new DataDirectoryChoice(Path.GetFullPath(Path.Combine(UserDataHome(environment), folderName)), IsDefault: true);
+    }
+
+    /// <summary>
+    /// The user's data home: $XDG_DATA_HOME when it is an absolute path (a relative one is ignored, as the XDG rules
+    /// say), else ~/.local/share.
+    /// </summary>
+    public static string UserDataHome(Func<string, string?>? environment = null)
+    {
+        string? xdg = (environment ?? Environment.GetEnvironmentVariable)("XDG_DATA_HOME");
+        return !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
     }
 
     /// <summary>The located directory, created when missing.</summary>

@@ -7,7 +7,7 @@ namespace KwixBird.Platform;
 /// sharing the directory read, merge and write in turn. It is never removed: removing it would let two copies
 /// hold two different files.
 /// </summary>
-internal sealed class StorageLock(string path, Action<string> warn)
+public sealed class StorageLock(string path, Action<string> warn)
 {
     public const string FileName = "storage.lock";
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(5);

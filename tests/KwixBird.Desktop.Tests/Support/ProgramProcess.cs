@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using KwixBird.Desktop.Hosting;
-using KwixBird.Desktop.ShellTest;
+using KwixBird.Desktop.Tests.ShellTest;
 
 namespace KwixBird.Desktop.Tests.Support;
 
@@ -9,7 +9,8 @@ internal static class ProgramProcess
 {
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(60);
 
-    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "KwixBird.Desktop.dll");
+    /// <summary>The game's program with the shell test scene (<see cref="ShellProgram"/>).</summary>
+    public static string ProgramPath => typeof(ShellProgram).Assembly.Location;
 
     /// <summary>Runs the program without a data directory from the environment and with the shell test scene on.</summary>
     public static (int Status, string Stdout, string Stderr) Run(Action<IDictionary<string, string?>>? environment, params string[] args) =>
@@ -36,7 +37,6 @@ internal static class ProgramProcess
             start.ArgumentList.Add(arg);
         }
         start.Environment.Remove(ProductFiles.DataDirectoryVariable);
-        start.Environment[ShellTestScene.EnableVariable] = "1";
         return start;
     }
 

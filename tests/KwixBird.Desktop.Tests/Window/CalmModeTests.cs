@@ -1,9 +1,9 @@
-using Xunit.Abstractions;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Rendering;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
+using Xunit.Abstractions;
 
 namespace KwixBird.Desktop.Tests.Window;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KwixBird.Desktop.ShellTest;
+using KwixBird.Desktop.Tests.ShellTest;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Platform;

@@ -21,6 +21,23 @@ public class RewardManagerTests
         Assert.Equal(expected, RewardManager.Hat);
     }
 
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(8, "hat_explicit")]
+    [InlineData(10, "hat_blackoptic")]
+    [InlineData(11, "hat_cowboy")]
+    [InlineData(12, "hat_redobey")]
+    [InlineData(13, null)]
+    public void A_stored_reward_hat_is_worn_in_the_picture_named_as_its_shop_id(int stored, string? picture)
+    {
+        using var game = new GameFixture(scene: null);
+        game.Runtime.Settings.SetInt(RewardManager.HatKey, stored);
+        game.Host.LoadScene(GameApp.FirstScene);
+        game.Step();
+        SpriteRenderer worn = game.Object("RewardHat").GetComponent<RewardHatView>()!.Renderer;
+        Assert.Equal(picture, worn.Enabled ? worn.Sprite!.Name : null);
+    }
+
     [Fact]
     public void Confirming_an_offered_hat_closes_the_panels_plays_a_video_and_reports_the_hat_without_equipping_it()
     {

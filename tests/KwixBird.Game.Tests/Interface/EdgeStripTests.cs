@@ -59,8 +59,14 @@ public sealed class EdgeStripTests
         using var game = new GameFixture(scene: null);
         Replays.PlayNext(new RunRecording
         {
-            Scene = SceneNames.Ordinary, Seed = 1, StartClockUtc = GameFixture.AfterSwitch, ContentVariant = KwixMasterRace.IsCopyright(),
-            Inputs = [], Marks = [], EndFrame = 600, Score = 0,
+            Scene = SceneNames.Ordinary,
+            Seed = 1,
+            StartClockUtc = GameFixture.AfterSwitch,
+            ContentVariant = KwixMasterRace.IsCopyright(),
+            Inputs = [],
+            Marks = [],
+            EndFrame = 600,
+            Score = 0,
         });
         game.Host.LoadScene(SceneNames.Ordinary);
         game.Step();

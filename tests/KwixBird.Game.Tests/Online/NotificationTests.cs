@@ -1,6 +1,6 @@
 using KwixBird.Platform;
-using KwixBird.Tests.Shared;
 using KwixBird.Services.Notifications;
+using KwixBird.Tests.Shared;
 
 namespace KwixBird.Game.Tests.Online;
 

@@ -72,10 +72,10 @@ internal static class WearableArt
         new("hat_jamaica", s_beanie, Palette.Gold, Palette.Orange, Palette.Lemon, Palette.Grass, c => { c.Stamp(4, 3, "rrrrrr"); c.Stamp(3, 4, "errrrrrr"); }, Palette.Red),
         new("hat_panda", s_beanie, Palette.White, Palette.Cloud, Palette.White, Palette.Slate, PandaFace),
         new("hat_faze", s_snapback, Palette.Red, Palette.Wine, Palette.Vermilion, Palette.Ink, c => c.Stamp(5, 1, "..WW", ".WW.", "WWWW", "..WW", ".WW.", ".W..")),
-        new("hat_opticblack", s_snapback, Palette.Ink, Palette.Ink, Palette.Slate, Palette.Neon, c => c.Stamp(4, 2, ".NNN.", "N...N", "N.N.N", ".NNN.")),
+        new("hat_blackoptic", s_snapback, Palette.Ink, Palette.Ink, Palette.Slate, Palette.Neon, c => c.Stamp(4, 2, ".NNN.", "N...N", "N.N.N", ".NNN.")),
         new("hat_optic", s_snapback, Palette.Grass, Palette.Forest, Palette.Lime, Palette.Ink, c => c.Stamp(4, 2, ".WWW.", "W...W", "W.W.W", ".WWW.")),
         new("hat_cowboy", s_cowboy, Palette.Caramel, Palette.Rust, Palette.Sand, Palette.Umber),
-        new("hat_obeyred", s_snapback, Palette.Red, Palette.Wine, Palette.Vermilion, Palette.White, c => c.Stamp(3, 2, "WWWWWW", "WrrrrW", "WWWWWW")),
+        new("hat_redobey", s_snapback, Palette.Red, Palette.Wine, Palette.Vermilion, Palette.White, c => c.Stamp(3, 2, "WWWWWW", "WrrrrW", "WWWWWW")),
         new("hat_fedora", s_fedora, Palette.Stone, Palette.Slate, Palette.Mist, Palette.Ink),
     ];
 

@@ -11,22 +11,6 @@ namespace KwixBird.Game.Scenes;
 internal static class RewardsAndAds
 {
     /// <summary>The hat list's buttons, in the order they are laid out, each with what it offers.</summary>
-    private static readonly (RewardManager.Selection Hat, Func<RewardManager, Action> Offer)[] s_offers =
-    [
-        (RewardManager.Selection.Obey, m => m.GetObey),
-        (RewardManager.Selection.Swag, m => m.GetSwag),
-        (RewardManager.Selection.Yolo, m => m.GetYolo),
-        (RewardManager.Selection.Boy, m => m.GetBoy),
-        (RewardManager.Selection.Jamaica, m => m.GetJamaica),
-        (RewardManager.Selection.Panda, m => m.GetPanda),
-        (RewardManager.Selection.Faze, m => m.GetFaze),
-        (RewardManager.Selection.Copyright, m => m.GetCopyright),
-        (RewardManager.Selection.Optic, m => m.GetOptic),
-        (RewardManager.Selection.OpticBlack, m => m.GetBlackOptic),
-        (RewardManager.Selection.CowboyPink, m => m.GetPinkCowboy),
-        (RewardManager.Selection.ObeyRed, m => m.GetRedObey),
-    ];
-
     /// <summary>Where the hats button sits on the game-over screen: right of the restart button (the rewards button is on its left).</summary>
     public static readonly Placement HatsButton = Placement.Centre(390f, -560f).Square(180f);
 
@@ -56,12 +40,12 @@ internal static class RewardsAndAds
         list.CloseButton.OnClick.AddListener(rewards.ClosePanel);
         const int columns = 3;
         const float cell = 270f;
-        for (int i = 0; i < s_offers.Length; i++)
+        for (int i = 0; i < HatKinds.Rewards.Count; i++)
         {
-            (RewardManager.Selection hat, Func<RewardManager, Action> offer) = s_offers[i];
+            HatKind hat = HatKinds.Rewards[i];
             float x = (i % columns - 1) * cell;
             float y = -cell / 2f - i / columns * cell;
-            Widget($"Offer{hat}", list.RowArea, Placement.Top(x, y).Square(cell - 40f)).Clickable(HatLooks.Sprite(hat)!).OnClick.AddListener(offer(rewards));
+            Widget($"Offer{hat.Offer}", list.RowArea, Placement.Top(x, y).Square(cell - 40f)).Clickable(hat.Picture).OnClick.AddListener(hat.Get!(rewards));
         }
         GameObject noHat = Widget("NoHat", list.RowArea, Placement.Bottom(0f, 70f).Sized(600f, 120f));
         noHat.AddComponent<Image>().Color = Palette.Slate.ToColor();

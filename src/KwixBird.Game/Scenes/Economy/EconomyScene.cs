@@ -156,18 +156,9 @@ internal static class EconomyScene
         items.Chain = Wear("Chain", "chain", 0.005f, -0.03f);
         items.Glasses = Wear("Glasses", "glasses", 0.03f, 0.035f);
         const float hatX = 0.0f, hatY = 0.06f;
-        items.HatSwag = Wear("HatSwag", "hat_swag", hatX, hatY);
-        items.HatExplicit = Wear("HatExplicit", "hat_explicit", hatX, hatY);
-        items.HatYolo = Wear("HatYolo", "hat_yolo", hatX, hatY);
-        items.HatBoy = Wear("HatBoy", "hat_boy", hatX, hatY);
-        items.HatObey = Wear("HatObey", "hat_obey", hatX, hatY);
-        items.HatJamaica = Wear("HatJamaica", "hat_jamaica", hatX, hatY);
-        items.HatPanda = Wear("HatPanda", "hat_panda", hatX, hatY);
-        items.HatFaze = Wear("HatFaze", "hat_faze", hatX, hatY);
-        items.HatOpticBlack = Wear("HatOpticBlack", "hat_opticblack", hatX, hatY);
-        items.HatOptic = Wear("HatOptic", "hat_optic", hatX, hatY);
-        items.HatCowboy = Wear("HatCowboy", "hat_cowboy", hatX, hatY);
-        items.HatObeyRed = Wear("HatObeyRed", "hat_obeyred", hatX, hatY);
-        items.HatFedora = Wear("HatFedora", "hat_fedora", hatX, hatY);
+        foreach (HatKind hat in HatKinds.All)
+        {
+            hat.Slot(items) = Wear(hat.ObjectName, hat.Picture, hatX, hatY);
+        }
     }
 }

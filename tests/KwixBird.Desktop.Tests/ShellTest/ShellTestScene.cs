@@ -1,7 +1,7 @@
 using System.Numerics;
 using KwixBird.Platform;
 
-namespace KwixBird.Desktop.ShellTest;
+namespace KwixBird.Desktop.Tests.ShellTest;
 
 /// <summary>
 /// A scene for checking the shell itself: squares at known world places (one behind another with a lower sorting
@@ -12,8 +12,6 @@ internal static class ShellTestScene
 {
     public const string Name = "shell_test";
 
-    /// <summary>Set to 1, the program offers this scene too; players never see it.</summary>
-    public const string EnableVariable = "KWIXBIRD_SHELL_TEST";
     public const float OrthographicSize = 1.55f;
     public const float SquareSize = 0.4f;
     public const float CornerSize = 0.3f;
@@ -25,8 +23,6 @@ internal static class ShellTestScene
     public static readonly Color Background = new(0.10f, 0.12f, 0.18f);
     public static readonly Color TitleOutline = new(0f, 1f, 1f);
     public static readonly Color MeshTint = new(1f, 0.5f, 0f);
-
-    public static bool IsEnabled() => Environment.GetEnvironmentVariable(EnableVariable) == "1";
 
     public static void Register(Runtime runtime) => runtime.RegisterScene(Name, Build);
 

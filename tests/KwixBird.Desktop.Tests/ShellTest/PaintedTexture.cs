@@ -1,6 +1,6 @@
 using KwixBird.Platform;
 
-namespace KwixBird.Desktop.ShellTest;
+namespace KwixBird.Desktop.Tests.ShellTest;
 
 /// <summary>Pictures painted in code for the shell test scene.</summary>
 internal static class PaintedTexture

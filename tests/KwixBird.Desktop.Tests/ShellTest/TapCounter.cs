@@ -1,7 +1,7 @@
 using System.Globalization;
 using KwixBird.Platform;
 
-namespace KwixBird.Desktop.ShellTest;
+namespace KwixBird.Desktop.Tests.ShellTest;
 
 /// <summary>Counts the clicks of the shell test scene's button, shows the count and sounds a blip.</summary>
 internal sealed class TapCounter : Component

@@ -1,6 +1,6 @@
 using KwixBird.Platform;
 
-namespace KwixBird.Desktop.ShellTest;
+namespace KwixBird.Desktop.Tests.ShellTest;
 
 /// <summary>A short falling tone made in code: the shell test scene's way of showing that sound comes out.</summary>
 internal static class Blip
