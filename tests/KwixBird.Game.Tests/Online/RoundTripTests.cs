@@ -21,8 +21,10 @@ public sealed partial class RoundTripTests
     private const string Row = """{"rank":1,"player_id":42,"display_name":"DankFrog420","score":1999,"achieved_at":"2026-01-01T00:00:00.000Z"}""";
     private const string Session = """{"player_id":1270067245523943351,"display_name":"RektPro1337","access_token":"t","token_type":"Bearer","expires_in":900,"refresh_token":"r"}""";
 
-    /// <summary>An endpoint as documented: method, path, the request's JSON (or form fields, or nothing) and the answer's JSON.</summary>
-    private sealed record Documented(string Method, string Path, string? Request, string Answer, string[]? Form = null);
+    /// <summary>An endpoint as documented: method, path, the request's JSON (or form fields, or nothing) and the answer's JSON with its status.</summary>
+    private sealed record Documented(string Method, string Path, string? Request, string Answer, string[]? Form = null, int Status = 200);
+
+    private const string Pending = """{"run_id":4611686018427387905,"board":"highed_scores","score":400,"status":"pending","problem":null}""";
 
     private static readonly Documented[] s_game =
     [
@@ -35,15 +37,18 @@ public sealed partial class RoundTripTests
         new("GET", "/v1/analytics/counts", null, """{"day":"2026-06-01","counts":[{"name":"Shop","key":"item","value":"Cap","engine":false,"count":3}]}"""),
         new("POST", "/v1/auth/device", """{"device_id":"d","device_secret":"s"}""", Session),
         new("POST", "/v1/auth/refresh", """{"refresh_token":"r"}""", Session),
-        new("POST", "/v1/leaderboards/highed_scores/scores", """{"score":123}""",
+        new("POST", "/v1/leaderboards/highed_scores/scores", """{"score":123,"replay":null}""",
             """{"leaderboard":"highed_scores","best":150,"achieved_at":"2026-06-01T12:00:00.000Z","improved":false}"""),
-        new("GET", "/v1/leaderboards/highed_scores/top", null, $$"""{"leaderboard":"highed_scores","total":1000000,"me":null,"rows":[{{Row}}]}"""),
-        new("GET", "/v1/leaderboards/highed_scores/around-me", null, $$"""{"leaderboard":"highed_scores","total":1000000,"me":{{Row}},"rows":[{{Row}}]}"""),
-        new("POST", "/v1/achievements/{id}", """{"percent":100.0}""", """{"id":"no_scope","unlocked_at":"2026-06-01T12:00:00.000Z","newly_unlocked":true}"""),
+        new("POST", "/v1/leaderboards/highed_scores/scores", """{"score":400,"replay":{}}""", Pending, Status: 202),
+        new("GET", "/v1/leaderboards/highed_scores/top", null, $$"""{"leaderboard":"highed_scores","total":1000000,"me":null,"rows":[{{Row}}],"pending":null}"""),
+        new("GET", "/v1/leaderboards/highed_scores/around-me", null, $$"""{"leaderboard":"highed_scores","total":1000000,"me":{{Row}},"rows":[{{Row}}],"pending":null}"""),
+        new("POST", "/v1/achievements/{id}", """{"percent":100.0}""", """{"id":"no_scope","unlocked_at":"2026-06-01T12:00:00.000Z","newly_unlocked":true,"pending":false}"""),
+        new("POST", "/v1/achievements/{id}", """{"percent":100.0}""", """{"id":"no_scope","unlocked_at":null,"newly_unlocked":false,"pending":true}""", Status: 202),
         new("GET", "/v1/achievements", null,
             """{"achievements":[{"id":"snipars","unlocked":true,"unlocked_at":"2026-06-01T12:00:00.000Z"},{"id":"no_scope","unlocked":false,"unlocked_at":null}]}"""),
         new("POST", "/v1/daily/{day}/scores", """{"replay":{}}""", """{"day":"2026-06-01","score":123,"rank":4,"stored":true,"achieved_at":"2026-06-01T12:00:00.000Z"}"""),
-        new("GET", "/v1/daily/{day}/top", null, $$"""{"day":"2026-06-01","me":{{Row}},"rows":[{{Row}}]}"""),
+        new("POST", "/v1/daily/{day}/scores", """{"replay":{}}""", Pending.Replace("highed_scores", "daily:2026-06-01", StringComparison.Ordinal), Status: 202),
+        new("GET", "/v1/daily/{day}/top", null, $$"""{"day":"2026-06-01","me":{{Row}},"rows":[{{Row}}],"pending":null}"""),
     ];
 
     private static readonly Documented[] s_ads =
@@ -77,6 +82,15 @@ public sealed partial class RoundTripTests
             proxy.LapseTokenOnce("/v1/leaderboards/highed_scores/scores");
             game.EndRunWith(400);
             game.StepUntil(() => OnlineStats.ScorePosts == 1);
+            server.Settle();
+            Buttons.Instance!.Restart();
+            game.Step(2);
+            game.EndRunWith(5);
+            game.StepUntil(() => OnlineStats.ScorePosts == 2);
+            bool unlocked = false;
+            GameServices.ReportAchievement(SocialManager.Achievements.Snipars, Progress.Complete, (ok, _) => unlocked = ok);
+            game.StepUntil(() => unlocked);
+            windows = OnlineGame.Windows;
 
             GameServices.ShowLeaderboard(SocialManager.leaderboardID);
             game.StepUntil(() => windows.Leaderboard.IsOpen);
@@ -136,7 +150,7 @@ public sealed partial class RoundTripTests
     private static T OperatorReads<T>(RecordingProxy proxy, string path, JsonTypeInfo<T> type)
         where T : class => Bodies.Read(OnlineServer.Http.GetStringAsync(new Uri(proxy.Url + Routes.Relative(path))).Result, type);
 
-    /// <summary>Each documented endpoint was used and answered 200 in its documented form, and nothing undocumented was.</summary>
+    /// <summary>Each documented answer of each endpoint was given in its documented form, and nothing undocumented was used.</summary>
     private static void AssertDocumented(Documented[] documented, IEnumerable<Exchange> exchanges)
     {
         List<Exchange> json = [.. exchanges.Where(e => !e.Path.StartsWith("/assets/icons/", StringComparison.Ordinal))];
@@ -146,8 +160,8 @@ public sealed partial class RoundTripTests
         }
         foreach (Documented d in documented)
         {
-            List<Exchange> used = [.. json.Where(e => Matches(d, e) && e.Status == 200)];
-            Assert.True(used.Count > 0, $"{d.Method} {d.Path} was not used");
+            List<Exchange> used = [.. json.Where(e => Matches(d, e) && e.Status == d.Status)];
+            Assert.True(used.Count > 0, $"{d.Method} {d.Path} was not answered {d.Status}");
             foreach (Exchange e in used)
             {
                 string where = $"{d.Method} {d.Path}";
