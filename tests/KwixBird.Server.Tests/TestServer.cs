@@ -77,6 +77,10 @@ internal sealed class TestServer : IAsyncDisposable
         return new TestServer(await LaunchAsync(all, services, clock), all, services, clock, cleanUp);
     }
 
+    /// <summary>A second instance on the same store and clock, as a deployment of many runs them; it leaves the store to this one.</summary>
+    public async Task<TestServer> AnotherInstanceAsync() =>
+        new(await LaunchAsync(_args, _services, Clock), _args, _services, Clock, () => Task.CompletedTask);
+
     /// <summary>Stops the server and starts a new one on the same store, as a redeploy would.</summary>
     public async Task RestartAsync()
     {
