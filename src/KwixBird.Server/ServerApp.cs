@@ -98,7 +98,7 @@ internal static class ServerApp
         PushEndpoints.Map(app);
         AnalyticsEndpoints.Map(app, settings);
         AuthEndpoints.Map(app);
-        LeaderboardEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app, settings);
         AchievementEndpoints.Map(app);
         AdEndpoints.Map(app);
         DailyEndpoints.Map(app, settings);

@@ -57,8 +57,8 @@ public sealed class ServerSettings
     /// <summary>The analytics batch endpoint takes up to 500 events, more than the general cap holds.</summary>
     public long MaxAnalyticsBodyBytes { get; set; } = 256 * 1024;
 
-    /// <summary>A score that raises a best comes with its run's recording: an hour of play stays below this.</summary>
-    public long MaxDailyBodyBytes { get; set; } = 4 * 1024 * 1024;
+    /// <summary>A score that raises a best (and every daily score) comes with its run's recording: an hour of play stays below this.</summary>
+    public long MaxRunBodyBytes { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Runs this instance plays back at once.</summary>
     public int ConfirmWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
+using System.Text.Json;
 
 namespace KwixBird.Server.Tests;
 
@@ -39,6 +40,11 @@ public class LimitTests
         string hugeBatch = """{"events":[{"id":"z","name":"S","key":"k","value":"v","time":"2026-06-01T12:00:00Z","engine":false,"pad":""" + "\"" + new string('x', 300_000) + "\"}]}";
         await (await server.Http.PostAsync("v1/analytics/events", new StringContent(hugeBatch, Encoding.UTF8, "application/json"))).AssertProblemAsync(413);
 
+        Player player = await server.SignInAsync("long-runner");
+        string longRun = Recordings.Claiming(90).GetRawText().Replace("\"inputs\":[", "\"inputs\":[" + string.Concat(Enumerable.Repeat("{\"frame\":1,\"inputs\":1,\"x\":0.5,\"y\":0.5},", 2000)), StringComparison.Ordinal);
+        Assert.True(longRun.Length > 20_000);
+        Assert.Equal(HttpStatusCode.Accepted, (await server.SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken,
+            new { score = 90, replay = JsonDocument.Parse(longRun).RootElement })).StatusCode);
         (await server.Http.PostAsync("cloud/register_gcm.php", new FormUrlEncodedContent([new("regId", "still-here")]))).EnsureSuccessStatusCode();
         Assert.Equal(HttpStatusCode.OK, (await server.Http.PostAsJsonAsync("v1/auth/device", new { device_id = "d", device_secret = "a-long-device-secret-0001" })).StatusCode);
     }

@@ -17,7 +17,7 @@ internal static class DailyEndpoints
 
     public static void Map(WebApplication app, ServerSettings settings)
     {
-        app.MapPost(Routes.DailyScores, ReportAsync).AddEndpointFilter<RequirePlayer>().WithMetadata(new RequestSizeLimitAttribute(settings.MaxDailyBodyBytes));
+        app.MapPost(Routes.DailyScores, ReportAsync).AddEndpointFilter<RequirePlayer>().WithMetadata(new RequestSizeLimitAttribute(settings.MaxRunBodyBytes));
         app.MapGet(Routes.DailyTop, TopAsync).Caching(AnswerCaching.Personal);
     }
 

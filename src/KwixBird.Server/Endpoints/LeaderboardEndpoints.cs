@@ -5,6 +5,7 @@ using KwixBird.Server.Ranks;
 using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Mvc;
 
 namespace KwixBird.Server.Endpoints;
 
@@ -14,9 +15,9 @@ internal static class LeaderboardEndpoints
     private const int MaxPage = 100;
     private const int MaxAround = 50;
 
-    public static void Map(WebApplication app)
+    public static void Map(WebApplication app, ServerSettings settings)
     {
-        app.MapPost(Routes.LeaderboardScores, ReportAsync).AddEndpointFilter<RequirePlayer>();
+        app.MapPost(Routes.LeaderboardScores, ReportAsync).AddEndpointFilter<RequirePlayer>().WithMetadata(new RequestSizeLimitAttribute(settings.MaxRunBodyBytes));
         app.MapGet(Routes.LeaderboardTop, TopAsync);
         app.MapGet(Routes.LeaderboardAround, AroundAsync).AddEndpointFilter<RequirePlayer>().Caching(AnswerCaching.Personal);
     }

@@ -4,9 +4,9 @@ using System.Text.Json;
 using KwixBird.Platform;
 using KwixBird.Server;
 using KwixBird.Server.Runs;
+using KwixBird.Services.GameServices;
 using KwixBird.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
-using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game.Tests.Online;
 
