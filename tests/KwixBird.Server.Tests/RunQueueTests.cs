@@ -83,19 +83,4 @@ public class RunQueueTests
             return await _trusting.ConfirmAsync(recording, cancel);
         }
     }
-
-    /// <summary>Holds every playback until opened.</summary>
-    private sealed class GatedConfirmer : IRunConfirmer
-    {
-        private readonly TaskCompletionSource _open = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private readonly ClaimTrustingConfirmer _trusting = new();
-
-        public void Open() => _open.TrySetResult();
-
-        public async Task<ReplayVerdict> ConfirmAsync(string recording, CancellationToken cancel)
-        {
-            await _open.Task.WaitAsync(cancel);
-            return await _trusting.ConfirmAsync(recording, cancel);
-        }
-    }
 }

@@ -19,6 +19,21 @@ internal sealed class ClaimTrustingConfirmer : IRunConfirmer
     }
 }
 
+/// <summary>Holds every playback until opened, then takes runs at their word.</summary>
+internal sealed class GatedConfirmer : IRunConfirmer
+{
+    private readonly TaskCompletionSource _open = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ClaimTrustingConfirmer _trusting = new();
+
+    public void Open() => _open.TrySetResult();
+
+    public async Task<ReplayVerdict> ConfirmAsync(string recording, CancellationToken cancel)
+    {
+        await _open.Task.WaitAsync(cancel);
+        return await _trusting.ConfirmAsync(recording, cancel);
+    }
+}
+
 /// <summary>Recordings that only claim a score, for servers that take runs at their word.</summary>
 internal static class Claims
 {

@@ -104,14 +104,18 @@ public sealed class DailyBoardTab : Component
         {
             lines.Add(Line(NoScoresText, false));
         }
-        if (board.Me is null)
+        if (board.Me is { } me && !meShown)
+        {
+            lines.Add(Line(". . .", false));
+            lines.Add(Line(RowText(me, true), true));
+        }
+        else if (board.Me is null && board.Pending is null)
         {
             lines.Add(Line(NoRankText, false));
         }
-        else if (!meShown)
+        if (board.Pending is { } checking)
         {
-            lines.Add(Line(". . .", false));
-            lines.Add(Line(RowText(board.Me, true), true));
+            lines.Add(Line(GameServicesWindows.CheckingText(checking), true));
         }
         return lines;
     }

@@ -220,7 +220,7 @@ public static class GameServices
                 {
                     BoardPage first = Bodies.Read(top.Text, ProtocolJson.Default.BoardPage);
                     BoardPage near = Bodies.Read(around.Text, ProtocolJson.Default.BoardPage);
-                    var page = new LeaderboardPage(board, first.Total, RowsOf(first), RowsOf(near));
+                    var page = new LeaderboardPage(board, first.Total, RowsOf(first), RowsOf(near), near.Pending);
                     Show(view => view.ShowLeaderboard(page, () => closed?.Invoke(string.Empty)), closed);
                 }
                 catch (FormatException)

@@ -15,8 +15,11 @@ public sealed record LeaderboardRow(long Rank, string Name, long Score, bool IsM
     public static LeaderboardRow Of(BoardRow row, bool isMine) => new(row.Rank, row.DisplayName, row.Score, isMine);
 }
 
-/// <summary>What the leaderboard view shows: the top rows and the rows around the player (empty when the player has no score).</summary>
-public sealed record LeaderboardPage(string Board, long Total, IReadOnlyList<LeaderboardRow> Top, IReadOnlyList<LeaderboardRow> AroundMe);
+/// <summary>
+/// What the leaderboard view shows: the top rows, the rows around the player (empty when the player has no score),
+/// and the player's best that the server is still playing back, if any.
+/// </summary>
+public sealed record LeaderboardPage(string Board, long Total, IReadOnlyList<LeaderboardRow> Top, IReadOnlyList<LeaderboardRow> AroundMe, long? Checking = null);
 
 /// <summary>One achievement as the server has it for the player.</summary>
 public sealed record AchievementState(string Id, bool Unlocked, DateTimeOffset? UnlockedAt)

@@ -82,6 +82,26 @@ public sealed class GameOverTests
     }
 
     [Fact]
+    public void A_best_the_server_is_still_playing_back_shows_as_checking_on_the_board_and_takes_its_rank_once_confirmed()
+    {
+        var playback = new GatedConfirmer();
+        using var server = new OnlineServer(anyScoreAtOnce: false, playback);
+        using GameFixture game = OnlineGame.SignedIn(server.Url);
+        game.EndRunWith(12);
+        game.Step(3);
+        GameServices.ShowLeaderboard(SocialManager.leaderboardID);
+        game.StepUntil(() => OnlineGame.Windows.Leaderboard.IsOpen);
+        Assert.Equal(["NO SCORES YET", GameServicesWindows.CheckingText(12)], OnlineGame.Windows.Leaderboard.Rows.Select(row => row.Value));
+        OnlineGame.Windows.Leaderboard.Close();
+
+        playback.Open();
+        Assert.Equal([(GameServices.DisplayName!, 12L)], server.Top());
+        GameServices.ShowLeaderboard(SocialManager.leaderboardID);
+        game.StepUntil(() => OnlineGame.Windows.Leaderboard.Rows.Any(row => row.Value.Contains(GameServices.DisplayName!, StringComparison.Ordinal)));
+        Assert.DoesNotContain(GameServicesWindows.CheckingText(12), OnlineGame.Windows.Leaderboard.Rows.Where(row => row.GameObject.ActiveSelf).Select(row => row.Value));
+    }
+
+    [Fact]
     public void A_score_that_cannot_reach_the_server_is_kept_for_the_next_sign_in()
     {
         string data = Directory.CreateTempSubdirectory("kwixbird-install-").FullName;

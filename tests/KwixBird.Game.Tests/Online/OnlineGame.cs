@@ -23,11 +23,17 @@ public sealed class OnlineServer : IDisposable
     private readonly EmbeddedServer _server;
 
     public OnlineServer(bool anyScoreAtOnce = false, bool playsBack = false)
+        : this(anyScoreAtOnce, playsBack ? null : new ClaimTrustingConfirmer())
+    {
+    }
+
+    /// <summary>A server whose runs are played back by <paramref name="confirmer"/>, or by the game when null.</summary>
+    internal OnlineServer(bool anyScoreAtOnce, IRunConfirmer? confirmer)
     {
         Environment.SetEnvironmentVariable(BurstSetting, anyScoreAtOnce ? "1000000" : null);
         try
         {
-            _server = EmbeddedServer.StartAsync(_dir, playsBack ? null : services => services.AddSingleton<IRunConfirmer, ClaimTrustingConfirmer>()).GetAwaiter().GetResult();
+            _server = EmbeddedServer.StartAsync(_dir, confirmer is null ? null : services => services.AddSingleton(confirmer)).GetAwaiter().GetResult();
         }
         finally
         {

@@ -80,6 +80,9 @@ public sealed class GameServicesWindows : Component, IGameServicesView
         Prompt.Open();
     }
 
+    /// <summary>The line of a best the server is still playing back.</summary>
+    public static string CheckingText(long score) => string.Create(CultureInfo.InvariantCulture, $"YOUR {score}: CHECKING...");
+
     public void ShowLeaderboard(LeaderboardPage page, Action closed)
     {
         ArgumentNullException.ThrowIfNull(page);
@@ -99,6 +102,11 @@ public sealed class GameServicesWindows : Component, IGameServicesView
         {
             texts.Add("NO SCORES YET");
             rows.Add(new LeaderboardRow(0, string.Empty, 0, false));
+        }
+        if (page.Checking is { } checking)
+        {
+            texts.Add(CheckingText(checking));
+            rows.Add(new LeaderboardRow(0, string.Empty, checking, true));
         }
         Leaderboard.ShowRows(texts);
         for (int i = 0; i < rows.Count; i++)
