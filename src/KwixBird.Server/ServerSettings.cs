@@ -68,4 +68,10 @@ public sealed class ServerSettings
 
     /// <summary>How long a worker's claim on a run holds; a claim left longer (its instance stopped) is taken over.</summary>
     public int ConfirmLeaseSeconds { get; set; } = 120;
+
+    /// <summary>
+    /// Days the recordings of a day's board are kept (its rows stay as long as the board, 30 days); the all-time
+    /// board's recordings stay, and a run still waiting for its playback is never touched.
+    /// </summary>
+    public int DailyRecordingDays { get; set; } = 30;
 }

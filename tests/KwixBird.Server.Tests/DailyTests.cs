@@ -60,6 +60,27 @@ public class DailyTests
         Assert.Equal(JsonValueKind.Null, board.GetProperty("me").ValueKind);
     }
 
+    [Fact]
+    public async Task A_days_runs_can_be_watched_until_their_recordings_are_let_go_and_their_rows_stay()
+    {
+        await using TestServer server = await TestServer.StartPlayingBackAsync(Backend.Sqlite, "DailyRecordingDays=2");
+        Player player = await server.SignInAsync("watched");
+        RunRecording run = DailyRun(Today, letGoAfter: 300);
+        (await ReportAsync(server, player, run)).EnsureSuccessStatusCode();
+        string runPath = $"v1/daily/{TodayText}/players/{player.Id}/run";
+        Assert.Equal(run.Inputs.Count, RunRecordingFile.Parse(await server.Http.GetStringAsync(runPath), "the day's run").Recording!.Inputs.Count);
+
+        server.Clock.Advance(TimeSpan.FromDays(2) + TimeSpan.FromHours(1));
+        DateTime until = DateTime.UtcNow.AddSeconds(10);
+        while ((await server.Http.GetAsync(runPath)).IsSuccessStatusCode && DateTime.UtcNow < until)
+        {
+            await Task.Delay(20);
+        }
+        await (await server.Http.GetAsync(runPath)).AssertProblemAsync(404);
+        JsonElement board = await (await server.SendAsync(HttpMethod.Get, $"v1/daily/{TodayText}/top", null)).JsonAsync();
+        Assert.Equal([(1L, player.Id, (long)run.Score)], Rows(board));
+    }
+
     [SkippableTheory]
     [InlineData("2026-6-1", 400)]
     [InlineData("2026-06-02", 404)]

@@ -9,7 +9,7 @@ namespace KwixBird.Server.Runs;
 /// but the refusal.
 /// </summary>
 internal sealed partial class ConfirmationWorkers(
-    RunQueue queue, RunBoards boards, IRunConfirmer confirmer, ServerSettings settings, ILogger<ConfirmationWorkers> logger) : BackgroundService
+    RunQueue queue, RunBoards boards, IRunConfirmer confirmer, ServerSettings settings, TimeProvider time, ILogger<ConfirmationWorkers> logger) : BackgroundService
 {
     private static readonly TimeSpan s_idle = TimeSpan.FromMilliseconds(500);
     private readonly SemaphoreSlim _work = new(0);
@@ -18,7 +18,42 @@ internal sealed partial class ConfirmationWorkers(
     public void Queued() => _work.Release();
 
     protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
-        Task.WhenAll(Enumerable.Range(0, Math.Max(1, settings.ConfirmWorkers)).Select(_ => Task.Run(() => WorkAsync(stoppingToken), stoppingToken)));
+        Task.WhenAll([
+            .. Enumerable.Range(0, Math.Max(1, settings.ConfirmWorkers)).Select(_ => Task.Run(() => WorkAsync(stoppingToken), stoppingToken)),
+            Task.Run(() => ForgetOldDaysAsync(stoppingToken), stoppingToken),
+        ]);
+
+    /// <summary>Hourly, and at start: the recordings of days older than <see cref="ServerSettings.DailyRecordingDays"/> go.</summary>
+    private async Task ForgetOldDaysAsync(CancellationToken stopping)
+    {
+        using var hourly = new PeriodicTimer(TimeSpan.FromHours(1), time);
+        do
+        {
+            try
+            {
+                DateOnly today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
+                int forgotten = await queue.ForgetDaysBeforeAsync(today.AddDays(1 - settings.DailyRecordingDays));
+                if (forgotten > 0) DaysForgotten(logger, forgotten, settings.DailyRecordingDays);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException && !stopping.IsCancellationRequested)
+            {
+                WorkFailed(logger, e.Message);
+            }
+        }
+        while (await WaitAsync(hourly, stopping));
+    }
+
+    private static async Task<bool> WaitAsync(PeriodicTimer timer, CancellationToken stopping)
+    {
+        try
+        {
+            return await timer.WaitForNextTickAsync(stopping);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
 
     public override void Dispose()
     {
@@ -82,6 +117,9 @@ internal sealed partial class ConfirmationWorkers(
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Run {RunId} for {Board} refused: {Problem}")]
     private static partial void Refused(ILogger logger, long runId, string board, string problem);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "The recordings of {Count} runs older than {Days} days were let go")]
+    private static partial void DaysForgotten(ILogger logger, int count, int days);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "A confirmation worker failed ({Reason}); it goes on with the next run")]
     private static partial void WorkFailed(ILogger logger, string reason);

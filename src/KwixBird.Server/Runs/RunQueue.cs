@@ -148,6 +148,11 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
         return rows[0];
     });
 
+    /// <summary>Lets go of the recordings of days before <paramref name="oldestKept"/>: their played-back runs keep their rows, not their presses.</summary>
+    public Task<int> ForgetDaysBeforeAsync(DateOnly oldestKept) => database.WriteAsync((connection, transaction) => connection.Execute(transaction,
+        "UPDATE runs SET recording = NULL WHERE board LIKE 'daily:%' AND board < @oldest AND state IN ('confirmed', 'refused') AND recording IS NOT NULL",
+        ("@oldest", RunBoards.Daily(oldestKept))));
+
     private const string Columns = "id, player_id, board, claimed_score, state, problem";
 
     private static StoredRun Read(DbDataReader r) =>
