@@ -32,7 +32,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             "--ConnectionStrings:Redis=",
             "--Logging:LogLevel:Default=Warning",
             .. settings.Select(s => $"--{ServerSettings.Section}:{s}"),
-        ], services => services.AddSingleton<IHostLifetime, GameOwnedLifetime>());
+        ], services => services.AddSingleton<IHostLifetime, GameOwnedLifetime>(), ServerRole.Embedded);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, new Uri(address.EndsWith('/') ? address : address + "/"));
     }

@@ -17,7 +17,7 @@ internal sealed class DailyBoards(Database database)
 {
     public const int KeptDays = 30;
 
-    private const string SqliteTable = """
+    internal const string SqliteTable = """
         CREATE TABLE IF NOT EXISTS daily_scores (
             day TEXT NOT NULL,
             player_id BIGINT NOT NULL,
@@ -26,7 +26,7 @@ internal sealed class DailyBoards(Database database)
             PRIMARY KEY (day, player_id))
         """;
 
-    private const string PostgresTable = """
+    internal const string PostgresTable = """
         CREATE TABLE IF NOT EXISTS daily_scores (
             day TEXT NOT NULL,
             player_id BIGINT NOT NULL,
@@ -35,16 +35,9 @@ internal sealed class DailyBoards(Database database)
             PRIMARY KEY (day, player_id)) PARTITION BY LIST (day)
         """;
 
-    private const string Ranking = "CREATE INDEX IF NOT EXISTS daily_scores_by_rank ON daily_scores (day, score DESC, achieved_at)";
+    internal const string Ranking = "CREATE INDEX IF NOT EXISTS daily_scores_by_rank ON daily_scores (day, score DESC, achieved_at)";
 
     private bool Partitioned => database is PostgresDatabase;
-
-    public Task CreateAsync() => database.WriteAsync(async (connection, transaction) =>
-    {
-        await connection.Execute(transaction, Partitioned ? PostgresTable : SqliteTable);
-        await connection.Execute(transaction, Ranking);
-        return true;
-    });
 
     /// <summary>Stores the player's score of the day unless the day has one already; true when it was stored.</summary>
     public async Task<bool> AddAsync(DateOnly day, long playerId, long score, long now, DateOnly today)

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.Loader;
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Server.Telemetry;
 
 namespace KwixBird.Server.Daily;
 
@@ -29,7 +30,9 @@ internal sealed class ReplayConfirmer : IDisposable
         try
         {
             string answer = await Task.Run(() => _verify(recordingJson), cancel);
-            return JsonSerializer.Deserialize<ReplayVerdict>(answer, ReplayVerifier.Options)!;
+            ReplayVerdict verdict = JsonSerializer.Deserialize<ReplayVerdict>(answer, ReplayVerifier.Options)!;
+            ServerMetrics.ReplayChecked(verdict.Matches);
+            return verdict;
         }
         finally
         {

@@ -1,6 +1,7 @@
 using KwixBird.Server.Ads;
 using KwixBird.Server.Catalogue;
 using KwixBird.Server.Http;
+using KwixBird.Server.Operations;
 
 namespace KwixBird.Server.Endpoints;
 
@@ -18,7 +19,7 @@ internal static class AdEndpoints
         app.MapPost("/v1/ads/{adId}/impression", (string adId, AdServes ads) => StepAsync(adId, ads.ShowAsync));
         app.MapPost("/v1/ads/{adId}/click", (string adId, AdServes ads) => StepAsync(adId, ads.ClickAsync));
         app.MapPost("/v1/ads/{adId}/reward", RewardAsync);
-        app.MapGet("/v1/ads/counts", CountsAsync);
+        app.MapGet("/v1/ads/counts", CountsAsync).RequireOperator();
     }
 
     private static async Task<IResult> FillAsync(HttpRequest request, AdApps apps, AdServes ads, PromotedGames games, ServerSettings settings)

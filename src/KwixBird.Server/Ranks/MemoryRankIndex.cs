@@ -45,6 +45,15 @@ internal sealed class MemoryRankIndex : IRankIndex
         return Task.CompletedTask;
     }
 
+    public Task RemoveAsync(long playerId)
+    {
+        lock (_lock)
+        {
+            if (_byPlayer.Remove(playerId, out RankEntry held)) Remove(held);
+        }
+        return Task.CompletedTask;
+    }
+
     public Task<long> CountAsync()
     {
         lock (_lock) return Task.FromResult((long)_byPlayer.Count);

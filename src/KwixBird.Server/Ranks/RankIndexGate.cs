@@ -8,6 +8,9 @@ internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
 {
     private readonly TaskCompletionSource _filled = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>Completes once the index is filled; faults when filling failed.</summary>
+    public Task Fill => _filled.Task;
+
     public async Task RebuildAsync(IReadOnlyList<RankEntry> all)
     {
         try
@@ -40,6 +43,12 @@ internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
     {
         await _filled.Task;
         await index.UpdateAsync(entry);
+    }
+
+    public async Task RemoveAsync(long playerId)
+    {
+        await _filled.Task;
+        await index.RemoveAsync(playerId);
     }
 
     public async Task<long> CountAsync()

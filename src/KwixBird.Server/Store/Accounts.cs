@@ -1,4 +1,5 @@
 using System.Data.Common;
+using KwixBird.Server.Operations;
 using Microsoft.Extensions.Caching.Memory;
 
 namespace KwixBird.Server.Store;
@@ -15,6 +16,10 @@ internal sealed class Accounts(Database database, TimeProvider time, ServerSetti
         string secretHash = Secrets.Hash(deviceSecret);
         return database.WriteAsync<Session?>(async (connection, transaction) =>
         {
+            if (await connection.Scalar(transaction, "SELECT 1 FROM banned_devices WHERE device_id = @device", ("@device", deviceId)) is not null)
+            {
+                throw new DeviceBannedException();
+            }
             long now = time.NowMs();
             await connection.Execute(transaction,
                 """

@@ -1,5 +1,7 @@
 using System.Data.Common;
-using KwixBird.Server.Catalogue;
+using System.Diagnostics;
+using KwixBird.Server.Migrations;
+using KwixBird.Server.Telemetry;
 
 namespace KwixBird.Server.Store;
 
@@ -12,22 +14,41 @@ internal delegate Task<T> UnitOfWork<T>(DbConnection connection, DbTransaction t
 /// </summary>
 internal abstract class Database : IAsyncDisposable
 {
-    public abstract Task<T> WriteAsync<T>(UnitOfWork<T> work);
+    /// <summary>"sqlite" or "postgres", as metrics name the store.</summary>
+    protected abstract string Kind { get; }
 
-    public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read);
+    public async Task<T> WriteAsync<T>(UnitOfWork<T> work)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            return await WriteCoreAsync(work);
+        }
+        finally
+        {
+            ServerMetrics.Store(Kind, "write", start);
+        }
+    }
+
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            return await ReadCoreAsync(read);
+        }
+        finally
+        {
+            ServerMetrics.Store(Kind, "read", start);
+        }
+    }
+
+    protected abstract Task<T> WriteCoreAsync<T>(UnitOfWork<T> work);
+
+    protected abstract Task<T> ReadCoreAsync<T>(Func<DbConnection, Task<T>> read);
 
     public abstract ValueTask DisposeAsync();
 
-    public async Task CreateSchemaAsync()
-    {
-        await WriteAsync(async (connection, transaction) =>
-        {
-            foreach (string statement in Schema.Statements)
-            {
-                await connection.Execute(transaction, statement);
-            }
-            await PromotedGames.SeedAsync(connection, transaction);
-            return true;
-        });
-    }
+    /// <summary>Brings the schema to this program's version (see <see cref="SchemaMigrator"/>).</summary>
+    public Task<int> CreateSchemaAsync() => SchemaMigrator.ApplyAsync(this);
 }

@@ -24,7 +24,7 @@ internal sealed class PostgresDatabase(NpgsqlDataSource source) : Database
         return new PostgresDatabase(NpgsqlDataSource.Create(settings.ConnectionString));
     }
 
-    public override async Task<T> WriteAsync<T>(UnitOfWork<T> work)
+    protected override async Task<T> WriteCoreAsync<T>(UnitOfWork<T> work)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -43,11 +43,13 @@ internal sealed class PostgresDatabase(NpgsqlDataSource source) : Database
         }
     }
 
-    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    protected override async Task<T> ReadCoreAsync<T>(Func<DbConnection, Task<T>> read)
     {
         await using NpgsqlConnection connection = await source.OpenConnectionAsync();
         return await read(connection);
     }
+
+    protected override string Kind => "postgres";
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
 }

@@ -1,7 +1,7 @@
 namespace KwixBird.Server.Store;
 
 /// <summary>
-/// The tables, in SQL that SQLite, PostgreSQL and PostgreSQL-wire-compatible distributed databases all take.
+/// The tables as the first version of the schema made them (later changes are migrations, never edits here), in SQL that SQLite, PostgreSQL and PostgreSQL-wire-compatible distributed databases all take.
 /// Times are Unix milliseconds; ids are made by the server, never by a sequence, so inserts do not contend.
 /// </summary>
 internal static class Schema

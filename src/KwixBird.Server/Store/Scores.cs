@@ -1,4 +1,5 @@
 using KwixBird.Server.Ranks;
+using KwixBird.Server.Telemetry;
 
 namespace KwixBird.Server.Store;
 
@@ -44,6 +45,7 @@ internal sealed class Scores(Database database, IRankIndex ranks, TimeProvider t
                 r => (r.GetInt64(0), r.GetInt64(1)), ("@player", playerId));
             return new ScoreOutcome(true, best[0].Score, best[0].At, false);
         });
+        ServerMetrics.ScoreReport(!outcome.Accepted ? "refused" : outcome.Improved ? "improved" : "kept");
         if (outcome.Improved)
         {
             await ranks.UpdateAsync(new RankEntry(playerId, outcome.Best, outcome.AchievedAt));

@@ -25,12 +25,15 @@ internal sealed class SqliteDatabase : Database
         _writerLoop = Task.Run(WriteBatchesAsync);
     }
 
+    /// <summary>The database file of a data directory.</summary>
+    public static string FileIn(string dataDirectory) => Path.Combine(dataDirectory, "kwixbird-server.db");
+
     public static SqliteDatabase Open(string dataDirectory)
     {
         Directory.CreateDirectory(dataDirectory);
         string connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, "kwixbird-server.db"),
+            DataSource = FileIn(dataDirectory),
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
@@ -45,7 +48,7 @@ internal sealed class SqliteDatabase : Database
         return new SqliteDatabase(connectionString, writer);
     }
 
-    public override Task<T> WriteAsync<T>(UnitOfWork<T> work)
+    protected override Task<T> WriteCoreAsync<T>(UnitOfWork<T> work)
     {
         var queued = new QueuedWork<T>(work);
         if (!_queue.Writer.TryWrite(queued))
@@ -55,12 +58,14 @@ internal sealed class SqliteDatabase : Database
         return queued.Result;
     }
 
-    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    protected override async Task<T> ReadCoreAsync<T>(Func<DbConnection, Task<T>> read)
     {
         await using var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         return await read(connection);
     }
+
+    protected override string Kind => "sqlite";
 
     public override async ValueTask DisposeAsync()
     {
