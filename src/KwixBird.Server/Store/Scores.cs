@@ -17,6 +17,13 @@ internal sealed class Scores(Database database, IRankIndex ranks, TimeProvider t
         long shortestPlayMs = ShortestPlayMs(score);
         ScoreOutcome outcome = await database.WriteAsync(async (connection, transaction) =>
         {
+            // The time is read once the player's row is this report's: read before, a report that waited for another
+            // one of the same player would be measured from a moment before that one's and refused. (SQLite's single
+            // writer runs units one at a time, so there the row is already this unit's.)
+            if (database is PostgresDatabase)
+            {
+                await connection.Execute(transaction, "SELECT 1 FROM players WHERE id = @player FOR UPDATE", ("@player", playerId));
+            }
             long now = time.NowMs();
             long latestPreviousReport = shortestPlayMs > now ? long.MinValue : now - shortestPlayMs;
             // A first report has no earlier one to be measured from: only its range bounds it.
