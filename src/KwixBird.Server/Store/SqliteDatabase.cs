@@ -45,6 +45,7 @@ internal sealed class SqliteDatabase : Database
             pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
             pragma.ExecuteNonQuery();
         }
+        writer.KeepCommands();
         return new SqliteDatabase(connectionString, writer);
     }
 
@@ -71,6 +72,7 @@ internal sealed class SqliteDatabase : Database
     {
         _queue.Writer.TryComplete();
         await _writerLoop;
+        _writer.ReleaseCommands();
         await _writer.DisposeAsync();
         await using var pooled = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(pooled);
