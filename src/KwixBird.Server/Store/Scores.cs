@@ -12,45 +12,41 @@ internal sealed class Scores(Database database, IRankIndex ranks, TimeProvider t
 {
     public const string Leaderboard = "highed_scores";
 
+    private const string HeldSqlite =
+        "SELECT p.last_report_at, s.score, s.achieved_at FROM players p LEFT JOIN scores s ON s.player_id = p.id WHERE p.id = @player";
+
+    private readonly string _heldSql = database is PostgresDatabase ? HeldSqlite + " FOR UPDATE OF p" : HeldSqlite;
+
     public async Task<ScoreOutcome> ReportAsync(long playerId, long score)
     {
         long shortestPlayMs = ShortestPlayMs(score);
         ScoreOutcome outcome = await database.WriteAsync(async (connection, transaction) =>
         {
-            // The time is read once the player's row is this report's: read before, a report that waited for another
-            // one of the same player would be measured from a moment before that one's and refused. (SQLite's single
-            // writer runs units one at a time, so there the row is already this unit's.)
-            if (database is PostgresDatabase)
-            {
-                await connection.Execute(transaction, "SELECT 1 FROM players WHERE id = @player FOR UPDATE", ("@player", playerId));
-            }
+            // The player's row is this report's before the time is read: read earlier, a report that waited for
+            // another of the same player would be measured from a moment before that one's, and refused. (SQLite's
+            // single writer runs units one at a time, so there the row is this unit's already.)
+            List<(long LastReport, long? Best, long BestAt)> held = await connection.Rows<(long, long?, long)>(transaction, _heldSql,
+                r => (r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.IsDBNull(2) ? 0 : r.GetInt64(2)), ("@player", playerId));
             long now = time.NowMs();
             long latestPreviousReport = shortestPlayMs > now ? long.MinValue : now - shortestPlayMs;
             // A first report has no earlier one to be measured from: only its range bounds it.
-            int plausible = await connection.Execute(transaction,
-                """
-                UPDATE players SET last_report_at = @now WHERE id = @player
-                AND (last_report_at <= @latest OR NOT EXISTS (SELECT 1 FROM scores WHERE scores.player_id = players.id))
-                """,
-                ("@now", now), ("@player", playerId), ("@latest", latestPreviousReport));
-            if (plausible == 0)
+            if (held.Count == 0 || (held[0].Best is not null && held[0].LastReport > latestPreviousReport))
             {
                 return new ScoreOutcome(false, 0, 0, false);
             }
-            int improved = await connection.Execute(transaction,
+            await connection.Execute(transaction, "UPDATE players SET last_report_at = @now WHERE id = @player", ("@now", now), ("@player", playerId));
+            if (held[0].Best is long best && score <= best)
+            {
+                return new ScoreOutcome(true, best, held[0].BestAt, false);
+            }
+            await connection.Execute(transaction,
                 """
                 INSERT INTO scores (player_id, score, achieved_at) VALUES (@player, @score, @now)
                 ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
                 WHERE excluded.score > scores.score
                 """,
                 ("@player", playerId), ("@score", score), ("@now", now));
-            if (improved == 1)
-            {
-                return new ScoreOutcome(true, score, now, true);
-            }
-            List<(long Score, long At)> best = await connection.Rows(transaction, "SELECT score, achieved_at FROM scores WHERE player_id = @player",
-                r => (r.GetInt64(0), r.GetInt64(1)), ("@player", playerId));
-            return new ScoreOutcome(true, best[0].Score, best[0].At, false);
+            return new ScoreOutcome(true, score, now, true);
         });
         ServerMetrics.ScoreReport(!outcome.Accepted ? "refused" : outcome.Improved ? "improved" : "kept");
         if (outcome.Improved)
