@@ -50,33 +50,23 @@ internal sealed class ServerBenchmark : IBenchmark
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-server-bench-").FullName;
         var serverArgs = new List<string> { "--data-dir", dataDir };
         var seedTime = Stopwatch.StartNew();
+        string? postgresStore = null;
         if (store == "sqlite")
         {
             await ServerBenchmarkSeed.SqliteAsync(dataDir, players);
         }
         else
         {
-            serverArgs.Add("--ConnectionStrings:Postgres=" + await ServerBenchmarkSeed.PostgresAsync(postgres!, players));
+            postgresStore = await ServerBenchmarkSeed.PostgresAsync(postgres!, players);
+            serverArgs.Add("--ConnectionStrings:Postgres=" + postgresStore);
         }
         Console.WriteLine($"{store}: seeded {players} ranked players in {seedTime.Elapsed.TotalSeconds:F1} s");
         TimeSpan length = TimeSpan.FromSeconds(seconds);
 
-        // The yardstick first, on the same machine in the same run: a bare minimal API on the same routes.
+        // The yardstick runs beside the server in the same run, each of its stretches right before the server's
+        // matching one, so both meet the same load of the machine.
         using var bareHttp = NewClient();
         Process bare = await StartBareApiAsync(bareHttp);
-        Load bareReports, bareAround;
-        try
-        {
-            bareReports = await LoadAsync(bareHttp, (_, n) => Report(null, n % 30), length, () => AllocatedByBareAsync(bareHttp));
-            bareAround = await LoadAsync(bareHttp, (_, _) => new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/highed_scores/around-me?before=5&after=5"), length, () => AllocatedByBareAsync(bareHttp));
-        }
-        finally
-        {
-            bare.Kill(entireProcessTree: true);
-            await bare.WaitForExitAsync();
-        }
-        Console.WriteLine(Line($"bare API: score reports {bareReports.Rps:F0}/s (p99 {bareReports.P99:F2} ms, {bareReports.BytesPerRequest:F0} B/request), around-me {bareAround.Rps:F0}/s (p99 {bareAround.P99:F2} ms)"));
-
         using var http = NewClient();
         (Process server, double coldStartMs) = await StartServerAsync(http, serverArgs);
         try
@@ -84,33 +74,50 @@ internal sealed class ServerBenchmark : IBenchmark
             Console.WriteLine(Line($"{store}: first committed write {coldStartMs:F0} ms after process start ({Ratio(coldStartMs, store == "sqlite" ? 300 : 450)} of the {(store == "sqlite" ? 300 : 450)} ms target; compiled at run time, not the ReadyToRun build publishing makes)"));
             string[][] tokens = await SignInAsync(http);
             Func<Task<long>> allocated = () => AllocatedByServerAsync(http);
+            Func<Task<long>> bareAllocated = () => AllocatedByBareAsync(bareHttp);
+            Func<int, int, HttpRequestMessage> bareReport = (_, n) => Report(null, n % 30);
+            Func<int, int, HttpRequestMessage> bareRead = (_, _) => new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/highed_scores/around-me?before=5&after=5");
             // Every player reaches a best of 29 in the warm-up; from then on a report of 0-29 improves nothing.
+            await LoadAsync(bareHttp, bareReport, TimeSpan.FromSeconds(1), bareAllocated);
             await LoadAsync(http, (client, n) => Report(tokens[client][n % PlayersPerClient], 29), TimeSpan.FromSeconds(2), allocated);
+
+            Load bareReports = await LoadAsync(bareHttp, bareReport, length, bareAllocated);
             Load kept = await LoadAsync(http, (client, n) => Report(tokens[client][n % PlayersPerClient], n % 30), length, allocated);
             Print(store, "score reports that improve nothing", kept, bareReports, $"target: 0.5 of the bare API, p99 5 ms ({Ratio(kept.P99, 5)} of it)");
+
             long[] next = new long[Clients * PlayersPerClient];
             Array.Fill(next, 30);
+            Load bareReports2 = await LoadAsync(bareHttp, bareReport, length, bareAllocated);
             Load improving = await LoadAsync(http, (client, n) =>
             {
                 int player = client * PlayersPerClient + n % PlayersPerClient;
                 return Report(tokens[client][n % PlayersPerClient], ++next[player]);
             }, length, allocated);
-            Print(store, "score reports that improve a best", improving, bareReports,
-                store == "sqlite" ? $"target: 40000/s ({Ratio(improving.Rps, 40_000)} of it)" : "target: 0.8 of pgbench on the same transaction (not measured here)");
+            double? pgbench = postgresStore is null ? null : await PgBench.TransactionsPerSecondAsync(postgresStore, Clients, length);
+            Print(store, "score reports that improve a best", improving, bareReports2,
+                store == "sqlite" ? $"target: 40000/s ({Ratio(improving.Rps, 40_000)} of it)"
+                : pgbench is double tps ? $"pgbench on the same transaction {tps:F0}/s: {Ratio(improving.Rps, tps)} of it (target 0.8)"
+                : "target: 0.8 of pgbench on the same transaction (pgbench not installed)");
+
+            Load bareAround = await LoadAsync(bareHttp, bareRead, length, bareAllocated);
             Load around = await LoadAsync(http, (client, n) => Read($"v1/leaderboards/highed_scores/around-me?before=5&after=5", tokens[client][n % PlayersPerClient]), length, allocated);
             Print(store, $"around-me at {players} players", around, bareAround, $"target: p99 2 ms ({Ratio(around.P99, 2)} of it)");
+
+            Load bareTop = await LoadAsync(bareHttp, bareRead, length, bareAllocated);
             Load top = await LoadAsync(http, (client, n) => Read($"v1/leaderboards/highed_scores/top?offset={n * 7919 % (players - 11)}&limit=11", null), length, allocated);
-            Print(store, $"top pages at {players} players", top, bareAround, $"target: p99 2 ms ({Ratio(top.P99, 2)} of it)");
+            Print(store, $"top pages at {players} players", top, bareTop, $"target: p99 2 ms ({Ratio(top.P99, 2)} of it)");
             double rankP99 = await ReadRanksAsync(http, tokens);
             Console.WriteLine(Line($"{store}: around-me read one at a time, p99 {rankP99:F3} ms of server time"));
             (double firstConfirmMs, double confirmMs, int confirmFrames) = await ServerReplayConfirmation.MeasureAsync(http, store);
             Console.WriteLine(Line(
-                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3},\"daily_confirm_ms\":{confirmMs:F1},\"daily_confirm_frames\":{confirmFrames},\"daily_confirm_ms_per_ten_minutes\":{confirmMs * 36000 / confirmFrames:F1},\"daily_first_confirm_ms\":{firstConfirmMs:F0}}}"));
+                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3},\"daily_confirm_ms\":{confirmMs:F1},\"daily_confirm_frames\":{confirmFrames},\"daily_confirm_ms_per_ten_minutes\":{confirmMs * 36000 / confirmFrames:F1},\"daily_first_confirm_ms\":{firstConfirmMs:F0}}}"));
         }
         finally
         {
             server.Kill(entireProcessTree: true);
+            bare.Kill(entireProcessTree: true);
             await server.WaitForExitAsync();
+            await bare.WaitForExitAsync();
             Directory.Delete(dataDir, recursive: true);
         }
     }
@@ -119,7 +126,7 @@ internal sealed class ServerBenchmark : IBenchmark
     private readonly record struct Load(double Rps, double P99, int Failures, double BytesPerRequest);
 
     private static void Print(string store, string what, Load load, Load bare, string target) =>
-        Console.WriteLine(Line($"{store}: {what}: {load.Rps:F0}/s = {Ratio(load.Rps, bare.Rps)} of the bare API, p99 {load.P99:F2} ms, {load.BytesPerRequest:F0} B/request ({Ratio(load.BytesPerRequest, 3 * 1024)} of 3 KB; bare {bare.BytesPerRequest:F0} B), {load.Failures} failed; {target}"));
+        Console.WriteLine(Line($"{store}: {what}: {load.Rps:F0}/s = {Ratio(load.Rps, bare.Rps)} of the bare API's {bare.Rps:F0}/s (p99 {bare.P99:F2} ms), p99 {load.P99:F2} ms, {load.BytesPerRequest:F0} B/request ({Ratio(load.BytesPerRequest, 3 * 1024)} of 3 KB; bare {bare.BytesPerRequest:F0} B), {load.Failures} failed; {target}"));
 
     private static string Ratio(double value, double of) => (value / of).ToString("F3", CultureInfo.InvariantCulture);
 

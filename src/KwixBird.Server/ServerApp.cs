@@ -27,8 +27,10 @@ internal static class ServerApp
     public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null, ServerRole role = ServerRole.Standalone)
     {
         WebApplication app = Build(args, replace, role);
+        // Connecting to Redis (when configured) goes on while the schema step runs.
+        Task<RankIndexGate> ranks = Task.Run(app.Services.GetRequiredService<RankIndexGate>);
         await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
-        app.Services.GetRequiredService<RankIndexGate>().FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
+        (await ranks).FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
         await app.StartAsync();
         return app;
     }
