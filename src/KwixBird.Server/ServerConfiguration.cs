@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging.Console;
 namespace KwixBird.Server;
 
 /// <summary>What the server runs as: on its own, or inside the game (no health, metrics or operator endpoints).</summary>
-public enum ServerRole
+internal enum ServerRole
 {
     Standalone,
     Embedded,
