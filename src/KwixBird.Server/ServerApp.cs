@@ -97,6 +97,8 @@ internal static class ServerApp
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             StatusCodeSelector = error => error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,
+            // A banned device's sign-in is an answer, not a fault of the server.
+            SuppressDiagnosticsCallback = handled => handled.Exception is DeviceBannedException,
         });
         app.UseStatusCodePages();
         app.UseMiddleware<OperatorAccess>();

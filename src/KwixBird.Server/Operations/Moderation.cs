@@ -13,18 +13,27 @@ internal sealed class DeviceBannedException() : BadHttpRequestException("This de
 /// <summary>What operators do to keep the board honest: look at the top, take a row off, ban a device.</summary>
 internal sealed class Moderation(Database database, IRankIndex ranks, IMemoryCache cache, TimeProvider time)
 {
+    /// <summary>Below what either store takes as parameters in one statement.</summary>
+    private const int IdsPerQuery = 500;
+
     public async Task<List<OperatorRow>> TopAsync(int count)
     {
         IReadOnlyList<RankedEntry> top = await ranks.TopAsync(0, count);
         Dictionary<long, (string Device, string Name)> players = [];
-        foreach (RankedEntry row in top)
+        foreach (RankedEntry[] chunk in top.Chunk(IdsPerQuery))
         {
-            List<(string, string)> found = await database.ReadAsync(connection => connection.Rows(null,
-                "SELECT device_id, display_name FROM players WHERE id = @id", r => (r.GetString(0), r.GetString(1)), ("@id", row.Entry.PlayerId)));
-            if (found.Count == 1) players[row.Entry.PlayerId] = found[0];
+            (string placeholders, (string, object?)[] ids) = Sql.InList([.. chunk.Select(row => row.Entry.PlayerId)]);
+            foreach ((long id, string device, string name) in await database.ReadAsync(connection => connection.Rows(null,
+                $"SELECT id, device_id, display_name FROM players WHERE id IN ({placeholders})", r => (r.GetInt64(0), r.GetString(1), r.GetString(2)), ids)))
+            {
+                players[id] = (device, name);
+            }
         }
-        return top.Select(r => new OperatorRow(r.Rank, r.Entry.PlayerId, players.GetValueOrDefault(r.Entry.PlayerId).Device ?? "",
-            players.GetValueOrDefault(r.Entry.PlayerId).Name ?? "", r.Entry.Score, r.Entry.AchievedAt)).ToList();
+        return [.. top.Select(r =>
+        {
+            (string device, string name) = players.GetValueOrDefault(r.Entry.PlayerId, ("", ""));
+            return new OperatorRow(r.Rank, r.Entry.PlayerId, device, name, r.Entry.Score, r.Entry.AchievedAt);
+        })];
     }
 
     /// <summary>Deletes the player's best from the board; false when the player had none.</summary>

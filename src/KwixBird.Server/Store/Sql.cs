@@ -90,6 +90,13 @@ internal static class Sql
         }
     }
 
+    /// <summary>
+    /// Placeholders "@p0, @p1, …" for an IN list and their parameters: the text depends only on how many values
+    /// there are, never on the values.
+    /// </summary>
+    public static (string List, (string Name, object? Value)[] Parameters) InList(IReadOnlyList<long> values) =>
+        (string.Join(", ", values.Select((_, i) => $"@p{i}")), [.. values.Select((value, i) => ($"@p{i}", (object?)value))]);
+
     /// <summary>The kept command of the text with the new values when the connection keeps its commands, else a new command.</summary>
     private static (DbCommand Command, bool Kept) Lease(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object? Value)[] parameters)
     {
