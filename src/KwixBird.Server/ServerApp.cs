@@ -58,12 +58,12 @@ internal static class ServerApp
             : PostgresDatabase.Open(settings.PostgresConnection));
         if (string.IsNullOrEmpty(settings.RedisConnection))
         {
-            services.AddSingleton(_ => new RankIndexGate(new TimedRankIndex(new MemoryRankIndex())));
+            services.AddSingleton(_ => new RankIndexGate(new MemoryRankIndex()));
         }
         else
         {
             services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(settings.RedisConnection));
-            services.AddSingleton(s => new RankIndexGate(new TimedRankIndex(new RedisRankIndex(s.GetRequiredService<IConnectionMultiplexer>(), settings.RedisKeyPrefix))));
+            services.AddSingleton(s => new RankIndexGate(new RedisRankIndex(s.GetRequiredService<IConnectionMultiplexer>(), settings.RedisKeyPrefix)));
         }
         services.AddSingleton<IRankIndex>(s => s.GetRequiredService<RankIndexGate>());
         services.AddSingleton<IMemoryCache>(_ => new MemoryCache(new MemoryCacheOptions { SizeLimit = 1_000_000 }));

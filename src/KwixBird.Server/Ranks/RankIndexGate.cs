@@ -1,8 +1,12 @@
+using System.Diagnostics;
+using KwixBird.Server.Telemetry;
+
 namespace KwixBird.Server.Ranks;
 
 /// <summary>
 /// Holds rank reads and updates back until the index has been filled from the store, so the server can take other
 /// requests (sign-in, push, analytics) while a large board loads, and every rank it gives is already exact.
+/// Times every operation of the index for the metrics.
 /// </summary>
 internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
 {
@@ -15,7 +19,9 @@ internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
     {
         try
         {
+            long start = Stopwatch.GetTimestamp();
             await index.RebuildAsync(all);
+            ServerMetrics.Ranks("rebuild", start);
             _filled.TrySetResult();
         }
         catch (Exception e)
@@ -42,30 +48,43 @@ internal sealed class RankIndexGate(IRankIndex index) : IRankIndex
     public async Task UpdateAsync(RankEntry entry)
     {
         await _filled.Task;
+        long start = Stopwatch.GetTimestamp();
         await index.UpdateAsync(entry);
+        ServerMetrics.Ranks("update", start);
     }
 
     public async Task RemoveAsync(long playerId)
     {
         await _filled.Task;
+        long start = Stopwatch.GetTimestamp();
         await index.RemoveAsync(playerId);
+        ServerMetrics.Ranks("remove", start);
     }
 
     public async Task<long> CountAsync()
     {
         await _filled.Task;
-        return await index.CountAsync();
+        long start = Stopwatch.GetTimestamp();
+        long count = await index.CountAsync();
+        ServerMetrics.Ranks("count", start);
+        return count;
     }
 
     public async Task<IReadOnlyList<RankedEntry>> TopAsync(int offset, int count)
     {
         await _filled.Task;
-        return await index.TopAsync(offset, count);
+        long start = Stopwatch.GetTimestamp();
+        IReadOnlyList<RankedEntry> rows = await index.TopAsync(offset, count);
+        ServerMetrics.Ranks("top", start);
+        return rows;
     }
 
     public async Task<IReadOnlyList<RankedEntry>> AroundAsync(long playerId, int before, int after)
     {
         await _filled.Task;
-        return await index.AroundAsync(playerId, before, after);
+        long start = Stopwatch.GetTimestamp();
+        IReadOnlyList<RankedEntry> rows = await index.AroundAsync(playerId, before, after);
+        ServerMetrics.Ranks("around", start);
+        return rows;
     }
 }

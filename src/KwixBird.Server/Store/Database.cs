@@ -1,7 +1,5 @@
 using System.Data.Common;
-using System.Diagnostics;
 using KwixBird.Server.Migrations;
-using KwixBird.Server.Telemetry;
 
 namespace KwixBird.Server.Store;
 
@@ -14,38 +12,9 @@ internal delegate Task<T> UnitOfWork<T>(DbConnection connection, DbTransaction t
 /// </summary>
 internal abstract class Database : IAsyncDisposable
 {
-    /// <summary>"sqlite" or "postgres", as metrics name the store.</summary>
-    protected abstract string Kind { get; }
+    public abstract Task<T> WriteAsync<T>(UnitOfWork<T> work);
 
-    public async Task<T> WriteAsync<T>(UnitOfWork<T> work)
-    {
-        long start = Stopwatch.GetTimestamp();
-        try
-        {
-            return await WriteCoreAsync(work);
-        }
-        finally
-        {
-            ServerMetrics.Store(Kind, "write", start);
-        }
-    }
-
-    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
-    {
-        long start = Stopwatch.GetTimestamp();
-        try
-        {
-            return await ReadCoreAsync(read);
-        }
-        finally
-        {
-            ServerMetrics.Store(Kind, "read", start);
-        }
-    }
-
-    protected abstract Task<T> WriteCoreAsync<T>(UnitOfWork<T> work);
-
-    protected abstract Task<T> ReadCoreAsync<T>(Func<DbConnection, Task<T>> read);
+    public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read);
 
     public abstract ValueTask DisposeAsync();
 

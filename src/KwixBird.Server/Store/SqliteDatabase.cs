@@ -1,5 +1,7 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
+using KwixBird.Server.Telemetry;
 using Microsoft.Data.Sqlite;
 
 namespace KwixBird.Server.Store;
@@ -12,6 +14,7 @@ namespace KwixBird.Server.Store;
 internal sealed class SqliteDatabase : Database
 {
     private const int MaxBatch = 512;
+    private const string Store = "sqlite";
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
@@ -49,7 +52,7 @@ internal sealed class SqliteDatabase : Database
         return new SqliteDatabase(connectionString, writer);
     }
 
-    protected override Task<T> WriteCoreAsync<T>(UnitOfWork<T> work)
+    public override Task<T> WriteAsync<T>(UnitOfWork<T> work)
     {
         var queued = new QueuedWork<T>(work);
         if (!_queue.Writer.TryWrite(queued))
@@ -59,14 +62,20 @@ internal sealed class SqliteDatabase : Database
         return queued.Result;
     }
 
-    protected override async Task<T> ReadCoreAsync<T>(Func<DbConnection, Task<T>> read)
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
-        await using var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
-        return await read(connection);
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync();
+            return await read(connection);
+        }
+        finally
+        {
+            ServerMetrics.Store(Store, "read", start);
+        }
     }
-
-    protected override string Kind => "sqlite";
 
     public override async ValueTask DisposeAsync()
     {
@@ -144,14 +153,23 @@ internal sealed class SqliteDatabase : Database
     private sealed class QueuedWork<T>(UnitOfWork<T> work) : QueuedWork
     {
         private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly long _queuedAt = Stopwatch.GetTimestamp();
         private T? _value;
 
         public Task<T> Result => _result.Task;
 
         public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => _value = await work(connection, transaction);
 
-        public override void Complete() => _result.TrySetResult(_value!);
+        public override void Complete()
+        {
+            ServerMetrics.Store(Store, "write", _queuedAt);
+            _result.TrySetResult(_value!);
+        }
 
-        public override void Fail(Exception error) => _result.TrySetException(error);
+        public override void Fail(Exception error)
+        {
+            ServerMetrics.Store(Store, "write", _queuedAt);
+            _result.TrySetException(error);
+        }
     }
 }
