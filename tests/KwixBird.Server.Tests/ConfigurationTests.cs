@@ -7,6 +7,8 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+using Microsoft.Extensions.Options;
 
 namespace KwixBird.Server.Tests;
 
@@ -26,6 +28,15 @@ public class ConfigurationTests
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync($"http://127.0.0.1:{port}/health/live")).StatusCode);
         }
         Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public async Task The_standard_console_settings_choose_the_log_format()
+    {
+        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, new Launch(
+            Args: ["--Logging:Console:FormatterName=json", "--Logging:Console:FormatterOptions:TimestampFormat=HH:mm:ss "]));
+        Assert.Equal("json", server.Services.GetRequiredService<IOptionsMonitor<ConsoleLoggerOptions>>().CurrentValue.FormatterName);
+        Assert.Equal("HH:mm:ss ", server.Services.GetRequiredService<IOptionsMonitor<JsonConsoleFormatterOptions>>().CurrentValue.TimestampFormat);
     }
 
     [Fact]
