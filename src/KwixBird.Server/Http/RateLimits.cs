@@ -37,12 +37,12 @@ internal static class RateLimits
     private static RateLimitPartition<string> Window(Func<IConnectionMultiplexer>? redis, string key, int permits) =>
         redis is null
             ? RateLimitPartition.GetFixedWindowLimiter(key, _ => PerMinute(permits))
-            : RedisRateLimitPartition.GetFixedWindowRateLimiter(key, _ => new RedisFixedWindowRateLimiterOptions
+            : RateLimitPartition.Get(key, k => new AsynchronousOnly(new RedisFixedWindowRateLimiter<string>(k, new RedisFixedWindowRateLimiterOptions
             {
                 ConnectionMultiplexerFactory = redis,
                 PermitLimit = permits,
                 Window = TimeSpan.FromMinutes(1),
-            });
+            })));
 
     private static FixedWindowRateLimiterOptions PerMinute(int permits) => new()
     {
@@ -51,4 +51,47 @@ internal static class RateLimits
         QueueLimit = 0,
         AutoReplenishment = true,
     };
+
+    /// <summary>
+    /// A limiter whose every answer comes asynchronously: the middleware's synchronous first try is told "not yet"
+    /// at once, so a request thread never blocks on a round trip to Redis; the asynchronous try that follows asks.
+    /// </summary>
+    private sealed class AsynchronousOnly(RateLimiter shared) : RateLimiter
+    {
+        public override TimeSpan? IdleDuration => shared.IdleDuration;
+
+        public override RateLimiterStatistics? GetStatistics() => shared.GetStatistics();
+
+        protected override RateLimitLease AttemptAcquireCore(int permitCount) => NotYet.Instance;
+
+        protected override ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken) =>
+            shared.AcquireAsync(permitCount, cancellationToken);
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) shared.Dispose();
+            base.Dispose(disposing);
+        }
+
+        protected override async ValueTask DisposeAsyncCore()
+        {
+            await shared.DisposeAsync();
+            await base.DisposeAsyncCore();
+        }
+    }
+
+    private sealed class NotYet : RateLimitLease
+    {
+        public static readonly NotYet Instance = new();
+
+        public override bool IsAcquired => false;
+
+        public override IEnumerable<string> MetadataNames => [];
+
+        public override bool TryGetMetadata(string metadataName, out object? metadata)
+        {
+            metadata = null;
+            return false;
+        }
+    }
 }
