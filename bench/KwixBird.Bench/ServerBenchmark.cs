@@ -11,8 +11,10 @@ namespace KwixBird.Bench;
 
 /// <summary>
 /// The game's web server as its own process over loopback, on SQLite and (when KWIXBIRD_POSTGRES is set) on
-/// PostgreSQL, each seeded with a million ranked players: time from process start to the first committed write,
-/// authenticated score reports from 64 concurrent clients, and around-me rank reads. One JSON line per store.
+/// PostgreSQL, each seeded with a million ranked players, beside a bare minimal API (<see cref="BareApi"/>) measured in
+/// the same run: time from process start to the first committed write, score reports that improve nothing and that
+/// improve a best, around-me and top pages, each from 64 concurrent clients with many players' tokens, with the
+/// ratio to the bare API, the bytes allocated per request and the ratio to each target. One JSON line per store.
 /// Options: --store sqlite|postgres, --seconds N (length of the score phase, default 10), --players N.
 /// </summary>
 internal sealed class ServerBenchmark : IBenchmark
@@ -20,6 +22,7 @@ internal sealed class ServerBenchmark : IBenchmark
     private const int Clients = 64;
     private const int PlayersPerClient = 16;
     private const int RankReads = 3000;
+    private const string OperatorKey = "bench-operator-key";
 
     public string Name => "server";
 
@@ -48,35 +51,168 @@ internal sealed class ServerBenchmark : IBenchmark
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-server-bench-").FullName;
         var serverArgs = new List<string> { "--data-dir", dataDir };
         var seedTime = Stopwatch.StartNew();
+        string? postgresStore = null;
         if (store == "sqlite")
         {
             await ServerBenchmarkSeed.SqliteAsync(dataDir, players);
         }
         else
         {
-            serverArgs.Add("--ConnectionStrings:Postgres=" + await ServerBenchmarkSeed.PostgresAsync(postgres!, players));
+            postgresStore = await ServerBenchmarkSeed.PostgresAsync(postgres!, players);
+            serverArgs.Add("--ConnectionStrings:Postgres=" + postgresStore);
         }
         Console.WriteLine($"{store}: seeded {players} ranked players in {seedTime.Elapsed.TotalSeconds:F1} s");
+        TimeSpan length = TimeSpan.FromSeconds(seconds);
 
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 4 * Clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+        // The yardstick runs beside the server in the same run, each of its stretches right before the server's
+        // matching one, so both meet the same load of the machine.
+        using var bareHttp = NewClient();
+        Process bare = await StartBareApiAsync(bareHttp);
+        using var http = NewClient();
         (Process server, double coldStartMs) = await StartServerAsync(http, serverArgs);
         try
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: first committed write {coldStartMs:F0} ms after process start"));
+            Console.WriteLine(Line($"{store}: first committed write {coldStartMs:F0} ms after process start ({Ratio(coldStartMs, store == "sqlite" ? 300 : 450)} of the {(store == "sqlite" ? 300 : 450)} ms target; compiled at run time, not the ReadyToRun build publishing makes)"));
             string[][] tokens = await SignInAsync(http);
-            (double rps, double scoreP99, int failures) = await ReportScoresAsync(http, tokens, TimeSpan.FromSeconds(seconds));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: {rps:F0} score reports/s, p99 {scoreP99:F2} ms, {failures} failed"));
+            Func<Task<long>> allocated = () => AllocatedByServerAsync(http);
+            Func<Task<long>> bareAllocated = () => AllocatedByBareAsync(bareHttp);
+            Func<int, int, HttpRequestMessage> bareReport = (_, n) => Report(null, n % 30);
+            Func<int, int, HttpRequestMessage> bareRead = (_, _) => new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/highed_scores/around-me?before=5&after=5");
+            // Every player reaches a best of 29 in the warm-up; from then on a report of 0-29 improves nothing.
+            await LoadAsync(bareHttp, bareReport, TimeSpan.FromSeconds(1), bareAllocated);
+            await LoadAsync(http, (client, n) => Report(tokens[client][n % PlayersPerClient], 29), TimeSpan.FromSeconds(2), allocated);
+
+            Load bareReports = await LoadAsync(bareHttp, bareReport, length, bareAllocated);
+            Load kept = await LoadAsync(http, (client, n) => Report(tokens[client][n % PlayersPerClient], n % 30), length, allocated);
+            Print(store, "score reports that improve nothing", kept, bareReports, $"target: 0.5 of the bare API, p99 5 ms ({Ratio(kept.P99, 5)} of it)");
+
+            long[] next = new long[Clients * PlayersPerClient];
+            Array.Fill(next, 30);
+            Load bareReports2 = await LoadAsync(bareHttp, bareReport, length, bareAllocated);
+            Load improving = await LoadAsync(http, (client, n) =>
+            {
+                int player = client * PlayersPerClient + n % PlayersPerClient;
+                return Report(tokens[client][n % PlayersPerClient], ++next[player]);
+            }, length, allocated);
+            double? pgbench = postgresStore is null ? null : await PgBench.TransactionsPerSecondAsync(postgresStore, Clients, length);
+            Print(store, "score reports that improve a best", improving, bareReports2,
+                store == "sqlite" ? $"target: 40000/s ({Ratio(improving.Rps, 40_000)} of it)"
+                : pgbench is double tps ? $"pgbench on the same transaction {tps:F0}/s: {Ratio(improving.Rps, tps)} of it (target 0.8)"
+                : "target: 0.8 of pgbench on the same transaction (pgbench not installed)");
+
+            Load bareAround = await LoadAsync(bareHttp, bareRead, length, bareAllocated);
+            Load around = await LoadAsync(http, (client, n) => Read($"v1/leaderboards/highed_scores/around-me?before=5&after=5", tokens[client][n % PlayersPerClient]), length, allocated);
+            Print(store, $"around-me at {players} players", around, bareAround, $"target: p99 2 ms ({Ratio(around.P99, 2)} of it)");
+
+            Load bareTop = await LoadAsync(bareHttp, bareRead, length, bareAllocated);
+            Load top = await LoadAsync(http, (client, n) => Read($"v1/leaderboards/highed_scores/top?offset={n * 7919 % (players - 11)}&limit=11", null), length, allocated);
+            Print(store, $"top pages at {players} players", top, bareTop, $"target: p99 2 ms ({Ratio(top.P99, 2)} of it)");
             double rankP99 = await ReadRanksAsync(http, tokens);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{store}: around-me read p99 {rankP99:F3} ms of server time"));
+            Console.WriteLine(Line($"{store}: around-me read one at a time, p99 {rankP99:F3} ms of server time"));
             (double firstConfirmMs, double confirmMs, int confirmFrames) = await ServerReplayConfirmation.MeasureAsync(http, store);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"score_rps\":{rps:F0},\"score_p99_ms\":{scoreP99:F2},\"rank_p99_ms\":{rankP99:F3},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"daily_confirm_ms\":{confirmMs:F1},\"daily_confirm_frames\":{confirmFrames},\"daily_confirm_ms_per_ten_minutes\":{confirmMs * 36000 / confirmFrames:F1},\"daily_first_confirm_ms\":{firstConfirmMs:F0}}}"));
+            Console.WriteLine(Line(
+                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3},\"daily_confirm_ms\":{confirmMs:F1},\"daily_confirm_frames\":{confirmFrames},\"daily_confirm_ms_per_ten_minutes\":{confirmMs * 36000 / confirmFrames:F1},\"daily_first_confirm_ms\":{firstConfirmMs:F0}}}"));
         }
         finally
         {
             server.Kill(entireProcessTree: true);
+            bare.Kill(entireProcessTree: true);
             await server.WaitForExitAsync();
+            await bare.WaitForExitAsync();
             Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>What a stretch of load measured: answers a second, p99 seen by the client, failures, bytes allocated per request by the process served.</summary>
+    private readonly record struct Load(double Rps, double P99, int Failures, double BytesPerRequest);
+
+    private static void Print(string store, string what, Load load, Load bare, string target) =>
+        Console.WriteLine(Line($"{store}: {what}: {load.Rps:F0}/s = {Ratio(load.Rps, bare.Rps)} of the bare API's {bare.Rps:F0}/s (p99 {bare.P99:F2} ms), p99 {load.P99:F2} ms, {load.BytesPerRequest:F0} B/request ({Ratio(load.BytesPerRequest, 3 * 1024)} of 3 KB; bare {bare.BytesPerRequest:F0} B), {load.Failures} failed; {target}"));
+
+    private static string Ratio(double value, double of) => (value / of).ToString("F3", CultureInfo.InvariantCulture);
+
+    private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private static HttpClient NewClient() => new(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+
+    private static HttpRequestMessage Report(string? token, long score)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "v1/leaderboards/highed_scores/scores") { Content = JsonContent.Create(new { score }) };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return request;
+    }
+
+    private static HttpRequestMessage Read(string path, string? token)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return request;
+    }
+
+    /// <summary>Clients each sending one request after another for the length of time; the rate, the p99 and the bytes the process allocated per request.</summary>
+    private static async Task<Load> LoadAsync(HttpClient http, Func<int, int, HttpRequestMessage> request, TimeSpan length, Func<Task<long>> allocated)
+    {
+        long allocatedBefore = await allocated();
+        long start = Stopwatch.GetTimestamp();
+        (List<double> Times, int Failures)[] results = await Task.WhenAll(Enumerable.Range(0, Clients).Select(client => Task.Run(async () =>
+        {
+            var times = new List<double>(200_000);
+            int failures = 0;
+            long end = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
+            for (int n = 0; Stopwatch.GetTimestamp() < end; n++)
+            {
+                using HttpRequestMessage message = request(client, n);
+                long t0 = Stopwatch.GetTimestamp();
+                using HttpResponseMessage response = await http.SendAsync(message);
+                await response.Content.ReadAsByteArrayAsync();
+                if (response.StatusCode == HttpStatusCode.OK) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                else failures++;
+            }
+            return (times, failures);
+        })));
+        double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocatedAfter = await allocated();
+        double[] sorted = [.. results.SelectMany(r => r.Times).Order()];
+        int count = sorted.Length + results.Sum(r => r.Failures);
+        return new Load(sorted.Length / elapsed, Percentile(sorted, 0.99), results.Sum(r => r.Failures), count == 0 ? 0 : (allocatedAfter - allocatedBefore) / (double)count);
+    }
+
+    private static async Task<long> AllocatedByBareAsync(HttpClient http) => long.Parse(await http.GetStringAsync("allocated"), CultureInfo.InvariantCulture);
+
+    /// <summary>The server's allocated bytes as its metrics endpoint gives them.</summary>
+    private static async Task<long> AllocatedByServerAsync(HttpClient http)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "metrics");
+        request.Headers.Add("X-Operator-Key", OperatorKey);
+        string metrics = await (await http.SendAsync(request)).Content.ReadAsStringAsync();
+        string line = metrics.Split('\n').First(l => l.StartsWith("dotnet_gc_heap_total_allocated_bytes_total", StringComparison.Ordinal));
+        return long.Parse(line[(line.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
+    }
+
+    private static async Task<Process> StartBareApiAsync(HttpClient http)
+    {
+        int port = FreePort();
+        http.BaseAddress = new Uri($"http://127.0.0.1:{port}/");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "KwixBird.Bench.dll"), "bare-api", "--port", port.ToString(CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        Process process = Process.Start(start)!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        while (true)
+        {
+            try
+            {
+                await AllocatedByBareAsync(http);
+                return process;
+            }
+            catch (HttpRequestException)
+            {
+                if (process.HasExited) throw new InvalidOperationException($"the bare API exited with status {process.ExitCode}");
+                await Task.Delay(5);
+            }
         }
     }
 
@@ -87,8 +223,10 @@ internal sealed class ServerBenchmark : IBenchmark
         http.BaseAddress = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KwixBird.Server.dll"));
+        // Limits out of the way: the load comes from one address, and improving reports come faster than play could score.
         foreach (string arg in serverArgs.Concat(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning",
-            "--KwixBird:AddressPermitsPerMinute=2000000000", "--KwixBird:PlayerPermitsPerMinute=2000000000"]))
+            "--KwixBird:AddressPermitsPerMinute=2000000000", "--KwixBird:PlayerPermitsPerMinute=2000000000",
+            "--KwixBird:MaxPointsPerSecond=1000000000000", "--KwixBird:ScoreBurstAllowance=1000000000000", "--KwixBird:OperatorKey=" + OperatorKey]))
         {
             start.ArgumentList.Add(arg);
         }
@@ -125,39 +263,6 @@ internal sealed class ServerBenchmark : IBenchmark
             }
             return tokens;
         }));
-
-    private static async Task<(double Rps, double P99, int Failures)> ReportScoresAsync(HttpClient http, string[][] tokens, TimeSpan length)
-    {
-        // A short warm-up first, then the measured stretch.
-        await RunClientsAsync(http, tokens, TimeSpan.FromSeconds(2));
-        long start = Stopwatch.GetTimestamp();
-        (List<double> Times, int Failures)[] results = await RunClientsAsync(http, tokens, length);
-        double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        double[] times = results.SelectMany(r => r.Times).Order().ToArray();
-        return (times.Length / elapsed, Percentile(times, 0.99), results.Sum(r => r.Failures));
-    }
-
-    private static Task<(List<double> Times, int Failures)[]> RunClientsAsync(HttpClient http, string[][] tokens, TimeSpan length) =>
-        Task.WhenAll(tokens.Select((own, client) => Task.Run(async () =>
-        {
-            var random = new Random(client);
-            var times = new List<double>(200_000);
-            int failures = 0;
-            long end = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
-            for (int n = 0; Stopwatch.GetTimestamp() < end; n++)
-            {
-                using var request = new HttpRequestMessage(HttpMethod.Post, Routes.Relative(Routes.ScoresOf(Leaderboards.HighedScores)))
-                {
-                    Content = JsonContent.Create(new ScoreReport(random.Next(0, 30)), ProtocolJson.Default.ScoreReport),
-                };
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", own[n % own.Length]);
-                long t0 = Stopwatch.GetTimestamp();
-                using HttpResponseMessage response = await http.SendAsync(request);
-                if (response.StatusCode == HttpStatusCode.OK) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                else failures++;
-            }
-            return (times, failures);
-        })));
 
     /// <summary>Around-me reads one after another; the figure is the server's own time (its Server-Timing header).</summary>
     private static async Task<double> ReadRanksAsync(HttpClient http, string[][] tokens)

@@ -39,6 +39,11 @@ public static class Routes
 
     public const string Run = "/v1/runs/{runId}";
 
+    public const string OperatorTop = "/ops/leaderboards/{leaderboard}/top";
+    public const string OperatorRow = "/ops/leaderboards/{leaderboard}/players/{playerId}";
+    public const string OperatorBan = "/ops/devices/{deviceId}/ban";
+    public const string OperatorPurge = "/ops/tokens/purge";
+
     public static string IconOf(string packageId) => Fill(Icon, packageId);
 
     public static string StorePageOf(string packageId) => Fill(StorePage, packageId);
@@ -68,6 +73,13 @@ public static class Routes
     public static string DailyRunOf(string day, long playerId) => Fill(Fill(DailyRun, day), Number(playerId));
 
     public static string RunOf(long runId) => Fill(Run, Number(runId));
+
+    public static string OperatorTopOf(string leaderboard, int limit) => string.Create(CultureInfo.InvariantCulture, $"{Fill(OperatorTop, leaderboard)}?limit={limit}");
+
+    public static string OperatorRowOf(string leaderboard, string playerId) => Fill(Fill(OperatorRow, leaderboard), playerId);
+
+    public static string OperatorBanOf(string deviceId, string? reason = null) =>
+        Fill(OperatorBan, deviceId) + (reason is null ? string.Empty : "?reason=" + Uri.EscapeDataString(reason));
 
     public static string DailyTopOf(string day, int limit) => string.Create(CultureInfo.InvariantCulture, $"{Fill(DailyTop, day)}?limit={limit}");
 

@@ -41,7 +41,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             all.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             services?.Invoke(all);
-        });
+        }, ServerRole.Embedded);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, new Uri(address.EndsWith('/') ? address : address + "/"));
     }

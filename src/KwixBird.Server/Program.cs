@@ -1,5 +1,12 @@
 using KwixBird.Server;
+using KwixBird.Server.Operations;
 
-// Standalone: `dotnet run --project src/KwixBird.Server [--urls URL] [--data-dir DIR] [--ConnectionStrings:Postgres=...]`.
+// `dotnet run --project src/KwixBird.Server [--urls URL] [--data-dir DIR] [--ConnectionStrings:Postgres=...]` serves;
+// `KwixBird.Server help` lists the operator commands (backup, restore, moderation).
+if (OperatorCommands.Handles(args))
+{
+    return await OperatorCommands.RunAsync(args, Console.Out, Console.Error);
+}
 await using WebApplication app = await ServerApp.StartAsync(args);
 await app.WaitForShutdownAsync();
+return 0;

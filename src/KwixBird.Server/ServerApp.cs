@@ -2,11 +2,15 @@ using KwixBird.Server.Ads;
 using KwixBird.Server.Catalogue;
 using KwixBird.Server.Daily;
 using KwixBird.Server.Endpoints;
+using KwixBird.Server.Health;
 using KwixBird.Server.Http;
+using KwixBird.Server.Operations;
 using KwixBird.Server.Ranks;
 using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
+using KwixBird.Server.Telemetry;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Caching.Memory;
 using StackExchange.Redis;
 
@@ -21,21 +25,23 @@ internal static class ServerApp
     /// Starts serving once the schema exists. The rank index fills from the store meanwhile; requests that need
     /// ranks wait for it, so even the first is answered exactly. <paramref name="replace"/> lets tests swap services (the clock).
     /// </summary>
-    public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null)
+    public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null, ServerRole role = ServerRole.Standalone)
     {
-        WebApplication app = Build(args, replace);
+        WebApplication app = Build(args, replace, role);
+        // Connecting to Redis (when configured) goes on while the schema step runs.
+        Task<RankIndexGate> ranks = Task.Run(app.Services.GetRequiredService<RankIndexGate>);
         await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
-        await app.Services.GetRequiredService<DailyBoards>().CreateAsync();
-        app.Services.GetRequiredService<RankIndexGate>().FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
+        (await ranks).FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
         await app.StartAsync();
         return app;
     }
 
-    private static WebApplication Build(string[] args, Action<IServiceCollection>? replace)
+    private static WebApplication Build(string[] args, Action<IServiceCollection>? replace, ServerRole role)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
+        ServerConfiguration.AddDefaults(builder);
         ServerSettings settings = ReadSettings(builder.Configuration);
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+        if (!ServerConfiguration.NamesAddresses(builder.Configuration))
         {
             builder.WebHost.UseUrls(DefaultUrl);
         }
@@ -44,7 +50,6 @@ internal static class ServerApp
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBodyBytes;
         });
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(settings);
@@ -79,19 +84,33 @@ internal static class ServerApp
         services.AddSingleton<RunSubmissions>();
         services.AddSingleton<ConfirmationWorkers>();
         services.AddHostedService(s => s.GetRequiredService<ConfirmationWorkers>());
+        services.AddSingleton<Moderation>();
+        services.AddSingleton<TokenPurge>();
+        services.AddHostedService(s => s.GetRequiredService<TokenPurge>());
+        if (role == ServerRole.Standalone)
+        {
+            ServerHealth.Add(services, settings);
+            ServerTelemetry.Add(services, builder.Configuration);
+        }
         services.AddProblemDetails();
-        services.AddRateLimiter(options => RateLimits.Configure(options, settings));
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<IServiceProvider>((options, s) => RateLimits.Configure(options, settings,
+            string.IsNullOrEmpty(settings.RedisConnection) ? null : s.GetRequiredService<IConnectionMultiplexer>));
         replace?.Invoke(services);
 
         WebApplication app = builder.Build();
+        app.UseMiddleware<RequestLog>();
         app.UseMiddleware<ServerTiming>();
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             StatusCodeSelector = error => error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,
+            // A banned device's sign-in is an answer, not a fault of the server.
+            SuppressDiagnosticsCallback = handled => handled.Exception is DeviceBannedException,
         });
         app.UseStatusCodePages();
         app.UseMiddleware<AnswerHeaders>();
         app.UseMiddleware<RefusedBodies>();
+        app.UseMiddleware<OperatorAccess>();
         app.UseMiddleware<PlayerAuthentication>();
         app.UseRateLimiter();
         PromotionEndpoints.Map(app);
@@ -103,10 +122,16 @@ internal static class ServerApp
         AdEndpoints.Map(app);
         DailyEndpoints.Map(app, settings);
         RunEndpoints.Map(app);
+        if (role == ServerRole.Standalone)
+        {
+            ServerHealth.Map(app);
+            ServerTelemetry.Map(app);
+            OperatorEndpoints.Map(app);
+        }
         return app;
     }
 
-    private static ServerSettings ReadSettings(IConfiguration configuration)
+    internal static ServerSettings ReadSettings(IConfiguration configuration)
     {
         ServerSettings settings = configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         settings.DataDirectory = configuration["data-dir"] is { Length: > 0 } dir ? dir

@@ -18,6 +18,18 @@ public sealed class ServerSettings
     /// <summary>Prefix of every Redis key this server uses, so that several deployments can share one Redis.</summary>
     public string RedisKeyPrefix { get; set; } = "kwixbird:";
 
+    /// <summary>
+    /// The key that opens the operator endpoints (moderation, metrics, the ad counts); empty: they stay shut.
+    /// Give it through the environment (KwixBird__OperatorKey) or a secret store, never on a shared command line.
+    /// </summary>
+    public string OperatorKey { get; set; } = string.Empty;
+
+    /// <summary>When not 0, operator endpoints answer only on this port (which must be one the server listens on).</summary>
+    public int OperatorPort { get; set; }
+
+    /// <summary>How often expired access and refresh tokens are deleted.</summary>
+    public int TokenPurgeMinutes { get; set; } = 60;
+
     /// <summary>Address that icon and store-page links start with; empty: the address the request came to.</summary>
     public string PublicBaseUrl { get; set; } = string.Empty;
 

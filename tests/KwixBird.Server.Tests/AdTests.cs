@@ -64,7 +64,7 @@ public class AdTests
         Assert.True(await CountedAsync(server, ad, "click"));
         Assert.False(await CountedAsync(server, ad, "click"));
 
-        JsonElement counts = (await server.Http.GetFromJsonAsync<JsonElement>("v1/ads/counts")).GetProperty("counts");
+        JsonElement counts = (await (await server.OperatorAsync(HttpMethod.Get, "v1/ads/counts")).JsonAsync()).GetProperty("counts");
         JsonElement[] rows = [.. counts.EnumerateArray()];
         Assert.All(rows, r => Assert.Equal("testgame", r.GetProperty("app").GetString()));
         Assert.Equal(2, rows.Sum(r => r.GetProperty("served").GetInt64()));

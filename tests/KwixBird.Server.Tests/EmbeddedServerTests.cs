@@ -21,6 +21,11 @@ public sealed class EmbeddedServerTests : IDisposable
             Assert.NotEqual(0, url.Port);
             using var http = new HttpClient { BaseAddress = url };
             (await http.PostAsync("cloud/register_gcm.php", new FormUrlEncodedContent([new("regId", "embedded-token")]))).EnsureSuccessStatusCode();
+            // Inside the game there is nothing for operators: no health, no metrics, no moderation.
+            foreach (string path in new[] { "health/ready", "metrics", "ops/leaderboards/highed_scores/top" })
+            {
+                Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(path)).StatusCode);
+            }
         }
         Assert.True(File.Exists(Path.Combine(_dataDirectory, "kwixbird-server.db")));
         using var after = new HttpClient();

@@ -20,6 +20,25 @@ public class LimitTests
         (await server.SendAsync(HttpMethod.Get, "v1/achievements", calm.AccessToken)).EnsureSuccessStatusCode();
     }
 
+    [SkippableTheory]
+    [InlineData(Backend.Postgres, 8)]
+    [InlineData(Backend.PostgresAndRedis, 4)]
+    public async Task Two_instances_share_a_players_limit_through_Redis_and_count_their_own_without_it(Backend backend, int answered)
+    {
+        await using TestServer first = await TestServer.StartAsync(backend, "PlayerPermitsPerMinute=4");
+        await using TestServer second = await first.SecondInstanceAsync();
+        Player player = await first.SignInAsync("roaming");
+        int ok = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            TestServer instance = i % 2 == 0 ? first : second;
+            using HttpResponseMessage answer = await instance.SendAsync(HttpMethod.Get, "v1/achievements", player.AccessToken);
+            if (answer.IsSuccessStatusCode) ok++;
+            else await answer.AssertProblemAsync(429);
+        }
+        Assert.Equal(answered, ok);
+    }
+
     [Fact]
     public async Task An_address_over_the_limit_gets_429()
     {

@@ -5,7 +5,8 @@ namespace KwixBird.Server.Tests;
 
 public class RankIndexTests
 {
-    public static TheoryData<string> Indexes => ["memory", "redis"];
+    /// <summary>The memory index also with tiny blocks, so that blocks split, empty and go while the test runs.</summary>
+    public static TheoryData<string> Indexes => ["memory", "memory-small-blocks", "redis"];
 
     [SkippableTheory]
     [MemberData(nameof(Indexes))]
@@ -24,6 +25,13 @@ public class RankIndexTests
             // Only better scores reach the index from the store, but stale ones may arrive late: both must be handled.
             await index.UpdateAsync(update);
             if (!best.TryGetValue(update.PlayerId, out RankEntry held) || update.Score > held.Score) best[update.PlayerId] = update;
+            if (i % 5 == 0)
+            {
+                // Moderation takes rows off, some of players never ranked.
+                long removed = random.Next(1, 520);
+                await index.RemoveAsync(removed);
+                best.Remove(removed);
+            }
         }
 
         List<RankEntry> expected = best.Values.Order(Comparer<RankEntry>.Create(RankEntry.Compare)).ToList();
@@ -43,6 +51,7 @@ public class RankIndexTests
     private static async Task<(IRankIndex, IAsyncDisposable?)> OpenAsync(string kind)
     {
         if (kind == "memory") return (new MemoryRankIndex(), null);
+        if (kind == "memory-small-blocks") return (new MemoryRankIndex(blockSize: 4), null);
         Skip.If(Services.Redis is null, "KWIXBIRD_REDIS is not set (scripts/services.sh start prints it)");
         ConnectionMultiplexer redis = await ConnectionMultiplexer.ConnectAsync(Services.Redis!);
         return (new RedisRankIndex(redis, $"test:{Guid.NewGuid():N}:"), redis);

@@ -45,9 +45,9 @@ public class RankRepairTests
         }
     }
 
-    /// <summary>Takes scripts (the rank updates) away from the server's Redis user, or gives them back; reads go on.</summary>
+    /// <summary>Lets the server's Redis user write only the rate limits' keys (no rank update goes through), or everything again; reads go on.</summary>
     private static Task RefuseRankUpdatesAsync(IServer redis, bool refuse) =>
-        redis.ExecuteAsync("ACL", "SETUSER", "default", refuse ? "-@scripting" : "+@all");
+        refuse ? redis.ExecuteAsync("ACL", "SETUSER", "default", "resetkeys", "%R~*", "~*limits:*") : redis.ExecuteAsync("ACL", "SETUSER", "default", "resetkeys", "~*");
 
     private static async Task<List<(long Player, long Score)>> TopAsync(TestServer server)
     {

@@ -16,7 +16,7 @@ public class RunQueueTests
     {
         var confirmer = new CountingConfirmer();
         await using TestServer first = await TestServer.StartAsync(Backend.PostgresAndRedis, services => services.AddSingleton<IRunConfirmer>(confirmer), "ConfirmWorkers=3");
-        await using TestServer second = await first.AnotherInstanceAsync();
+        await using TestServer second = await first.SecondInstanceAsync();
         TestServer[] instances = [first, second];
         var players = new List<Player>();
         for (int i = 0; i < 8; i++) players.Add(await first.SignInAsync($"p{i}"));

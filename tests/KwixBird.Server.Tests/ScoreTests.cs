@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using Npgsql;
 
 namespace KwixBird.Server.Tests;
 
@@ -29,6 +30,39 @@ public class ScoreTests
 
         Assert.Equal([(1L, top.Id, 101L), (2, early.Id, 100), (3, late.Id, 100)], await TopAsync(server, 0, 10));
         Assert.Equal([(2L, early.Id, 100L)], await TopAsync(server, 1, 1));
+    }
+
+    [SkippableFact]
+    public async Task A_report_that_waits_for_another_of_the_same_player_is_judged_when_its_turn_comes()
+    {
+        await using TestServer server = await TestServer.StartAsync(Backend.Postgres);
+        Player player = await server.SignInAsync("racer");
+        (await server.ReportAsync(player, 5)).EnsureSuccessStatusCode();
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
+
+        // Another report of the player holds the row while this one arrives, and commits a moment later.
+        string store = server.Args.Single(a => a.StartsWith("--ConnectionStrings:Postgres=", StringComparison.Ordinal)).Split('=', 2)[1];
+        await using var other = new NpgsqlConnection(store);
+        await other.OpenAsync();
+        await using NpgsqlTransaction holding = await other.BeginTransactionAsync();
+        await using (var hold = new NpgsqlCommand("SELECT 1 FROM players WHERE id = @id FOR UPDATE", other, holding))
+        {
+            hold.Parameters.AddWithValue("id", player.Id);
+            await hold.ExecuteNonQueryAsync();
+        }
+        Task<HttpResponseMessage> waiting = server.ReportAsync(player, 6);
+        await WaitForALockWaitAsync(store);
+        server.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        await using (var commit = new NpgsqlCommand("UPDATE players SET last_report_at = @now WHERE id = @id", other, holding))
+        {
+            commit.Parameters.AddWithValue("now", server.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+            commit.Parameters.AddWithValue("id", player.Id);
+            await commit.ExecuteNonQueryAsync();
+        }
+        await holding.CommitAsync();
+
+        using HttpResponseMessage answer = await waiting;
+        Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
     }
 
     [SkippableTheory]
@@ -117,5 +151,13 @@ public class ScoreTests
         JsonElement page = await server.Http.GetFromJsonAsync<JsonElement>($"{Board}/top?offset={offset}&limit={limit}");
         return page.GetProperty("rows").EnumerateArray()
             .Select(r => (r.GetProperty("rank").GetInt64(), r.GetProperty("player_id").GetInt64(), r.GetProperty("score").GetInt64())).ToList();
+    }
+
+    private static async Task WaitForALockWaitAsync(string store)
+    {
+        await using var watcher = new NpgsqlConnection(store);
+        await watcher.OpenAsync();
+        await using var waits = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'", watcher);
+        for (int i = 0; i < 200 && (long)(await waits.ExecuteScalarAsync())! == 0; i++) await Task.Delay(10);
     }
 }

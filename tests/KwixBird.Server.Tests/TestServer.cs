@@ -1,6 +1,8 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using KwixBird.Server.Operations;
+using KwixBird.Server.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -8,6 +10,13 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 
 namespace KwixBird.Server.Tests;
+
+/// <summary>
+/// What a test may add to a server's start: work on its store before the server first opens it, more command-line
+/// arguments, and services swapped in. Unless it <paramref name="PlaysBack"/>, its confirmer takes runs at their word
+/// (<see cref="Recordings.TrustingClaims"/>), for tests of all but the playback.
+/// </summary>
+internal sealed record Launch(Func<Database, Task>? Prepare = null, string[]? Args = null, Action<IServiceCollection>? Services = null, bool PlaysBack = false);
 
 /// <summary>A signed-in test player.</summary>
 internal sealed record Player(long Id, string AccessToken, string RefreshToken);
@@ -17,20 +26,26 @@ internal sealed class TestServer : IAsyncDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
+    /// <summary>The operator key every test server is given.</summary>
+    public const string OperatorKey = "test-operator-key-0001";
+
     private readonly string[] _args;
-    private readonly Action<IServiceCollection>? _services;
+    private readonly Launch _launch;
     private readonly Func<Task> _cleanUp;
     private WebApplication _app;
 
-    private TestServer(WebApplication app, string[] args, Action<IServiceCollection>? services, FakeTimeProvider clock, Func<Task> cleanUp)
+    private TestServer(WebApplication app, string[] args, Launch launch, FakeTimeProvider clock, Func<Task> cleanUp)
     {
         _app = app;
         _args = args;
-        _services = services;
+        _launch = launch;
         Clock = clock;
         _cleanUp = cleanUp;
         Http = NewClient();
     }
+
+    /// <summary>The command line the server was started with: its store, its Redis keys, its settings.</summary>
+    public IReadOnlyList<string> Args => _args;
 
     public FakeTimeProvider Clock { get; }
 
@@ -38,23 +53,26 @@ internal sealed class TestServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    /// <summary>A server whose confirmer takes runs at their word (<see cref="Recordings.TrustingClaims"/>), for tests of all but the playback.</summary>
-    public static Task<TestServer> StartAsync(Backend backend, params string[] settings) => StartAsync(backend, Recordings.TrustingClaims, settings);
+    public static Task<TestServer> StartAsync(Backend backend, params string[] settings) => StartAsync(backend, new Launch(), settings);
 
     /// <summary>A server that plays every run back with the game, as deployed.</summary>
-    public static Task<TestServer> StartPlayingBackAsync(Backend backend, params string[] settings) => StartAsync(backend, null, settings);
+    public static Task<TestServer> StartPlayingBackAsync(Backend backend, params string[] settings) => StartAsync(backend, new Launch(PlaysBack: true), settings);
 
-    /// <summary>Starts a server whose services <paramref name="services"/> may change, at every start.</summary>
-    public static async Task<TestServer> StartAsync(Backend backend, Action<IServiceCollection>? services, params string[] settings)
+    public static Task<TestServer> StartAsync(Backend backend, Action<IServiceCollection> services, params string[] settings) =>
+        StartAsync(backend, new Launch(Services: services), settings);
+
+    public static async Task<TestServer> StartAsync(Backend backend, Launch launch, params string[] settings)
     {
         Tests.Services.SkipUnavailable(backend);
         string id = "kb" + Guid.NewGuid().ToString("N")[..12];
-        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" };
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", "--KwixBird:OperatorKey=" + OperatorKey };
+        Database? store = null;
         Func<Task> cleanUp;
         if (backend == Backend.Sqlite)
         {
             string dir = Path.Combine(Path.GetTempPath(), id);
             args.AddRange(["--data-dir", dir]);
+            if (launch.Prepare is not null) store = SqliteDatabase.Open(dir);
             cleanUp = () =>
             {
                 Directory.Delete(dir, recursive: true);
@@ -63,7 +81,9 @@ internal sealed class TestServer : IAsyncDisposable
         }
         else
         {
-            args.Add("--ConnectionStrings:Postgres=" + await Tests.Services.CreateDatabaseAsync(id));
+            string connection = await Tests.Services.CreateDatabaseAsync(id);
+            args.Add("--ConnectionStrings:Postgres=" + connection);
+            if (launch.Prepare is not null) store = PostgresDatabase.Open(connection);
             cleanUp = () => Tests.Services.DropDatabaseAsync(id);
         }
         if (backend == Backend.PostgresAndRedis)
@@ -72,14 +92,19 @@ internal sealed class TestServer : IAsyncDisposable
             args.Add($"--KwixBird:RedisKeyPrefix=test:{id}:");
         }
         args.AddRange(settings.Select(s => "--KwixBird:" + s));
+        args.AddRange(launch.Args ?? []);
+        if (store is not null)
+        {
+            await using (store) await launch.Prepare!(store);
+        }
         var clock = new FakeTimeProvider(Start);
         string[] all = [.. args];
-        return new TestServer(await LaunchAsync(all, services, clock), all, services, clock, cleanUp);
+        return new TestServer(await LaunchAsync(all, launch, clock), all, launch, clock, cleanUp);
     }
 
-    /// <summary>A second instance on the same store and clock, as a deployment of many runs them; it leaves the store to this one.</summary>
-    public async Task<TestServer> AnotherInstanceAsync() =>
-        new(await LaunchAsync(_args, _services, Clock), _args, _services, Clock, () => Task.CompletedTask);
+    /// <summary>Another instance on the same store and Redis keys, as a second server behind a load balancer; it leaves the store be when disposed.</summary>
+    public async Task<TestServer> SecondInstanceAsync() =>
+        new(await LaunchAsync(_args, _launch, Clock), _args, _launch, Clock, () => Task.CompletedTask);
 
     /// <summary>Stops the server and starts a new one on the same store, as a redeploy would.</summary>
     public async Task RestartAsync()
@@ -87,7 +112,7 @@ internal sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        _app = await LaunchAsync(_args, _services, Clock);
+        _app = await LaunchAsync(_args, _launch, Clock);
         Http = NewClient();
     }
 
@@ -149,11 +174,23 @@ internal sealed class TestServer : IAsyncDisposable
         await _cleanUp();
     }
 
-    private static Task<WebApplication> LaunchAsync(string[] args, Action<IServiceCollection>? more, FakeTimeProvider clock) =>
+    /// <summary>A request to an operator endpoint with the operator key.</summary>
+    public Task<HttpResponseMessage> OperatorAsync(HttpMethod method, string path)
+    {
+        var request = new HttpRequestMessage(method, path);
+        request.Headers.Add(OperatorAccess.Header, OperatorKey);
+        return Http.SendAsync(request);
+    }
+
+    private static Task<WebApplication> LaunchAsync(string[] args, Launch launch, FakeTimeProvider clock) =>
         ServerApp.StartAsync(args, services =>
         {
             services.AddSingleton<TimeProvider>(clock);
-            more?.Invoke(services);
+            if (!launch.PlaysBack)
+            {
+                Recordings.TrustingClaims(services);
+            }
+            launch.Services?.Invoke(services);
         });
 
     private HttpClient NewClient() =>

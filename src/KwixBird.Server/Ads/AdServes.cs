@@ -1,6 +1,7 @@
 using System.Data.Common;
 using KwixBird.Protocol;
 using KwixBird.Server.Store;
+using KwixBird.Server.Telemetry;
 
 namespace KwixBird.Server.Ads;
 
@@ -26,6 +27,7 @@ internal sealed class AdServes(Database database, TimeProvider time)
     public async Task<string> ServeAsync(string app, string kind, string packageId)
     {
         string id = Secrets.NewToken();
+        ServerMetrics.AdFill(kind);
         await database.WriteAsync((connection, transaction) => connection.Execute(transaction,
             "INSERT INTO ad_serves (id_hash, app, kind, package_id, served_at) VALUES (@id, @app, @kind, @package, @now)",
             ("@id", Secrets.Hash(id)), ("@app", app), ("@kind", kind), ("@package", packageId), ("@now", time.NowMs())));

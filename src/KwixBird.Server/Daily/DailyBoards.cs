@@ -17,37 +17,27 @@ internal sealed class DailyBoards(Database database)
 {
     public const int KeptDays = 30;
 
-    private const string SqliteTable = """
+    internal const string SqliteTable = """
         CREATE TABLE IF NOT EXISTS daily_scores (
             day TEXT NOT NULL,
             player_id BIGINT NOT NULL,
             score BIGINT NOT NULL,
             achieved_at BIGINT NOT NULL,
-            run_id BIGINT,
             PRIMARY KEY (day, player_id))
         """;
 
-    private const string PostgresTable = """
+    internal const string PostgresTable = """
         CREATE TABLE IF NOT EXISTS daily_scores (
             day TEXT NOT NULL,
             player_id BIGINT NOT NULL,
             score BIGINT NOT NULL,
             achieved_at BIGINT NOT NULL,
-            run_id BIGINT,
             PRIMARY KEY (day, player_id)) PARTITION BY LIST (day)
         """;
 
-    private const string Ranking = "CREATE INDEX IF NOT EXISTS daily_scores_by_rank ON daily_scores (day, score DESC, achieved_at)";
+    internal const string Ranking = "CREATE INDEX IF NOT EXISTS daily_scores_by_rank ON daily_scores (day, score DESC, achieved_at)";
 
     private bool Partitioned => database is PostgresDatabase;
-
-    public Task CreateAsync() => database.WriteAsync(async (connection, transaction) =>
-    {
-        await connection.Execute(transaction, Partitioned ? PostgresTable : SqliteTable);
-        await database.AddColumnAsync(connection, transaction, "daily_scores", "run_id", "BIGINT");
-        await connection.Execute(transaction, Ranking);
-        return true;
-    });
 
     /// <summary>Makes sure the day can take scores: in PostgreSQL its partition exists (and days no longer kept are dropped).</summary>
     public Task EnsureDayAsync(DateOnly day, DateOnly today) => Partitioned ? EnsurePartitionAsync(day, today) : Task.CompletedTask;

@@ -30,7 +30,8 @@ internal sealed class ReplayConfirmer : IRunConfirmer, IDisposable
         try
         {
             string answer = await Task.Run(() => _verify(recordingJson), cancel);
-            return JsonSerializer.Deserialize<ReplayVerdict>(answer, ReplayVerifier.Options)!;
+            ReplayVerdict verdict = JsonSerializer.Deserialize<ReplayVerdict>(answer, ReplayVerifier.Options)!;
+            return verdict;
         }
         finally
         {

@@ -2,6 +2,7 @@ using KwixBird.Protocol;
 using KwixBird.Server.Ads;
 using KwixBird.Server.Catalogue;
 using KwixBird.Server.Http;
+using KwixBird.Server.Operations;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace KwixBird.Server.Endpoints;
@@ -20,7 +21,7 @@ internal static class AdEndpoints
         app.MapPost(Routes.AdImpression, (string adId, AdServes ads) => StepAsync(adId, ads.ShowAsync));
         app.MapPost(Routes.AdClick, (string adId, AdServes ads) => StepAsync(adId, ads.ClickAsync));
         app.MapPost(Routes.AdReward, RewardAsync);
-        app.MapGet(Routes.AdCounts, CountsAsync);
+        app.MapGet(Routes.AdCounts, CountsAsync).RequireOperator();
     }
 
     private static async Task<Results<JsonHttpResult<AdFill>, NoContent, ProblemHttpResult>> FillAsync(

@@ -4,6 +4,7 @@ using KwixBird.Server.Http;
 using KwixBird.Server.Ranks;
 using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
+using KwixBird.Server.Telemetry;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 
@@ -36,13 +37,18 @@ internal static class LeaderboardEndpoints
         if (body.Score is < 0 or > int.MaxValue) return Problems.BadRequest($"\"{score}\" must be 0 to {int.MaxValue}: a run's score is a 32-bit integer.");
         long player = PlayerAuthentication.PlayerOf(context)!.Value;
         ConfirmedBest? best = await scores.BestAsync(player);
-        if (best is not null && body.Score <= best.Score) return Answer(leaderboard, best, improved: false);
+        if (best is not null && body.Score <= best.Score)
+        {
+            ServerMetrics.ScoreReport("kept");
+            return Answer(leaderboard, best, improved: false);
+        }
         if (body.Replay is not { ValueKind: JsonValueKind.Object } replay)
         {
             return Problems.Unprocessable($"A score that raises your best is taken with the recording of the run that made it, as \"{Bodies.Member(nameof(ScoreReport.Replay))}\".");
         }
         (StoredRun? run, problem) = await submissions.SubmitAsync(context, player, RunBoards.AllTime, replay.GetRawText(), header =>
             header.Score != body.Score ? $"The report's \"{score}\" is {body.Score} but its recording's is {header.Score}." : null);
+        ServerMetrics.ScoreReport(run is null || run.State == StoredRun.Refused ? "refused" : "queued");
         if (run is null) return problem!;
         if (run.State == StoredRun.Refused) return RunSubmissions.Refused(run);
         return !run.Waiting && await scores.BestAsync(player) is { } confirmed ? Answer(leaderboard, confirmed, improved: false) : RunSubmissions.Waiting(context, run);

@@ -12,6 +12,9 @@ internal interface IRankIndex
     /// <summary>Records a player's new best; an entry that does not beat the one held is ignored, so updates may arrive in any order.</summary>
     Task UpdateAsync(RankEntry entry);
 
+    /// <summary>Takes a player off the board; nothing happens when the player has no entry.</summary>
+    Task RemoveAsync(long playerId);
+
     Task<long> CountAsync();
 
     Task<IReadOnlyList<RankedEntry>> TopAsync(int offset, int count);

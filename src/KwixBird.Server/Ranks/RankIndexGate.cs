@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using KwixBird.Server.Telemetry;
+
 namespace KwixBird.Server.Ranks;
 
 /// <summary>
@@ -6,7 +9,8 @@ namespace KwixBird.Server.Ranks;
 /// rank it gives is already exact. The store is the record: an update the index could not take (its server was
 /// out of reach after the store had committed) is not the reporter's failure, so the index is repaired from the
 /// store in the background until it takes it. A shared index that another instance filled is repaired from the
-/// store at start too, since an instance may have stopped between a commit and its rank update.
+/// store at start too, since an instance may have stopped between a commit and its rank update. Times every
+/// operation of the index for the metrics.
 /// </summary>
 internal sealed partial class RankIndexGate(IRankIndex index, ILogger<RankIndexGate> logger) : IRankIndex, IDisposable
 {
@@ -21,6 +25,9 @@ internal sealed partial class RankIndexGate(IRankIndex index, ILogger<RankIndexG
     private Task _repair = Task.CompletedTask;
     private bool _repairAgain;
 
+    /// <summary>Completes once the index is filled; faults when filling failed.</summary>
+    public Task Fill => _filled.Task;
+
     /// <summary>Done once no repair is under way or due; for tests and an orderly stop.</summary>
     public Task Repaired
     {
@@ -34,7 +41,9 @@ internal sealed partial class RankIndexGate(IRankIndex index, ILogger<RankIndexG
     {
         try
         {
+            long start = Stopwatch.GetTimestamp();
             bool replaced = await index.RebuildAsync(all);
+            ServerMetrics.Ranks("rebuild", start);
             _filled.TrySetResult();
             return replaced;
         }
@@ -69,9 +78,11 @@ internal sealed partial class RankIndexGate(IRankIndex index, ILogger<RankIndexG
     public async Task UpdateAsync(RankEntry entry)
     {
         await _filled.Task;
+        long start = Stopwatch.GetTimestamp();
         try
         {
             await index.UpdateAsync(entry);
+            ServerMetrics.Ranks("update", start);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -80,22 +91,39 @@ internal sealed partial class RankIndexGate(IRankIndex index, ILogger<RankIndexG
         }
     }
 
+    public async Task RemoveAsync(long playerId)
+    {
+        await _filled.Task;
+        long start = Stopwatch.GetTimestamp();
+        await index.RemoveAsync(playerId);
+        ServerMetrics.Ranks("remove", start);
+    }
+
     public async Task<long> CountAsync()
     {
         await _filled.Task;
-        return await index.CountAsync();
+        long start = Stopwatch.GetTimestamp();
+        long count = await index.CountAsync();
+        ServerMetrics.Ranks("count", start);
+        return count;
     }
 
     public async Task<IReadOnlyList<RankedEntry>> TopAsync(int offset, int count)
     {
         await _filled.Task;
-        return await index.TopAsync(offset, count);
+        long start = Stopwatch.GetTimestamp();
+        IReadOnlyList<RankedEntry> rows = await index.TopAsync(offset, count);
+        ServerMetrics.Ranks("top", start);
+        return rows;
     }
 
     public async Task<IReadOnlyList<RankedEntry>> AroundAsync(long playerId, int before, int after)
     {
         await _filled.Task;
-        return await index.AroundAsync(playerId, before, after);
+        long start = Stopwatch.GetTimestamp();
+        IReadOnlyList<RankedEntry> rows = await index.AroundAsync(playerId, before, after);
+        ServerMetrics.Ranks("around", start);
+        return rows;
     }
 
     /// <summary>Starts a repair, or asks the one under way to run once more (it may have read the store before the failed update's commit).</summary>

@@ -26,6 +26,16 @@ internal sealed class RedisRankIndex(IConnectionMultiplexer redis, string keyPre
         return 1
         """);
 
+    private static readonly LuaScript s_remove = LuaScript.Prepare(
+        """
+        local old = redis.call('HGET', @members, @player)
+        if old then
+          redis.call('ZREM', @board, old)
+          redis.call('HDEL', @members, @player)
+        end
+        return 0
+        """);
+
     private static readonly LuaScript s_around = LuaScript.Prepare(
         """
         local member = redis.call('HGET', @members, @player)
@@ -70,6 +80,9 @@ internal sealed class RedisRankIndex(IConnectionMultiplexer redis, string keyPre
             score = entry.Score,
             member = Member(entry),
         });
+
+    public Task RemoveAsync(long playerId) =>
+        Db.ScriptEvaluateAsync(s_remove, new { board = _board, members = _members, player = playerId });
 
     public Task<long> CountAsync() => Db.SortedSetLengthAsync(_board);
 

@@ -1,4 +1,5 @@
 using KwixBird.Game;
+using KwixBird.Server.Telemetry;
 
 namespace KwixBird.Server.Runs;
 
@@ -96,6 +97,7 @@ internal sealed partial class ConfirmationWorkers(
         {
             return;
         }
+        ServerMetrics.PlayedBack(problem is null, (time.NowMs() - run.SubmittedAt) / 1000.0);
         if (problem is null)
         {
             await boards.RankAsync(run);

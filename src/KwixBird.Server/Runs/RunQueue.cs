@@ -16,7 +16,7 @@ internal sealed record StoredRun(long Id, long PlayerId, string Board, long Clai
 }
 
 /// <summary>A run a worker has taken to play back, with the token that proves the claim is still its own.</summary>
-internal sealed record ClaimedRun(long Id, long PlayerId, string Board, long ClaimedScore, string Recording, long Claim);
+internal sealed record ClaimedRun(long Id, long PlayerId, string Board, long ClaimedScore, string Recording, long SubmittedAt, long Claim);
 
 /// <summary>What became of a submitted run.</summary>
 internal abstract record Submission
@@ -84,9 +84,9 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
             $"""
             UPDATE runs SET state = 'confirming', claim = @claim, claimed_until = @until
             WHERE id = ({pick})
-            RETURNING id, player_id, board, claimed_score, recording
+            RETURNING id, player_id, board, claimed_score, recording, submitted_at
             """,
-            r => new ClaimedRun(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), claim),
+            r => new ClaimedRun(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5), claim),
             ("@now", now), ("@claim", claim), ("@until", now + (settings.ConfirmLeaseSeconds * 1000L)));
         return claimed.Count == 0 ? null : claimed[0];
     });

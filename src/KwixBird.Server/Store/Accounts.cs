@@ -1,4 +1,5 @@
 using System.Data.Common;
+using KwixBird.Server.Operations;
 using Microsoft.Extensions.Caching.Memory;
 
 namespace KwixBird.Server.Store;
@@ -15,6 +16,10 @@ internal sealed class Accounts(Database database, TimeProvider time, ServerSetti
         string secretHash = Secrets.Hash(deviceSecret);
         return database.WriteAsync<Session?>(async (connection, transaction) =>
         {
+            if (await connection.Scalar(transaction, "SELECT 1 FROM banned_devices WHERE device_id = @device", ("@device", deviceId)) is not null)
+            {
+                throw new DeviceBannedException();
+            }
             long now = time.NowMs();
             await connection.Execute(transaction,
                 """
@@ -90,9 +95,7 @@ internal sealed class Accounts(Database database, TimeProvider time, ServerSetti
         {
             return names;
         }
-        // One placeholder per id: the text depends only on how many there are, never on their values.
-        string placeholders = string.Join(", ", missing.Select((_, i) => $"@p{i}"));
-        (string, object?)[] parameters = missing.Select((id, i) => ($"@p{i}", (object?)id)).ToArray();
+        (string placeholders, (string, object?)[] parameters) = Sql.InList(missing);
         foreach ((long id, string name) in await database.ReadAsync(connection => connection.Rows(null,
             $"SELECT id, display_name FROM players WHERE id IN ({placeholders})", r => (r.GetInt64(0), r.GetString(1)), parameters)))
         {

@@ -1,5 +1,5 @@
 using System.Data.Common;
-using KwixBird.Server.Catalogue;
+using KwixBird.Server.Migrations;
 
 namespace KwixBird.Server.Store;
 
@@ -18,23 +18,6 @@ internal abstract class Database : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    /// <summary>Adds a column of <see cref="Schema.AddedColumns"/> to a table that lacks it.</summary>
-    public abstract Task AddColumnAsync(DbConnection connection, DbTransaction transaction, string table, string column, string type);
-
-    public async Task CreateSchemaAsync()
-    {
-        await WriteAsync(async (connection, transaction) =>
-        {
-            foreach (string statement in Schema.Statements)
-            {
-                await connection.Execute(transaction, statement);
-            }
-            foreach ((string table, string column, string type) in Schema.AddedColumns)
-            {
-                await AddColumnAsync(connection, transaction, table, column, type);
-            }
-            await PromotedGames.SeedAsync(connection, transaction);
-            return true;
-        });
-    }
+    /// <summary>Brings the schema to this program's version (see <see cref="SchemaMigrator"/>).</summary>
+    public Task<int> CreateSchemaAsync() => SchemaMigrator.ApplyAsync(this);
 }

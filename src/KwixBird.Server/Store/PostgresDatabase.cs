@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Diagnostics;
+using KwixBird.Server.Telemetry;
 using Npgsql;
 
 namespace KwixBird.Server.Store;
@@ -10,6 +12,7 @@ namespace KwixBird.Server.Store;
 internal sealed class PostgresDatabase(NpgsqlDataSource source) : Database
 {
     private const int MaxAttempts = 8;
+    private const string Store = "postgres";
 
     /// <summary>
     /// Opens a pool on <paramref name="connectionString"/>. Unless it says otherwise, the statements (always the same
@@ -26,31 +29,45 @@ internal sealed class PostgresDatabase(NpgsqlDataSource source) : Database
 
     public override async Task<T> WriteAsync<T>(UnitOfWork<T> work)
     {
-        for (int attempt = 1; ; attempt++)
+        long start = Stopwatch.GetTimestamp();
+        try
         {
-            try
+            for (int attempt = 1; ; attempt++)
             {
-                await using NpgsqlConnection connection = await source.OpenConnectionAsync();
-                await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync();
-                T result = await work(connection, transaction);
-                await transaction.CommitAsync();
-                return result;
+                try
+                {
+                    await using NpgsqlConnection connection = await source.OpenConnectionAsync();
+                    await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync();
+                    T result = await work(connection, transaction);
+                    await transaction.CommitAsync();
+                    return result;
+                }
+                catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.SerializationFailure && attempt < MaxAttempts)
+                {
+                    await Task.Delay(Random.Shared.Next(1, 5 << attempt));
+                }
             }
-            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.SerializationFailure && attempt < MaxAttempts)
-            {
-                await Task.Delay(Random.Shared.Next(1, 5 << attempt));
-            }
+        }
+        finally
+        {
+            ServerMetrics.Store(Store, "write", start);
         }
     }
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
-        await using NpgsqlConnection connection = await source.OpenConnectionAsync();
-        return await read(connection);
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            await using NpgsqlConnection connection = await source.OpenConnectionAsync();
+            return await read(connection);
+        }
+        finally
+        {
+            ServerMetrics.Store(Store, "read", start);
+        }
     }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
 
-    public override Task AddColumnAsync(DbConnection connection, DbTransaction transaction, string table, string column, string type) =>
-        connection.Execute(transaction, $"ALTER TABLE {table} ADD COLUMN IF NOT EXISTS {column} {type}");
 }

@@ -1,20 +1,11 @@
 namespace KwixBird.Server.Store;
 
 /// <summary>
-/// The tables, in SQL that SQLite, PostgreSQL and PostgreSQL-wire-compatible distributed databases all take.
+/// The tables as the first version of the schema made them (later changes are migrations, never edits here), in SQL that SQLite, PostgreSQL and PostgreSQL-wire-compatible distributed databases all take.
 /// Times are Unix milliseconds; ids are made by the server, never by a sequence, so inserts do not contend.
 /// </summary>
 internal static class Schema
 {
-    /// <summary>
-    /// Columns added to tables that stores made before them already hold: added where missing, empty. A best
-    /// stored before runs were confirmed has no run, so it stays off the board until the player's next confirmed one.
-    /// </summary>
-    public static readonly (string Table, string Column, string Type)[] AddedColumns =
-    [
-        ("scores", "run_id", "BIGINT"),
-    ];
-
     public static readonly string[] Statements =
     [
         """
@@ -43,34 +34,7 @@ internal static class Schema
         CREATE TABLE IF NOT EXISTS scores (
             player_id BIGINT PRIMARY KEY,
             score BIGINT NOT NULL,
-            achieved_at BIGINT NOT NULL,
-            run_id BIGINT)
-        """,
-        """
-        CREATE TABLE IF NOT EXISTS runs (
-            id BIGINT PRIMARY KEY,
-            board TEXT NOT NULL,
-            digest TEXT NOT NULL,
-            player_id BIGINT NOT NULL,
-            claimed_score BIGINT NOT NULL,
-            recording TEXT,
-            state TEXT NOT NULL,
-            submitted_at BIGINT NOT NULL,
-            claim BIGINT,
-            claimed_until BIGINT,
-            problem TEXT,
-            done_at BIGINT,
-            UNIQUE (board, digest))
-        """,
-        "CREATE INDEX IF NOT EXISTS runs_waiting ON runs (state, submitted_at)",
-        "CREATE INDEX IF NOT EXISTS runs_by_player ON runs (player_id, board, state)",
-        "CREATE UNIQUE INDEX IF NOT EXISTS runs_one_in_play ON runs (player_id) WHERE state = 'confirming'",
-        """
-        CREATE TABLE IF NOT EXISTS pending_achievements (
-            player_id BIGINT NOT NULL,
-            achievement TEXT NOT NULL,
-            reported_at BIGINT NOT NULL,
-            PRIMARY KEY (player_id, achievement))
+            achieved_at BIGINT NOT NULL)
         """,
         """
         CREATE TABLE IF NOT EXISTS achievements (

@@ -1,5 +1,7 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
+using KwixBird.Server.Telemetry;
 using Microsoft.Data.Sqlite;
 
 namespace KwixBird.Server.Store;
@@ -12,6 +14,7 @@ namespace KwixBird.Server.Store;
 internal sealed class SqliteDatabase : Database
 {
     private const int MaxBatch = 512;
+    private const string Store = "sqlite";
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
@@ -25,12 +28,15 @@ internal sealed class SqliteDatabase : Database
         _writerLoop = Task.Run(WriteBatchesAsync);
     }
 
+    /// <summary>The database file of a data directory.</summary>
+    public static string FileIn(string dataDirectory) => Path.Combine(dataDirectory, "kwixbird-server.db");
+
     public static SqliteDatabase Open(string dataDirectory)
     {
         Directory.CreateDirectory(dataDirectory);
         string connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, "kwixbird-server.db"),
+            DataSource = FileIn(dataDirectory),
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
@@ -42,6 +48,7 @@ internal sealed class SqliteDatabase : Database
             pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
             pragma.ExecuteNonQuery();
         }
+        writer.KeepCommands();
         return new SqliteDatabase(connectionString, writer);
     }
 
@@ -57,26 +64,27 @@ internal sealed class SqliteDatabase : Database
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
-        await using var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
-        return await read(connection);
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync();
+            return await read(connection);
+        }
+        finally
+        {
+            ServerMetrics.Store(Store, "read", start);
+        }
     }
 
     public override async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
         await _writerLoop;
+        _writer.ReleaseCommands();
         await _writer.DisposeAsync();
         await using var pooled = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(pooled);
-    }
-
-    public override async Task AddColumnAsync(DbConnection connection, DbTransaction transaction, string table, string column, string type)
-    {
-        if (await connection.Scalar(transaction, "SELECT 1 FROM pragma_table_info(@table) WHERE name = @column", ("@table", table), ("@column", column)) is null)
-        {
-            await connection.Execute(transaction, $"ALTER TABLE {table} ADD COLUMN {column} {type}");
-        }
     }
 
     private async Task WriteBatchesAsync()
@@ -145,14 +153,23 @@ internal sealed class SqliteDatabase : Database
     private sealed class QueuedWork<T>(UnitOfWork<T> work) : QueuedWork
     {
         private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly long _queuedAt = Stopwatch.GetTimestamp();
         private T? _value;
 
         public Task<T> Result => _result.Task;
 
         public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => _value = await work(connection, transaction);
 
-        public override void Complete() => _result.TrySetResult(_value!);
+        public override void Complete()
+        {
+            ServerMetrics.Store(Store, "write", _queuedAt);
+            _result.TrySetResult(_value!);
+        }
 
-        public override void Fail(Exception error) => _result.TrySetException(error);
+        public override void Fail(Exception error)
+        {
+            ServerMetrics.Store(Store, "write", _queuedAt);
+            _result.TrySetException(error);
+        }
     }
 }

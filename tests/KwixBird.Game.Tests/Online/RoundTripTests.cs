@@ -116,7 +116,7 @@ public sealed partial class RoundTripTests
     [Fact]
     public void The_ad_networks_exchanges_take_the_documented_form_at_both_ends()
     {
-        using var ads = new AdGame("AdVideoSeconds=1");
+        using var ads = new AdGame("AdVideoSeconds=1", "OperatorKey=" + OperatorKey);
         using var proxy = new RecordingProxy(ads.ServerUrl);
         AdNetwork.ServerAddress = () => proxy.Url;
 
@@ -146,9 +146,18 @@ public sealed partial class RoundTripTests
         AnalyticsPipeline.Current.SetServer(null);
     }
 
-    /// <summary>An operator's view, which no part of the game asks for, read into its record.</summary>
+    private const string OperatorKey = "round-trip-operator-key";
+
+    /// <summary>An operator's view, which no part of the game asks for, read into its record (with the operator key where the server has one).</summary>
     private static T OperatorReads<T>(RecordingProxy proxy, string path, JsonTypeInfo<T> type)
-        where T : class => Bodies.Read(OnlineServer.Http.GetStringAsync(new Uri(proxy.Url + Routes.Relative(path))).Result, type);
+        where T : class
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(proxy.Url + Routes.Relative(path)));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", OperatorKey);
+        using HttpResponseMessage answer = OnlineServer.Http.Send(request);
+        answer.EnsureSuccessStatusCode();
+        return Bodies.Read(answer.Content.ReadAsStringAsync().Result, type);
+    }
 
     /// <summary>Each documented answer of each endpoint was given in its documented form, and nothing undocumented was used.</summary>
     private static void AssertDocumented(Documented[] documented, IEnumerable<Exchange> exchanges)

@@ -1,0 +1,47 @@
+using Microsoft.Extensions.Configuration.Memory;
+using Microsoft.Extensions.Logging.Console;
+
+namespace KwixBird.Server;
+
+/// <summary>What the server runs as: on its own, or inside the game (no health, metrics or operator endpoints).</summary>
+internal enum ServerRole
+{
+    Standalone,
+    Embedded,
+}
+
+/// <summary>
+/// Configuration as .NET services take it: appsettings.json, environment variables (ASPNETCORE_URLS,
+/// ASPNETCORE_HTTP_PORTS, KwixBird__…), the command line (--urls, --KwixBird:…), each overriding the one before,
+/// over the defaults here.
+/// </summary>
+internal static class ServerConfiguration
+{
+    /// <summary>Defaults under every other source, so that any of them can change them.</summary>
+    private static readonly Dictionary<string, string?> s_defaults = new()
+    {
+        ["Logging:LogLevel:Default"] = "Information",
+        ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        ["Logging:LogLevel:Microsoft.Extensions.Diagnostics.HealthChecks"] = "Warning",
+    };
+
+    public static void AddDefaults(WebApplicationBuilder builder)
+    {
+        builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource { InitialData = s_defaults });
+        // The slim builder's console logger is the simple one only; this one takes Logging:Console (FormatterName=json, …).
+        builder.Logging.ClearProviders();
+        builder.Logging.AddConsole();
+        IConfigurationSection console = builder.Configuration.GetSection("Logging:Console");
+        builder.Services.Configure<ConsoleLoggerOptions>(console);
+        builder.Services.Configure<JsonConsoleFormatterOptions>(console.GetSection("FormatterOptions"));
+        builder.Services.Configure<SimpleConsoleFormatterOptions>(console.GetSection("FormatterOptions"));
+        builder.Services.Configure<ConsoleFormatterOptions>(console.GetSection("FormatterOptions"));
+    }
+
+    /// <summary>Whether any source names the addresses to listen on; only when none does, the server stays on loopback.</summary>
+    public static bool NamesAddresses(IConfiguration configuration) =>
+        !string.IsNullOrEmpty(configuration["urls"])
+        || !string.IsNullOrEmpty(configuration["http_ports"])
+        || !string.IsNullOrEmpty(configuration["https_ports"])
+        || configuration.GetSection("Kestrel:Endpoints").Exists();
+}
