@@ -71,7 +71,7 @@ internal static class ServerApp
         services.AddSingleton<AdApps>();
         services.AddSingleton<AdServes>();
         services.AddSingleton<DailyBoards>();
-        services.AddSingleton<ReplayConfirmer>();
+        services.AddSingleton(_ => ReplayConfirmer.For(settings));
         services.AddProblemDetails();
         services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         replace?.Invoke(services);

@@ -56,4 +56,16 @@ public sealed class ServerSettings
 
     /// <summary>A daily score comes with its run's recording: an hour of play stays below this.</summary>
     public long MaxDailyBodyBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The program that plays runs back in processes of its own, with any first arguments (e.g. --KwixBird:ReplayWorker:0=/opt/kwixbird/kwixbird);
+    /// it is run with "--replay - --headless" and the recording on its standard input. Empty: runs are played back in this process.
+    /// </summary>
+    public List<string> ReplayWorker { get; set; } = [];
+
+    /// <summary>How many worker processes may play runs back at once.</summary>
+    public int ReplayWorkers { get; set; } = 2;
+
+    /// <summary>A worker that has not answered in this time is stopped, and the run may be sent again.</summary>
+    public int ReplayWorkerSeconds { get; set; } = 60;
 }

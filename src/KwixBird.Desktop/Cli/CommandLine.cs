@@ -47,7 +47,7 @@ internal static class CommandLine
         new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => IsPath(v) ? o with { GalleryPath = v } : null),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => IsPath(v) ? o with { ExportSoundsDirectory = v } : null),
         new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
-        new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
+        new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches; - reads it from standard input)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
         new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 

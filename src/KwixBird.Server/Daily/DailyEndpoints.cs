@@ -11,6 +11,7 @@ namespace KwixBird.Server.Daily;
 internal static class DailyEndpoints
 {
     private const int MaxTop = 100;
+    private const int RetryAfterSeconds = 60;
 
     public static void Map(WebApplication app, ServerSettings settings)
     {
@@ -19,7 +20,7 @@ internal static class DailyEndpoints
         day.MapGet("/top", TopAsync);
     }
 
-    private static async Task<IResult> ReportAsync(string day, HttpContext context, DailyBoards boards, ReplayConfirmer confirmer, TimeProvider time)
+    private static async Task<IResult> ReportAsync(string day, HttpContext context, DailyBoards boards, IReplayConfirmer confirmer, TimeProvider time)
     {
         DateOnly today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
         if (Problem(day, today) is { } dayProblem) return dayProblem;
@@ -27,7 +28,16 @@ internal static class DailyEndpoints
         if (!context.Request.HasJsonContentType()) return Problems.UnsupportedMediaType("application/json");
         string? recording = await RecordingOf(context);
         if (recording is null) return Problems.BadRequest("The body must be a JSON object with the run's recording as \"replay\".");
-        ReplayVerdict verdict = await confirmer.ConfirmAsync(recording, context.RequestAborted);
+        ReplayVerdict verdict;
+        try
+        {
+            verdict = await confirmer.ConfirmAsync(recording, context.RequestAborted);
+        }
+        catch (ReplayCheckUnavailableException ex)
+        {
+            context.RequestServices.GetRequiredService<ILogger<IReplayConfirmer>>().LogError("A daily run could not be checked: {Problem}", ex.Message);
+            return Problems.Unavailable(context, "The run could not be checked now; send it again later.", RetryAfterSeconds);
+        }
         if (verdict.Daily != day || verdict.Seed != DailyChallenge.SeedOf(date) || verdict.Scene != DailyChallenge.Scene)
         {
             return Problems.Unprocessable($"The recording is not a run of the daily challenge of {day}.{(verdict.Problem is { } p ? " " + p : string.Empty)}");

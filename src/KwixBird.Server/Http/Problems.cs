@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace KwixBird.Server.Http;
 
 /// <summary>The error answers, each a problem document (RFC 9457).</summary>
@@ -13,4 +15,11 @@ internal static class Problems
         Results.Problem($"The body must be {expected}.", statusCode: StatusCodes.Status415UnsupportedMediaType, title: "Unsupported media type");
 
     public static IResult Unprocessable(string detail) => Results.Problem(detail, statusCode: StatusCodes.Status422UnprocessableEntity, title: "Refused");
+
+    /// <summary>503, with the seconds to wait before trying again in Retry-After.</summary>
+    public static IResult Unavailable(HttpContext context, string detail, int retryAfterSeconds)
+    {
+        context.Response.Headers.RetryAfter = retryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return Results.Problem(detail, statusCode: StatusCodes.Status503ServiceUnavailable, title: "Unavailable");
+    }
 }

@@ -1,0 +1,53 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KwixBird.Desktop.Tests.Support;
+using KwixBird.Game;
+using KwixBird.Server;
+
+namespace KwixBird.Desktop.Tests;
+
+/// <summary>The published build plays back as the development build does, and its embedded server confirms a real daily run.</summary>
+public sealed class PublishedBuildTests(PublishedGame published) : IClassFixture<PublishedGame>, IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("kwixbird-shipped-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private string Pending => Path.Combine(_data, "daily-pending.json");
+
+    private JsonObject Run(string program, params string[] args)
+    {
+        (int status, string stdout, string stderr) = ProgramProcess.Wait(System.Diagnostics.Process.Start(ProgramProcess.StartInfo(program, args))!);
+        Assert.True(status == 0, stderr);
+        return JsonNode.Parse(stdout.Trim().Split('\n')[^1])!.AsObject();
+    }
+
+    [Fact]
+    public async Task A_daily_run_plays_back_alike_in_both_builds_and_the_published_builds_embedded_server_confirms_it()
+    {
+        RunRecording run = AutopilotRecording.DailyRun(DateTime.UtcNow, letGoAfter: 600);
+        RunRecordingFile.Write(Pending, run);
+
+        JsonObject shipped = Run(published.ProgramPath, "--replay", Pending, "--headless");
+        JsonObject development = Run("dotnet", ProgramProcess.ProgramPath, "--replay", Pending, "--headless");
+        Assert.True(shipped["replayMatches"]!.GetValue<bool>(), shipped.ToJsonString());
+        Assert.Equal(development.ToJsonString(), shipped.ToJsonString());
+
+        // The waiting run is sent at sign-in, and the game plays on beside the check.
+        JsonObject sent = Run(published.ProgramPath, "--headless", "--autoplay", "--frames", "600", "--data-dir", _data);
+
+        Assert.True(sent["signedIn"]!.GetValue<bool>() && sent["errors"]!.GetValue<int>() == 0, sent.ToJsonString());
+        Assert.False(File.Exists(Pending), "the daily run was not sent");
+        Assert.DoesNotContain(" WARN", File.ReadAllText(Path.Combine(_data, "kwixbird.log")), StringComparison.Ordinal);
+        Assert.Equal([(long)run.Score], await DayBoardAsync(run.Daily!));
+    }
+
+    /// <summary>The scores on the day's board the game's own server keeps in the data directory.</summary>
+    private async Task<List<long>> DayBoardAsync(string day)
+    {
+        await using EmbeddedServer server = await EmbeddedServer.StartAsync(Path.Combine(_data, "server"));
+        using var http = new HttpClient { BaseAddress = server.BaseUrl };
+        using JsonDocument top = JsonDocument.Parse(await http.GetStringAsync(new Uri($"v1/daily/{day}/top", UriKind.Relative)));
+        return [.. top.RootElement.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("score").GetInt64())];
+    }
+}
