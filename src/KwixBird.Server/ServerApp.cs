@@ -77,6 +77,7 @@ internal static class ServerApp
         replace?.Invoke(services);
 
         WebApplication app = builder.Build();
+        app.UseMiddleware<VersionHeader>();
         app.UseMiddleware<ServerTiming>();
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {

@@ -23,6 +23,19 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(stderr);
     }
 
+    [Fact]
+    public void Version_prints_the_version_from_git_and_the_log_of_each_launch_starts_with_it()
+    {
+        (int status, string stdout, string stderr) = Run("--version");
+        Assert.Equal(0, status);
+        Assert.Matches(@"^kwixbird \d+\.\d+\.\d+\S*\+[0-9a-f]{7,}\n$", stdout.ReplaceLineEndings("\n"));
+        Assert.Empty(stderr);
+
+        Assert.Equal(0, Run("--headless", "--frames", "2", "--offline", "--data-dir", _dataDirectory).Status);
+        string first = File.ReadLines(Path.Combine(_dataDirectory, "kwixbird.log")).First();
+        Assert.EndsWith($"Kwix Bird {stdout["kwixbird ".Length..].Trim()} starts.", first, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--frames", "x")]
     [InlineData("--nope")]

@@ -31,6 +31,7 @@ internal static class CommandLine
     private static readonly Option[] s_options =
     [
         new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
+        new("--version", null, "print the game's version and exit", (o, _) => o with { Version = true }),
         new("--scene", "NAME", "start in this scene instead of the game's first one", (o, v) => o with { Scene = v }),
         new("--size", "WxH", $"window size in pixels (default {GameWindow.DefaultSize}, shrunk to fit the monitor)", ParseSize),
         new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
@@ -87,7 +88,7 @@ internal static class CommandLine
             }
             options = next;
         }
-        return options.Help ? ParseResult.Ok(options) : Validate(options);
+        return options.Help || options.Version ? ParseResult.Ok(options) : Validate(options);
     }
 
     private static ParseResult Validate(ShellOptions o)

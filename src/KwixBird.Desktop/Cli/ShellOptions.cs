@@ -6,6 +6,7 @@ namespace KwixBird.Desktop.Cli;
 internal sealed record ShellOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? Scene { get; init; }
     public WindowSize? Size { get; init; }
     public bool Fullscreen { get; init; }
