@@ -40,7 +40,7 @@ internal static class Program
             {
                 return HeadlessRun.Run(options, stdout);
             }
-            if (options.GalleryPath is not null || options.ExportSoundsDirectory is not null)
+            if (options.GalleryPath is not null || options.ExportSoundsDirectory is not null || options.ExportIconsDirectory is not null)
             {
                 return ContentToolRun.Run(options, stdout);
             }

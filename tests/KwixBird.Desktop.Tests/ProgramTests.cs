@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using KwixBird.Desktop.ShellTest;
 using KwixBird.Game;
+using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests;
 
@@ -34,6 +35,23 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "2", "--offline", "--data-dir", _dataDirectory).Status);
         string first = File.ReadLines(Path.Combine(_dataDirectory, "kwixbird.log")).First();
         Assert.EndsWith($"Kwix Bird {stdout["kwixbird ".Length..].Trim()} starts.", first, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Export_icons_writes_the_icon_at_every_desktop_size_with_clear_corners()
+    {
+        string directory = Path.Combine(_dataDirectory, "icons");
+        Assert.Equal(0, Run("--export-icons", directory).Status);
+
+        int[] sizes = [.. Directory.GetFiles(directory, "icon-*.png").Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["icon-".Length..], CultureInfo.InvariantCulture)).Order()];
+        Assert.Equal([16, 24, 32, 48, 64, 128, 256, 512], sizes);
+        foreach (int size in sizes)
+        {
+            Texture2D icon = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(directory, $"icon-{size}.png")));
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+            Assert.Equal(0, icon.GetPixel(0, 0).a);
+            Assert.Equal(255, icon.GetPixel(size / 2, size / 2).a);
+        }
     }
 
     [Theory]

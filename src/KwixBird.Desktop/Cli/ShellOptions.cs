@@ -22,6 +22,7 @@ internal sealed record ShellOptions
     public DateTime? ClockUtc { get; init; }
     public string? GalleryPath { get; init; }
     public string? ExportSoundsDirectory { get; init; }
+    public string? ExportIconsDirectory { get; init; }
     public string? ServerUrl { get; init; }
     public bool Offline { get; init; }
     public string? ReplayPath { get; init; }

@@ -20,19 +20,23 @@ public static class ContentTools
         Write(pngPath, path => PngEncoder.Write(sheet.ToTexture("gallery"), path));
     }
 
+    /// <summary>Writes the program's icon as icon-SIZE.png at every size desktops ask for; returns how many were written.</summary>
+    public static int ExportIcons(string directory)
+    {
+        CreateDirectory(directory, "icon");
+        foreach (int size in AppIcon.Sizes)
+        {
+            Write(Path.Combine(directory, $"icon-{size}.png"), path => PngEncoder.Write(AppIcon.Render(size), path));
+        }
+        return AppIcon.Sizes.Count;
+    }
+
     /// <summary>Writes every sound as a 16-bit WAV file named after it; returns how many were written.</summary>
     public static int ExportSounds(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         GameContent content = GameContent.Shared;
-        try
-        {
-            Directory.CreateDirectory(directory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new IOException($"Cannot create the sound directory '{directory}': {e.Message}", e);
-        }
+        CreateDirectory(directory, "sound");
         int count = 0;
         foreach (string name in content.ClipNames)
         {
@@ -89,5 +93,18 @@ public static class ContentTools
         var canvas = new PixelCanvas(r.Width, r.Height);
         canvas.Paint((x, y) => sprite.Texture.GetPixel(r.X + x, r.Y + y));
         return canvas;
+    }
+
+    private static void CreateDirectory(string directory, string kind)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new IOException($"Cannot create the {kind} directory '{directory}': {e.Message}", e);
+        }
     }
 }
