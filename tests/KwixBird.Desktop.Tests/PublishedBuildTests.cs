@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using KwixBird.Desktop.Tests.Support;
+using KwixBird.Desktop.Tests.Window;
 using KwixBird.Game;
 using KwixBird.Server;
 
@@ -40,6 +41,27 @@ public sealed class PublishedBuildTests(PublishedGame published) : IClassFixture
         Assert.False(File.Exists(Pending), "the daily run was not sent");
         Assert.DoesNotContain(" WARN", File.ReadAllText(Path.Combine(_data, "kwixbird.log")), StringComparison.Ordinal);
         Assert.Equal([(long)run.Score], await DayBoardAsync(run.Daily!));
+    }
+
+    [Fact]
+    public void The_published_build_names_the_version_of_the_development_build()
+    {
+        (int status, string shipped, string stderr) = ProgramProcess.Wait(System.Diagnostics.Process.Start(ProgramProcess.StartInfo(published.ProgramPath, ["--version"]))!);
+        Assert.True(status == 0, stderr);
+        Assert.Equal(ProgramProcess.Run(null, "--version").Stdout, shipped);
+    }
+
+    [WindowFact]
+    public void The_published_build_opens_its_window_and_shows_the_first_scene_frame()
+    {
+        string shot = Path.Combine(_data, "shot.png");
+        (int status, _, string stderr) = ProgramProcess.Wait(System.Diagnostics.Process.Start(ProgramProcess.StartInfo(published.ProgramPath,
+            ["--screenshot", shot, "--frames", "30", "--mute", "--offline", "--data-dir", _data]))!);
+
+        Assert.True(status == 0, stderr);
+        Assert.Contains("First scene frame shown", File.ReadAllText(Path.Combine(_data, "kwixbird.log")), StringComparison.Ordinal);
+        Picture picture = Picture.FromPng(File.ReadAllBytes(shot));
+        Assert.True(picture.Width > 0 && picture.Height > picture.Width, $"{picture.Width}x{picture.Height}");
     }
 
     /// <summary>The scores on the day's board the game's own server keeps in the data directory.</summary>
