@@ -13,7 +13,7 @@ rids=("$@")
 dist=$(mkdir -p "${KWIXBIRD_DIST:-dist}" && cd "${KWIXBIRD_DIST:-dist}" && pwd)
 work="$dist/work"
 app=com.kwixbird.KwixBird
-rm -rf "$work"
+rm -rf "$work" "$dist"/kwixbird-*.tar.gz "$dist"/kwixbird-*.zip
 mkdir -p "$work"
 
 version=$(dotnet msbuild src/KwixBird.Platform/KwixBird.Platform.csproj -t:MinVer -getProperty:MinVerVersion -nologo | tail -n 1)
