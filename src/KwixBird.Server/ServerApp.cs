@@ -108,10 +108,5 @@ internal static class ServerApp
         return settings;
     }
 
-    private static string DefaultDataDirectory()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
-        return Path.Combine(root, "kwixbird", "server");
-    }
+    private static string DefaultDataDirectory() => Path.Combine(KwixBird.Platform.DataDirectory.SystemDefault("kwixbird"), "server");
 }
