@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Builds the release artefacts into dist/ (or $KWIXBIRD_DIST), versioned from git:
 #   scripts/publish.sh [RID ...]        (default: linux-x64; also win-x64, osx-x64, osx-arm64)
-# For each system: the game, self-contained in one file with its native libraries beside it, and its package
-# (Linux: a tarball with a desktop entry, icons, AppStream metainfo and install.sh); the standalone server,
-# self-contained, beside it in an archive of its own; the debugging symbols of both in a third.
+# For each system: the game, self-contained in one file with its native libraries beside it, in its package (Linux:
+# a tarball with a desktop entry, icons, AppStream metainfo and install.sh; Windows: a zip of a folder that runs from
+# anywhere; macOS: a zipped .app bundle); on Linux also the standalone server, self-contained, in an archive of its
+# own; the debugging symbols in another.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -51,6 +52,21 @@ licences() {
   cp "$runtime/ThirdPartyNotices.txt" "$to/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
 }
 
+zip_up() {
+  local folder=$1 name
+  name=$(basename "$folder")
+  (cd "$(dirname "$folder")" && rm -f "$dist/$name.zip" && zip -q -r -y -X "$dist/$name.zip" "$name")
+  echo "  $dist/$name.zip ($(du -h "$dist/$name.zip" | cut -f1))"
+}
+
+# Nothing may be left behind in the game's build once its package took what it needs.
+check_taken() {
+  if [ -n "$(ls -A "$1")" ]; then
+    echo "publish: unexpected files in the game's build: $(ls "$1")" >&2
+    return 1
+  fi
+}
+
 archive() {
   local folder=$1 name
   name=$(basename "$folder")
@@ -59,9 +75,11 @@ archive() {
 }
 
 publish_game() {
-  local rid=$1 out=$2
+  local rid=$1 out=$2 icon=()
+  # Windows takes the icon into the program file's resources, beside its version.
+  case "$rid" in win-*) icon=("-p:ApplicationIcon=$work/icons/icon.ico") ;; esac
   dotnet publish src/KwixBird.Desktop/KwixBird.Desktop.csproj -c Release -r "$rid" --self-contained -nologo \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false -o "$out" >/dev/null
+    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false "${icon[@]}" -o "$out" >/dev/null
   set_symbols_apart "$out" "$work/$rid/symbols/game"
   if find "$out" -maxdepth 1 \( -name '*.json' -o -name 'aspnetcorev2_inprocess.dll' \) | grep -q .; then
     echo "publish: the game's build holds files it does not use: $(ls "$out")" >&2
@@ -95,11 +113,35 @@ package_linux() {
   if command -v appstreamcli >/dev/null 2>&1; then
     appstreamcli validate --no-net --pedantic "$stage/share/metainfo/$app.metainfo.xml" >/dev/null
   fi
-  if [ -n "$(ls -A "$built")" ]; then
-    echo "publish: unexpected files in the game's build: $(ls "$built")" >&2
-    return 1
-  fi
+  check_taken "$built"
   archive "$stage"
+}
+
+# A folder that runs from anywhere: the program, its native libraries and the licences.
+package_windows() {
+  local rid=$1 built=$2 stage
+  stage="$work/$rid/kwixbird-$version-$rid"
+  mkdir -p "$stage"
+  mv "$built/KwixBird.Desktop.exe" "$stage/kwixbird.exe"
+  mv "$built"/*.dll "$stage/"
+  licences "$stage"
+  check_taken "$built"
+  zip_up "$stage"
+}
+
+# An application bundle (not signed or notarised: no tool for either installs here).
+package_macos() {
+  local rid=$1 built=$2 stage contents
+  stage="$work/$rid/kwixbird-$version-$rid"
+  contents="$stage/Kwix Bird.app/Contents"
+  mkdir -p "$contents/MacOS" "$contents/Resources"
+  mv "$built/KwixBird.Desktop" "$contents/MacOS/kwixbird"
+  mv "$built"/*.dylib "$contents/MacOS/"
+  cp "$work/icons/icon.icns" "$contents/Resources/kwixbird.icns"
+  sed -e "s/@VERSION@/$version/" -e "s/@SHORT_VERSION@/${version%%-*}/" scripts/packaging/macos/Info.plist > "$contents/Info.plist"
+  licences "$contents/Resources"
+  check_taken "$built"
+  zip_up "$stage"
 }
 
 check_notices
@@ -111,12 +153,18 @@ for rid in "${rids[@]}"; do
   publish_game "$rid" "$work/$rid/game"
   case "$rid" in
     linux-*) package_linux "$rid" "$work/$rid/game" ;;
-    *) echo "publish: no package for $rid yet" >&2; exit 2 ;;
+    win-*) package_windows "$rid" "$work/$rid/game" ;;
+    osx-*) package_macos "$rid" "$work/$rid/game" ;;
+    *) echo "publish: no package for $rid" >&2; exit 2 ;;
   esac
-  server="$work/$rid/kwixbird-server-$version-$rid"
-  publish_server "$rid" "$server"
-  licences "$server"
-  archive "$server"
   mv "$work/$rid/symbols" "$work/$rid/kwixbird-symbols-$version-$rid"
+  # The standalone server runs where operators run servers.
+  if [[ "$rid" == linux-* ]]; then
+    server="$work/$rid/kwixbird-server-$version-$rid"
+    publish_server "$rid" "$server"
+    licences "$server"
+    mv "$work/$rid/symbols/server" "$work/$rid/kwixbird-symbols-$version-$rid/"
+    archive "$server"
+  fi
   archive "$work/$rid/kwixbird-symbols-$version-$rid"
 done

@@ -20,15 +20,21 @@ public static class ContentTools
         Write(pngPath, path => PngEncoder.Write(sheet.ToTexture("gallery"), path));
     }
 
-    /// <summary>Writes the program's icon as icon-SIZE.png at every size desktops ask for; returns how many were written.</summary>
+    /// <summary>
+    /// Writes the program's icon as icon-SIZE.png at every size desktops ask for, and as icon.ico (Windows) and
+    /// icon.icns (macOS) holding them; returns how many PNG images were written.
+    /// </summary>
     public static int ExportIcons(string directory)
     {
         CreateDirectory(directory, "icon");
-        foreach (int size in AppIcon.Sizes)
+        (int Size, byte[] Png)[] images = [.. AppIcon.Sizes.Select(size => (size, PngEncoder.Encode(AppIcon.Render(size))))];
+        foreach ((int size, byte[] png) in images)
         {
-            Write(Path.Combine(directory, $"icon-{size}.png"), path => PngEncoder.Write(AppIcon.Render(size), path));
+            Write(Path.Combine(directory, $"icon-{size}.png"), path => File.WriteAllBytes(path, png));
         }
-        return AppIcon.Sizes.Count;
+        Write(Path.Combine(directory, "icon.ico"), path => File.WriteAllBytes(path, IconContainers.Ico(images)));
+        Write(Path.Combine(directory, "icon.icns"), path => File.WriteAllBytes(path, IconContainers.Icns(images)));
+        return images.Length;
     }
 
     /// <summary>Writes every sound as a 16-bit WAV file named after it; returns how many were written.</summary>
