@@ -7,7 +7,12 @@ internal static class IconContainers
 {
     private static readonly Dictionary<int, string> s_icnsTypes = new()
     {
-        [16] = "icp4", [32] = "icp5", [64] = "icp6", [128] = "ic07", [256] = "ic08", [512] = "ic09",
+        [16] = "icp4",
+        [32] = "icp5",
+        [64] = "icp6",
+        [128] = "ic07",
+        [256] = "ic08",
+        [512] = "ic09",
     };
 
     /// <summary>An .ico of the images up to 256 pixels: a directory of entries, then the PNG images.</summary>
