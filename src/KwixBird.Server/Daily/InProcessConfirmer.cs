@@ -14,22 +14,15 @@ namespace KwixBird.Server.Daily;
 internal sealed class InProcessConfirmer : IReplayConfirmer, IDisposable
 {
     private readonly SemaphoreSlim _turn = new(1, 1);
-    private readonly Func<string, string> _verify;
-
-    public InProcessConfirmer()
-    {
-        var context = new GameLoadContext(AppContext.BaseDirectory);
-        Assembly game = context.LoadFromAssemblyName(new AssemblyName("KwixBird.Game"));
-        MethodInfo verify = game.GetType(typeof(ReplayVerifier).FullName!, throwOnError: true)!.GetMethod(nameof(ReplayVerifier.Verify))!;
-        _verify = verify.CreateDelegate<Func<string, string>>();
-    }
+    private readonly Lazy<Func<string, string>> _verify = new(LoadVerifier);
 
     public async Task<ReplayVerdict> ConfirmAsync(string recordingJson, CancellationToken cancel)
     {
         await _turn.WaitAsync(cancel);
         try
         {
-            string answer = await Task.Run(() => _verify(recordingJson), cancel);
+            Func<string, string> verify = _verify.Value;
+            string answer = await Task.Run(() => verify(recordingJson), cancel);
             return JsonSerializer.Deserialize<ReplayVerdict>(answer, ReplayVerifier.Options)!;
         }
         finally
@@ -39,6 +32,22 @@ internal sealed class InProcessConfirmer : IReplayConfirmer, IDisposable
     }
 
     public void Dispose() => _turn.Dispose();
+
+    /// <summary>
+    /// Without the game's files the load context would quietly fall back on the game already loaded in this process,
+    /// whose class-wide state a game hosting the server is using: that is refused.
+    /// </summary>
+    private static Func<string, string> LoadVerifier()
+    {
+        string directory = AppContext.BaseDirectory;
+        if (!File.Exists(Path.Combine(directory, "KwixBird.Game.dll")))
+        {
+            throw new ReplayCheckUnavailableException($"This build keeps no game assembly files in {directory} to play runs back with; set KwixBird:ReplayWorker to the game's program.");
+        }
+        Assembly game = new GameLoadContext(directory).LoadFromAssemblyName(new AssemblyName("KwixBird.Game"));
+        MethodInfo verify = game.GetType(typeof(ReplayVerifier).FullName!, throwOnError: true)!.GetMethod(nameof(ReplayVerifier.Verify))!;
+        return verify.CreateDelegate<Func<string, string>>();
+    }
 
     /// <summary>Loads the game's own assemblies afresh from the program's folder; everything else is shared with the default context.</summary>
     private sealed class GameLoadContext(string directory) : AssemblyLoadContext("kwixbird-replays")
