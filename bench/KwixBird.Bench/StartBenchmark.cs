@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using KwixBird.Desktop.Hosting;
 
@@ -8,7 +9,8 @@ namespace KwixBird.Bench;
 /// <summary>
 /// Warm starts of the game itself in a window: its own program launched again and again on one data directory (the
 /// first launch, which makes the directory and warms the disk cache, is not counted), each reading from its log how
-/// long after launch the first frame and the first frame of the scene were shown. Needs a display.
+/// long after launch the first frame and the first frame of the scene were shown; a published build given on the
+/// command line is measured beside the development build, launch for launch. Needs a display.
 /// </summary>
 internal sealed partial class StartBenchmark : IBenchmark
 {
@@ -17,26 +19,52 @@ internal sealed partial class StartBenchmark : IBenchmark
 
     public string Name => "start";
 
+    /// <summary>The ready screen's target: its first frame this long after launch.</summary>
+    private const double SceneTargetSeconds = 0.25;
+
+    /// <summary>`start [PUBLISHED-PROGRAM]`: the development build beside the benchmark, and a published build given beside it, measured in turns.</summary>
     public int Run(string[] args)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "KwixBird.Desktop.exe" : "KwixBird.Desktop");
+        var builds = new List<(string Name, string Program)>
+        {
+            ("development", Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "KwixBird.Desktop.exe" : "KwixBird.Desktop")),
+        };
+        if (args.Length > 0)
+        {
+            builds.Add(("published", Path.GetFullPath(args[0])));
+        }
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-bench-start-").FullName;
         try
         {
-            Launch(program, dataDir);
-            var first = new List<double>();
-            var scene = new List<double>();
+            var first = builds.ToDictionary(b => b.Name, _ => new List<double>());
+            var scene = builds.ToDictionary(b => b.Name, _ => new List<double>());
+            foreach ((_, string program) in builds)
+            {
+                Launch(program, dataDir);
+            }
             for (int i = 0; i < Launches; i++)
             {
-                (double shown, double sceneShown) = Launch(program, dataDir);
-                first.Add(shown);
-                scene.Add(sceneShown);
+                foreach ((string name, string program) in builds)
+                {
+                    (double shown, double sceneShown) = Launch(program, dataDir);
+                    first[name].Add(shown);
+                    scene[name].Add(sceneShown);
+                }
             }
-            Console.WriteLine($"{Launches} warm starts (after one not counted), muted, offline:");
-            Console.WriteLine($"  first frame shown:       {Describe(first)}");
-            Console.WriteLine($"  first scene frame shown: {Describe(scene)}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"bench\":\"start\",\"first_frame_median_s\":{Figures.Median(first):F3},\"first_frame_max_s\":{first.Max():F3},\"scene_frame_median_s\":{Figures.Median(scene):F3}}}"));
+            Console.WriteLine($"{Launches} warm starts of each build in turns (after one each not counted), muted, offline:");
+            var json = new StringBuilder("{\"bench\":\"start\"");
+            foreach ((string name, _) in builds)
+            {
+                double sceneMedian = Figures.Median(scene[name]);
+                Console.WriteLine($"  {name}:");
+                Console.WriteLine($"    first frame shown:       {Describe(first[name])}");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    first scene frame shown: {Describe(scene[name])}; {sceneMedian / SceneTargetSeconds:F2} x the target of {SceneTargetSeconds} s"));
+                string prefix = name == "development" ? string.Empty : name + "_";
+                json.Append(CultureInfo.InvariantCulture,
+                    $",\"{prefix}first_frame_median_s\":{Figures.Median(first[name]):F3},\"{prefix}first_frame_max_s\":{first[name].Max():F3},\"{prefix}scene_frame_median_s\":{sceneMedian:F3},\"{prefix}scene_frame_ratio\":{sceneMedian / SceneTargetSeconds:F2}");
+            }
+            Console.WriteLine(json.Append('}').ToString());
             return 0;
         }
         catch (InvalidOperationException ex)

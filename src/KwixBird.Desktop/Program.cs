@@ -9,7 +9,11 @@ internal static class Program
     public const int Failure = 1;
     public const int BadUsage = 2;
 
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args)
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => CrashReport.Write(CommandLine.Parse(args).Options, (Exception)e.ExceptionObject);
+        return Run(args, Console.Out, Console.Error);
+    }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -25,13 +29,18 @@ internal static class Program
             stdout.Write(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"kwixbird {ProductVersion.Text}");
+            return 0;
+        }
         try
         {
             if (options.Headless)
             {
                 return HeadlessRun.Run(options, stdout);
             }
-            if (options.GalleryPath is not null || options.ExportSoundsDirectory is not null)
+            if (options.GalleryPath is not null || options.ExportSoundsDirectory is not null || options.ExportIconsDirectory is not null)
             {
                 return ContentToolRun.Run(options, stdout);
             }
@@ -48,7 +57,8 @@ internal static class Program
         }
         catch (Exception ex)
         {
-            stderr.WriteLine($"kwixbird: unexpected failure: {ex.GetType().Name}: {ex.Message}");
+            string? report = CrashReport.Write(options, ex);
+            stderr.WriteLine($"kwixbird: unexpected failure: {ex.GetType().Name}: {ex.Message}{(report is null ? string.Empty : $" (the details are in {report})")}");
             return Failure;
         }
     }

@@ -78,7 +78,7 @@ internal static class ServerApp
         services.AddSingleton<AdApps>();
         services.AddSingleton<AdServes>();
         services.AddSingleton<DailyBoards>();
-        services.AddSingleton<IRunConfirmer, ReplayConfirmer>();
+        services.AddSingleton(_ => ReplayConfirmer.For(settings));
         services.AddSingleton<RunQueue>();
         services.AddSingleton<RunBoards>();
         services.AddSingleton<RunSubmissions>();
@@ -100,6 +100,7 @@ internal static class ServerApp
 
         WebApplication app = builder.Build();
         app.UseMiddleware<RequestLog>();
+        app.UseMiddleware<VersionHeader>();
         app.UseMiddleware<ServerTiming>();
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
@@ -144,5 +145,5 @@ internal static class ServerApp
 
     /// <summary>The server's folder in the user's data home, found the way the game finds its own.</summary>
     internal static string DefaultDataDirectory(Func<string, string?> environment) =>
-        Path.Combine(Platform.DataDirectory.UserDataHome(environment), "kwixbird", "server");
+        Path.Combine(Platform.DataDirectory.SystemDefault("kwixbird", environment), "server");
 }

@@ -86,4 +86,15 @@ public sealed class ServerSettings
     /// board's recordings stay, and a run still waiting for its playback is never touched.
     /// </summary>
     public int DailyRecordingDays { get; set; } = 30;
+    /// <summary>
+    /// The program that plays runs back in processes of its own, with any first arguments (e.g. --KwixBird:ReplayWorker:0=/opt/kwixbird/kwixbird);
+    /// it is run with "--replay - --headless" and the recording on its standard input. Empty: runs are played back in this process.
+    /// </summary>
+    public List<string> ReplayWorker { get; set; } = [];
+
+    /// <summary>How many worker processes may play runs back at once.</summary>
+    public int ReplayWorkers { get; set; } = 2;
+
+    /// <summary>A worker that has not answered in this time is stopped, and the run may be sent again.</summary>
+    public int ReplayWorkerSeconds { get; set; } = 60;
 }

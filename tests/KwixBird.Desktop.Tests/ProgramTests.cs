@@ -3,6 +3,7 @@ using System.Text.Json;
 using KwixBird.Desktop.Tests.ShellTest;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Game;
+using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests;
 
@@ -22,6 +23,36 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("--screenshot FILE", stdout, StringComparison.Ordinal);
         Assert.Contains("--clock ISO-DATETIME", stdout, StringComparison.Ordinal);
         Assert.Empty(stderr);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_from_git_and_the_log_of_each_launch_starts_with_it()
+    {
+        (int status, string stdout, string stderr) = Run("--version");
+        Assert.Equal(0, status);
+        Assert.Matches(@"^kwixbird \d+\.\d+\.\d+\S*\+[0-9a-f]{7,}\n$", stdout.ReplaceLineEndings("\n"));
+        Assert.Empty(stderr);
+
+        Assert.Equal(0, Run("--headless", "--frames", "2", "--offline", "--data-dir", _dataDirectory).Status);
+        string first = File.ReadLines(Path.Combine(_dataDirectory, "kwixbird.log")).First();
+        Assert.EndsWith($"Kwix Bird {stdout["kwixbird ".Length..].Trim()} starts.", first, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Export_icons_writes_the_icon_at_every_desktop_size_with_clear_corners()
+    {
+        string directory = Path.Combine(_dataDirectory, "icons");
+        Assert.Equal(0, Run("--export-icons", directory).Status);
+
+        int[] sizes = [.. Directory.GetFiles(directory, "icon-*.png").Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["icon-".Length..], CultureInfo.InvariantCulture)).Order()];
+        Assert.Equal([16, 24, 32, 48, 64, 128, 256, 512], sizes);
+        foreach (int size in sizes)
+        {
+            Texture2D icon = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(directory, $"icon-{size}.png")));
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+            Assert.Equal(0, icon.GetPixel(0, 0).a);
+            Assert.Equal(255, icon.GetPixel(size / 2, size / 2).a);
+        }
     }
 
     [Theory]

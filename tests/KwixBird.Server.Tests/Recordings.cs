@@ -1,5 +1,6 @@
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Server.Daily;
 using KwixBird.Server.Runs;
 using KwixBird.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
@@ -16,5 +17,5 @@ internal static class Recordings
     public static JsonElement Of(RunRecording run) => JsonDocument.Parse(RunRecordingFile.ToJson(run)).RootElement.Clone();
 
     /// <summary>Swaps the playback for one that takes every run at its word.</summary>
-    public static void TrustingClaims(IServiceCollection services) => services.AddSingleton<IRunConfirmer, ClaimTrustingConfirmer>();
+    public static void TrustingClaims(IServiceCollection services) => services.AddSingleton<IReplayConfirmer, ClaimTrustingConfirmer>();
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Server.Daily;
 using KwixBird.Server.Runs;
 using KwixBird.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
@@ -15,7 +16,7 @@ public class RunQueueTests
     public async Task Two_instances_on_one_store_share_the_queue_and_every_run_is_played_back_once()
     {
         var confirmer = new CountingConfirmer();
-        await using TestServer first = await TestServer.StartAsync(Backend.PostgresAndRedis, services => services.AddSingleton<IRunConfirmer>(confirmer), "ConfirmWorkers=3");
+        await using TestServer first = await TestServer.StartAsync(Backend.PostgresAndRedis, services => services.AddSingleton<IReplayConfirmer>(confirmer), "ConfirmWorkers=3");
         await using TestServer second = await first.SecondInstanceAsync();
         TestServer[] instances = [first, second];
         var players = new List<Player>();
@@ -49,7 +50,7 @@ public class RunQueueTests
     public async Task A_full_queue_answers_429_with_Retry_After_and_takes_runs_again_once_it_drains()
     {
         var gate = new GatedConfirmer();
-        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, services => services.AddSingleton<IRunConfirmer>(gate), "ConfirmQueueCapacity=2", "ConfirmWorkers=1");
+        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, services => services.AddSingleton<IReplayConfirmer>(gate), "ConfirmQueueCapacity=2", "ConfirmWorkers=1");
         Player player = await server.SignInAsync("busy"), other = await server.SignInAsync("other"), third = await server.SignInAsync("third");
         using HttpResponseMessage one = await server.SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, new { score = 5, replay = Recordings.Claiming(5) });
         using HttpResponseMessage two = await server.SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", other.AccessToken, new { score = 6, replay = Recordings.Claiming(6) });
@@ -63,7 +64,7 @@ public class RunQueueTests
     }
 
     /// <summary>Counts the playbacks of each run and how many of one player's runs were ever played back at once.</summary>
-    private sealed class CountingConfirmer : IRunConfirmer
+    private sealed class CountingConfirmer : IReplayConfirmer
     {
         private readonly ClaimTrustingConfirmer _trusting = new();
         private readonly ConcurrentDictionary<int, int> _inPlay = new();

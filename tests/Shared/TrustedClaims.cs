@@ -1,5 +1,6 @@
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Server.Daily;
 using KwixBird.Server.Runs;
 
 namespace KwixBird.Tests.Shared;
@@ -8,7 +9,7 @@ namespace KwixBird.Tests.Shared;
 /// Takes every run at its word: the score its recording claims is the score it "plays back" to. For tests of
 /// everything around the playback (boards, ranks, clients) whose runs are made up rather than played.
 /// </summary>
-internal sealed class ClaimTrustingConfirmer : IRunConfirmer
+internal sealed class ClaimTrustingConfirmer : IReplayConfirmer
 {
     public Task<ReplayVerdict> ConfirmAsync(string recording, CancellationToken cancel)
     {
@@ -20,7 +21,7 @@ internal sealed class ClaimTrustingConfirmer : IRunConfirmer
 }
 
 /// <summary>Holds every playback until opened, then takes runs at their word.</summary>
-internal sealed class GatedConfirmer : IRunConfirmer
+internal sealed class GatedConfirmer : IReplayConfirmer
 {
     private readonly TaskCompletionSource _open = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ClaimTrustingConfirmer _trusting = new();

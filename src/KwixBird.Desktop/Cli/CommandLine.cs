@@ -31,6 +31,7 @@ internal static class CommandLine
     private static readonly Option[] s_options =
     [
         new("--help", null, "show this help and exit", (o, _) => o with { Help = true }),
+        new("--version", null, "print the game's version and exit", (o, _) => o with { Version = true }),
         new("--scene", "NAME", "start in this scene instead of the game's first one", (o, v) => o with { Scene = v }),
         new("--size", "WxH", $"window size in pixels (default {GameWindow.DefaultSize}, shrunk to fit the monitor)", ParseSize),
         new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)", (o, _) => o with { Fullscreen = true }),
@@ -46,8 +47,9 @@ internal static class CommandLine
         new("--clock", "ISO-DATETIME", "the game's clock starts at this UTC instant (e.g. 2025-04-01T09:30:00Z)", ParseClock),
         new("--gallery", "FILE", "write a PNG contact sheet of every picture and exit", (o, v) => IsPath(v) ? o with { GalleryPath = v } : null),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (o, v) => IsPath(v) ? o with { ExportSoundsDirectory = v } : null),
+        new("--export-icons", "DIR", "write the program's icon at every desktop size as PNG files into DIR and exit", (o, v) => IsPath(v) ? o with { ExportIconsDirectory = v } : null),
         new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
-        new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
+        new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches; - reads it from standard input)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
         new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
@@ -87,15 +89,15 @@ internal static class CommandLine
             }
             options = next;
         }
-        return options.Help ? ParseResult.Ok(options) : Validate(options);
+        return options.Help || options.Version ? ParseResult.Ok(options) : Validate(options);
     }
 
     private static ParseResult Validate(ShellOptions o)
     {
-        int tools = (o.Headless ? 1 : 0) + (o.GalleryPath is null ? 0 : 1) + (o.ExportSoundsDirectory is null ? 0 : 1);
+        int tools = (o.Headless ? 1 : 0) + (o.GalleryPath is null ? 0 : 1) + (o.ExportSoundsDirectory is null ? 0 : 1) + (o.ExportIconsDirectory is null ? 0 : 1);
         if (tools > 1)
         {
-            return ParseResult.Fail("--headless, --gallery and --export-sounds cannot be combined");
+            return ParseResult.Fail("--headless, --gallery, --export-sounds and --export-icons cannot be combined");
         }
         if (o.ScreenshotPath is not null && o.Headless)
         {

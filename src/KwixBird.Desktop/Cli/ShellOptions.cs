@@ -6,6 +6,7 @@ namespace KwixBird.Desktop.Cli;
 internal sealed record ShellOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? Scene { get; init; }
     public WindowSize? Size { get; init; }
     public bool Fullscreen { get; init; }
@@ -21,6 +22,7 @@ internal sealed record ShellOptions
     public DateTime? ClockUtc { get; init; }
     public string? GalleryPath { get; init; }
     public string? ExportSoundsDirectory { get; init; }
+    public string? ExportIconsDirectory { get; init; }
     public string? ServerUrl { get; init; }
     public bool Offline { get; init; }
     public string? ReplayPath { get; init; }

@@ -20,6 +20,12 @@ internal static class ContentToolRun
             int count = ContentTools.ExportSounds(directory);
             stdout.WriteLine($"{count} sounds written to {directory}");
         }
+        if (options.ExportIconsDirectory is { } icons)
+        {
+            string directory = Path.GetFullPath(icons);
+            int count = ContentTools.ExportIcons(directory);
+            stdout.WriteLine($"{count} icons written to {directory}");
+        }
         return 0;
     }
 }

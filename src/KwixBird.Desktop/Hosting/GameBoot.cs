@@ -41,9 +41,10 @@ internal static class GameBoot
     public static IDateTimeSource? ClockOf(ShellOptions options) =>
         options.ClockUtc is { } start ? new OffsetDateTimeSource(start) : null;
 
-    /// <summary>Logs what went wrong with the storage before the runtime had a log.</summary>
+    /// <summary>Logs the version the program runs, then what went wrong with the storage before the runtime had a log.</summary>
     public static void Report(Runtime runtime, string? storageWarning)
     {
+        runtime.Log.Info($"Kwix Bird {ProductVersion.Text} starts.");
         if (storageWarning is not null)
         {
             runtime.Log.Warning(storageWarning);

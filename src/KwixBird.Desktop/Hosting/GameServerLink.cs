@@ -7,7 +7,8 @@ namespace KwixBird.Desktop.Hosting;
 /// <summary>
 /// Which web server the game talks to: the one given with --server, none with --offline, else the stored setting
 /// "ServerUrl" (a URL, or "offline"), else its own embedded server, started off the main thread once the first
-/// frame is on screen and stopped when the game exits.
+/// frame is on screen and stopped when the game exits. The embedded server plays runs back in processes of this
+/// same program, so that the check works in every build of the game.
 /// </summary>
 internal sealed class GameServerLink : IDisposable
 {
@@ -67,7 +68,7 @@ internal sealed class GameServerLink : IDisposable
         {
             _embedded = Task.Run(async () =>
             {
-                EmbeddedServer server = await EmbeddedServer.StartAsync(_embeddedDataDirectory);
+                EmbeddedServer server = await EmbeddedServer.StartAsync(_embeddedDataDirectory, OwnProgram.ReplayWorkerSettings());
                 _address = server.BaseUrl.ToString();
                 return server;
             });

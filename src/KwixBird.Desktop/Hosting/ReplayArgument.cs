@@ -2,12 +2,14 @@ using KwixBird.Game;
 
 namespace KwixBird.Desktop.Hosting;
 
-/// <summary>The recording named by --replay, or the reason it cannot be played.</summary>
+/// <summary>The recording named by --replay ("-": read from standard input), or the reason it cannot be played.</summary>
 internal static class ReplayArgument
 {
+    public const string StandardInput = "-";
+
     public static RunRecording Load(string path)
     {
-        RecordingRead read = RunRecordingFile.Read(path);
+        RecordingRead read = path == StandardInput ? RunRecordingFile.Parse(Console.In.ReadToEnd(), "standard input") : RunRecordingFile.Read(path);
         return read.Recording ?? throw new ShellException($"the replay cannot be played: {read.Problem}");
     }
 }

@@ -56,6 +56,7 @@ internal sealed class GameWindow : IDisposable
             throw new ShellException("cannot open a window: the display refused to create one");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set();
         Raylib.SetWindowMinSize(s_minimumSize.Width, s_minimumSize.Height);
         var window = new GameWindow();
         if (requested is null)

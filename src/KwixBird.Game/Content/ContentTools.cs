@@ -20,19 +20,29 @@ public static class ContentTools
         Write(pngPath, path => PngEncoder.Write(sheet.ToTexture("gallery"), path));
     }
 
+    /// <summary>
+    /// Writes the program's icon as icon-SIZE.png at every size desktops ask for, and as icon.ico (Windows) and
+    /// icon.icns (macOS) holding them; returns how many PNG images were written.
+    /// </summary>
+    public static int ExportIcons(string directory)
+    {
+        CreateDirectory(directory, "icon");
+        (int Size, byte[] Png)[] images = [.. AppIcon.Sizes.Select(size => (size, PngEncoder.Encode(AppIcon.Render(size))))];
+        foreach ((int size, byte[] png) in images)
+        {
+            Write(Path.Combine(directory, $"icon-{size}.png"), path => File.WriteAllBytes(path, png));
+        }
+        Write(Path.Combine(directory, "icon.ico"), path => File.WriteAllBytes(path, IconContainers.Ico(images)));
+        Write(Path.Combine(directory, "icon.icns"), path => File.WriteAllBytes(path, IconContainers.Icns(images)));
+        return images.Length;
+    }
+
     /// <summary>Writes every sound as a 16-bit WAV file named after it; returns how many were written.</summary>
     public static int ExportSounds(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         GameContent content = GameContent.Shared;
-        try
-        {
-            Directory.CreateDirectory(directory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new IOException($"Cannot create the sound directory '{directory}': {e.Message}", e);
-        }
+        CreateDirectory(directory, "sound");
         int count = 0;
         foreach (string name in content.ClipNames)
         {
@@ -89,5 +99,18 @@ public static class ContentTools
         var canvas = new PixelCanvas(r.Width, r.Height);
         canvas.Paint((x, y) => sprite.Texture.GetPixel(r.X + x, r.Y + y));
         return canvas;
+    }
+
+    private static void CreateDirectory(string directory, string kind)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new IOException($"Cannot create the {kind} directory '{directory}': {e.Message}", e);
+        }
     }
 }

@@ -4,8 +4,10 @@ namespace KwixBird.Platform;
 public static class DataDirectory
 {
     /// <summary>
-    /// An explicit directory wins, then the environment variable, then $XDG_DATA_HOME/<paramref name="folderName"/>,
-    /// then ~/.local/share/<paramref name="folderName"/>. Nothing is created.
+    /// An explicit directory wins, then the environment variable, then the system's place for it: on Windows
+    /// %APPDATA%\<paramref name="folderName"/>, on macOS ~/Library/Application Support/<paramref name="folderName"/>,
+    /// elsewhere $XDG_DATA_HOME/<paramref name="folderName"/>, then ~/.local/share/<paramref name="folderName"/>.
+    /// Nothing is created.
     /// </summary>
     public static DataDirectoryChoice Locate(string? explicitDirectory, string folderName, string environmentVariable, Func<string, string?>? environment = null)
     {
@@ -21,19 +23,24 @@ public static class DataDirectory
         {
             return new DataDirectoryChoice(Path.GetFullPath(chosen), IsDefault: false);
         }
-        return new DataDirectoryChoice(Path.GetFullPath(Path.Combine(UserDataHome(environment), folderName)), IsDefault: true);
+        return new DataDirectoryChoice(Path.GetFullPath(SystemDefault(folderName, environment)), IsDefault: true);
     }
 
-    /// <summary>
-    /// The user's data home: $XDG_DATA_HOME when it is an absolute path (a relative one is ignored, as the XDG rules
-    /// say), else ~/.local/share.
-    /// </summary>
-    public static string UserDataHome(Func<string, string?>? environment = null)
+    /// <summary>Where the system keeps a program's own data for the user: the folder <paramref name="folderName"/> there.</summary>
+    public static string SystemDefault(string folderName, Func<string, string?>? environment = null)
     {
-        string? xdg = (environment ?? Environment.GetEnvironmentVariable)("XDG_DATA_HOME");
-        return !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
+        environment ??= Environment.GetEnvironmentVariable;
+        string profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), folderName);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(profile, "Library", "Application Support", folderName);
+        }
+        string? xdg = environment("XDG_DATA_HOME");
+        return !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? Path.Combine(xdg, folderName) : Path.Combine(profile, ".local", "share", folderName);
     }
 
     /// <summary>The located directory, created when missing.</summary>

@@ -14,6 +14,7 @@ namespace KwixBird.Server.Daily;
 internal static class DailyEndpoints
 {
     private const int MaxTop = 100;
+    private const int RetryAfterSeconds = 60;
 
     public static void Map(WebApplication app, ServerSettings settings)
     {

@@ -1,53 +1,22 @@
-using System.Reflection;
-using System.Runtime.Loader;
-using System.Text.Json;
 using KwixBird.Game;
-using KwixBird.Server.Runs;
 
 namespace KwixBird.Server.Daily;
 
-/// <summary>
-/// Plays daily runs back with the game's own rules before their scores are stored. The game runs in an assembly
-/// load context of its own, so its class-wide state (the engine's current runtime among it) stays apart from a
-/// game that hosts this server in its process. One playback at a time: the engine runs one host at a time.
-/// </summary>
-internal sealed class ReplayConfirmer : IRunConfirmer, IDisposable
+/// <summary>Plays a run's recording back with the game's own rules and says what it reaches.</summary>
+internal interface IReplayConfirmer
 {
-    private readonly SemaphoreSlim _turn = new(1, 1);
-    private readonly Func<string, string> _verify;
+    /// <summary>The verdict on the recording; throws <see cref="ReplayCheckUnavailableException"/> when no check could be made now.</summary>
+    Task<ReplayVerdict> ConfirmAsync(string recordingJson, CancellationToken cancel);
+}
 
-    public ReplayConfirmer()
-    {
-        var context = new GameLoadContext(AppContext.BaseDirectory);
-        Assembly game = context.LoadFromAssemblyName(new AssemblyName("KwixBird.Game"));
-        MethodInfo verify = game.GetType(typeof(ReplayVerifier).FullName!, throwOnError: true)!.GetMethod(nameof(ReplayVerifier.Verify))!;
-        _verify = verify.CreateDelegate<Func<string, string>>();
-    }
+/// <summary>The check itself failed (no worker, a worker that crashed or hung): the run is not at fault and may be sent again.</summary>
+internal sealed class ReplayCheckUnavailableException(string message) : Exception(message);
 
-    public async Task<ReplayVerdict> ConfirmAsync(string recordingJson, CancellationToken cancel)
-    {
-        await _turn.WaitAsync(cancel);
-        try
-        {
-            string answer = await Task.Run(() => _verify(recordingJson), cancel);
-            ReplayVerdict verdict = JsonSerializer.Deserialize<ReplayVerdict>(answer, ReplayVerifier.Options)!;
-            return verdict;
-        }
-        finally
-        {
-            _turn.Release();
-        }
-    }
-
-    public void Dispose() => _turn.Dispose();
-
-    /// <summary>Loads the game's own assemblies afresh from the program's folder; everything else is shared with the default context.</summary>
-    private sealed class GameLoadContext(string directory) : AssemblyLoadContext("kwixbird-replays")
-    {
-        protected override Assembly? Load(AssemblyName name)
-        {
-            string path = Path.Combine(directory, $"{name.Name}.dll");
-            return name.Name is { } n && n.StartsWith("KwixBird.", StringComparison.Ordinal) && File.Exists(path) ? LoadFromAssemblyPath(path) : null;
-        }
-    }
+internal static class ReplayConfirmer
+{
+    /// <summary>Worker processes when a worker command is set (the game sets its own program), else the game's rules in this process.</summary>
+    public static IReplayConfirmer For(ServerSettings settings) =>
+        settings.ReplayWorker is { Count: > 0 } command
+            ? new WorkerConfirmer(command, settings.ReplayWorkers, TimeSpan.FromSeconds(settings.ReplayWorkerSeconds))
+            : new InProcessConfirmer();
 }

@@ -1,4 +1,5 @@
 using KwixBird.Game;
+using KwixBird.Server.Daily;
 using KwixBird.Server.Telemetry;
 
 namespace KwixBird.Server.Runs;
@@ -10,9 +11,10 @@ namespace KwixBird.Server.Runs;
 /// but the refusal.
 /// </summary>
 internal sealed partial class ConfirmationWorkers(
-    RunQueue queue, RunBoards boards, IRunConfirmer confirmer, ServerSettings settings, TimeProvider time, ILogger<ConfirmationWorkers> logger) : BackgroundService
+    RunQueue queue, RunBoards boards, IReplayConfirmer confirmer, ServerSettings settings, TimeProvider time, ILogger<ConfirmationWorkers> logger) : BackgroundService
 {
     private static readonly TimeSpan s_idle = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan s_afterUnavailable = TimeSpan.FromSeconds(2);
     private readonly SemaphoreSlim _work = new(0);
 
     /// <summary>Wakes a worker for a run just queued here; runs queued by other instances are found by polling.</summary>
@@ -91,7 +93,24 @@ internal sealed partial class ConfirmationWorkers(
 
     private async Task ConfirmAsync(ClaimedRun run, CancellationToken stopping)
     {
-        ReplayVerdict verdict = await confirmer.ConfirmAsync(run.Recording, stopping);
+        ReplayVerdict verdict;
+        try
+        {
+            verdict = await confirmer.ConfirmAsync(run.Recording, stopping);
+        }
+        catch (ReplayCheckUnavailableException e)
+        {
+            PlaybackUnavailable(logger, run.Id, e.Message);
+            await queue.ReleaseAsync(run);
+            await Task.Delay(s_afterUnavailable, stopping);
+            return;
+        }
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        {
+            // The instance stops: the run goes back to the queue at once rather than when its claim lapses.
+            await queue.ReleaseAsync(run);
+            throw;
+        }
         string? problem = ProblemOf(verdict, run);
         if (!await queue.FinishAsync(run, problem, (connection, transaction, now) => boards.ApplyAsync(connection, transaction, run, now)))
         {
@@ -119,6 +138,9 @@ internal sealed partial class ConfirmationWorkers(
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Run {RunId} for {Board} refused: {Problem}")]
     private static partial void Refused(ILogger logger, long runId, string board, string problem);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Run {RunId} could not be played back now ({Reason}); it goes back to the queue")]
+    private static partial void PlaybackUnavailable(ILogger logger, long runId, string reason);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "The recordings of {Count} runs older than {Days} days were let go")]
     private static partial void DaysForgotten(ILogger logger, int count, int days);

@@ -114,6 +114,11 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
             return finished == 1;
         });
 
+    /// <summary>Gives a claimed run back to the queue unplayed (its playback could not be made), oldest first as before.</summary>
+    public Task ReleaseAsync(ClaimedRun run) => database.WriteAsync((connection, transaction) => connection.Execute(transaction,
+        "UPDATE runs SET state = 'pending', claim = NULL, claimed_until = NULL WHERE id = @id AND claim = @claim AND state = 'confirming'",
+        ("@id", run.Id), ("@claim", run.Claim)));
+
     /// <summary>A run by its id, for the player who sent it (another player learns nothing of it).</summary>
     public async Task<StoredRun?> FindAsync(long id, long playerId)
     {

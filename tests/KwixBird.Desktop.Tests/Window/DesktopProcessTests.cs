@@ -47,7 +47,14 @@ public sealed class DesktopProcessTests : IDisposable
         Process process = Process.Start(ProgramProcess.StartInfo("dotnet", [ProgramProcess.ProgramPath, "--scene", "shell_test", "--mute", "--data-dir", data]))!;
         // The game starts its own server once it shows frames; until that server stops, its database keeps a write-ahead log beside it.
         bool playing = SpinWait.SpinUntil(() => process.HasExited || File.Exists(writeAheadLog), TimeSpan.FromSeconds(30)) && !process.HasExited;
+        bool hangupIgnored = playing && ending == Ending.Hangup && Ignores(process.Id, (int)Ending.Hangup);
         bool ended = playing && (ending == Ending.WindowDestroyed ? WindowKill.KillClientOf(process.Id) : NativeSignal.kill(process.Id, (int)ending) == 0);
+        if (ended && hangupIgnored)
+        {
+            // Started under nohup, the program inherits the hangup ignored and rightly plays on; a termination still ends it.
+            Assert.False(process.WaitForExit(TimeSpan.FromSeconds(1)), "a hangup the program inherited ignored ended it");
+            ended = NativeSignal.kill(process.Id, (int)Ending.Terminate) == 0;
+        }
         if (!ended)
         {
             process.Kill();
@@ -58,6 +65,13 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.True(ended, $"the program could not be ended by {ending}");
         Assert.True(status == 0, $"status {status}: {stderr}");
         Assert.True(File.Exists(database) && !File.Exists(writeAheadLog), "the game's server was not stopped: its database was left open");
+    }
+
+    /// <summary>Whether the process ignores the signal, from the mask of ignored signals the kernel shows for it.</summary>
+    private static bool Ignores(int pid, int signal)
+    {
+        string mask = File.ReadLines($"/proc/{pid}/status").First(line => line.StartsWith("SigIgn:", StringComparison.Ordinal))["SigIgn:".Length..].Trim();
+        return (ulong.Parse(mask, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & (1UL << (signal - 1))) != 0;
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using KwixBird.Platform;
 using KwixBird.Server;
+using KwixBird.Server.Daily;
 using KwixBird.Server.Runs;
 using KwixBird.Services.GameServices;
 using KwixBird.Tests.Shared;
@@ -28,7 +29,7 @@ public sealed class OnlineServer : IDisposable
     }
 
     /// <summary>A server whose runs are played back by <paramref name="confirmer"/>, or by the game when null.</summary>
-    internal OnlineServer(bool anyScoreAtOnce, IRunConfirmer? confirmer)
+    internal OnlineServer(bool anyScoreAtOnce, IReplayConfirmer? confirmer)
     {
         Environment.SetEnvironmentVariable(BurstSetting, anyScoreAtOnce ? "1000000" : null);
         try
