@@ -27,10 +27,10 @@ internal static class RewardsAndAds
         (RewardManager.Selection.ObeyRed, m => m.GetRedObey),
     ];
 
-    /// <summary>Where the hats button sits on the game-over screen: right of the restart button (the rewards button is on its left).</summary>
-    public static readonly Placement HatsButton = Placement.Centre(390f, -560f).Square(180f);
+    /// <summary>Where the hats button sits beside the restart button, on its right (the rewards button is on its left).</summary>
+    public static readonly Placement HatsButton = Placement.Centre(420f, 0f).Square(170f);
 
-    public static void Build(GameObject bird, GameObject gameOverScreen)
+    public static void Build(GameObject bird, GameObject restartButton)
     {
         Obj(nameof(AdManager)).AddComponent<AdManager>();
 
@@ -42,7 +42,7 @@ internal static class RewardsAndAds
         rewards.RewardPanel = list.GameObject;
         rewards.UWOTPanel = offer.GameObject;
 
-        Widget(nameof(HatsButton), gameOverScreen, HatsButton).Clickable("button_hats").OnClick.AddListener(rewards.OpenPanel);
+        Widget(nameof(HatsButton), restartButton, HatsButton).Clickable("button_hats").OnClick.AddListener(rewards.OpenPanel);
 
         GameObject hat = Obj("RewardHat", bird, x: 0.015f, y: 0.035f);
         RewardHatView view = hat.AddComponent<RewardHatView>();

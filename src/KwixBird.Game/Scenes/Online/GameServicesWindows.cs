@@ -130,8 +130,13 @@ public sealed class GameServicesWindows : Component, IGameServicesView
 
     public void ShowToast(string text, ToastLength length) => Toasts.Show(text, length == ToastLength.Long ? Toast.Long : Toast.Short);
 
+    /// <summary>Names longer than this are cut short, so a row keeps its rank and score readable in one line.</summary>
+    internal const int NameLength = 14;
+
     internal static string RowText(LeaderboardRow row) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(row.IsMine ? "> " : string.Empty)}#{row.Rank}  {row.Name}  {row.Score}");
+        string.Create(CultureInfo.InvariantCulture, $"{(row.IsMine ? "> " : string.Empty)}#{row.Rank}  {ShortName(row.Name)}  {row.Score}");
+
+    private static string ShortName(string name) => name.Length <= NameLength ? name : string.Concat(name.AsSpan(0, NameLength - 2).TrimEnd(), "..");
 
     private void Answer(bool yes)
     {

@@ -17,9 +17,6 @@ internal static class PauseMenuBuilder
     private const float RowWidth = 820f;
     private const float StepButtonWidth = 150f;
 
-    /// <summary>The strip picture's stars end this far in from each end, as a share of its width.</summary>
-    private const float StripStarEnd = 20f / 128f;
-
     public static PauseMenu Build()
     {
         GameObject canvas = Canvas("MenuCanvas", CanvasLayer.PauseMenu);
@@ -64,7 +61,7 @@ internal static class PauseMenuBuilder
     {
         GameObject go = Widget(name, parent, place.Sized(RowWidth, RowHeight - 30f));
         go.Picture("frame_toast", preserveAspect: false, raycast: true);
-        label = Widget("Label", go, Placement.Centre(0f, 0f).Sized(RowWidth * (1f - 2f * StripStarEnd), RowHeight - 50f)).Label(text, 54f, Palette.Text.Yellow);
+        label = Widget("Label", go, Placement.Centre(0f, 0f).Sized(RowWidth * (1f - 2f * FrameRoom.ToastStrip), RowHeight - 50f)).Label(text, 54f, Palette.Text.Yellow);
         return go.AddComponent<Button>();
     }
 
