@@ -22,8 +22,12 @@ internal sealed class DesktopShell : IDisposable
     private readonly PlayAreaTarget _target = new();
     private readonly PlayAreaRenderer _renderer = new();
 
-    public DesktopShell(GameWindow window, Runtime runtime, IInputSource input, SoundOutput? sound, bool uncapped)
+    private readonly float _stripShare;
+
+    /// <param name="stripShare">The height of a strip kept under the play area, as a share of the play area's (0 for none).</param>
+    public DesktopShell(GameWindow window, Runtime runtime, IInputSource input, SoundOutput? sound, bool uncapped, float stripShare = 0f)
     {
+        _stripShare = stripShare;
         _window = window;
         _runtime = runtime;
         _input = input;
@@ -78,13 +82,13 @@ internal sealed class DesktopShell : IDisposable
         {
             return;
         }
-        PlayAreaLayout layout = PlayAreaLayout.Fit(size);
+        PlayAreaLayout layout = PlayAreaLayout.Fit(size, _stripShare);
         if (layout == Layout)
         {
             return;
         }
         Layout = layout;
-        _target.Fit(layout, fillsWindow: layout.Width == size.Width && layout.Height == size.Height);
+        _target.Fit(layout, fillsWindow: layout.Width == size.Width && layout.TotalHeight == size.Height);
         _runtime.Screen.Resize(layout.Width, layout.Height);
     }
 
