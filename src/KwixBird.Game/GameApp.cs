@@ -1,8 +1,8 @@
 using KwixBird.Game.Content;
 using KwixBird.Game.Scenes;
 using KwixBird.Platform;
-using KwixBird.Services.GameServices;
 using KwixBird.Services.Analytics;
+using KwixBird.Services.GameServices;
 using KwixBird.Services.Shop;
 
 namespace KwixBird.Game;
