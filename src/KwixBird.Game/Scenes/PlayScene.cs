@@ -140,7 +140,7 @@ internal static class PlayScene
         FillPowerUpAudio(scene.PowerUpAudio);
 
         scene.ControllerObject = Obj("GameController");
-        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f, bus: AudioBus.Music);
+        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: Tuning.MusicVolume, bus: AudioBus.Music);
         scene.Controller = scene.ControllerObject.AddComponent<GameController>();
         scene.Controller.EquipAudio = Clip("equip");
 
