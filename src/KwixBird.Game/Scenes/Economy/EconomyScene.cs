@@ -127,12 +127,24 @@ internal static class EconomyScene
         bonus.Arrow.Picture("wheel_arrow");
         bonus.SpineSound = bonus.GameObject.Audio("wheel_tick");
         bonus.ChoiceEndedSound = bonus.GameObject.Audio("wheel_stop");
-        bonus.NumberBonusItems = [.. s_sectors.Select((s, i) => new BonusItem { Name = s.Name, ProbabilityPercent = s.Percent, ID = i, Angle = ArrowAngleAt(s.Place) })];
+        bonus.NumberBonusItems = [.. s_sectors.Select((s, i) => new BonusItem
+        {
+            Name = s.Name, ProbabilityPercent = s.Percent, ID = i, Angle = ArrowAngleAt(s.Place), Label = PayoutLabel(wheel, s.Place),
+        })];
         bonus.ButtonPlay = Widget("SpinButton", window.RowArea, Placement.Bottom(-140f, 110f).Sized(400f, 200f));
         bonus.ButtonPlay.Clickable("button_spin").OnClick.AddListener(bonus.ChoiceRandom);
         Widget("AttemptsCaption", window.RowArea, Placement.Bottom(250f, 150f).Sized(300f, 60f)).Label("SPINS LEFT", 40f, Palette.Text.Yellow);
         bonus.TextOportunity = Widget("Attempts", window.RowArea, Placement.Bottom(250f, 80f).Sized(300f, 80f)).Label("1", 72f, Palette.White);
         return window;
+    }
+
+    /// <summary>The label over the outer part of the sector drawn at <paramref name="place"/>, for what it pays.</summary>
+    private static Text PayoutLabel(GameObject wheel, int place)
+    {
+        float radians = place * 45f * MathF.PI / 180f;
+        const float radius = 300f;
+        return Widget($"Pays{place}", wheel, Placement.Centre(MathF.Sin(radians) * radius, MathF.Cos(radians) * radius).Sized(170f, 64f))
+            .Label(string.Empty, 48f, Palette.White);
     }
 
     /// <summary>The arrow's rotation about z (counter-clockwise) that points it at the sector drawn at <paramref name="place"/>.</summary>
