@@ -109,7 +109,9 @@ internal static class EconomyScene
         window.Title.Fitted(maxLines: 2);
         shop.BuyWindow = window.GameObject;
         shop.Title = window.Title;
-        shop.Description = Widget("Description", window.RowArea, Placement.Top(0f, -80f).Sized(840f, 120f)).Label(string.Empty, 48f, Palette.Text.Yellow);
+        shop.Description = Widget("Description", window.RowArea, Placement.Top(0f, -80f).Sized(840f, 120f)).Label(string.Empty, 48f, Palette.Text.Yellow).Fitted(maxLines: 2);
+        Widget("PriceCoin", window.RowArea, Placement.Top(-150f, -215f).Square(70f)).Picture("coin");
+        shop.Price = Widget("Price", window.RowArea, Placement.Top(60f, -215f).Sized(340f, 80f)).Label(string.Empty, 64f, Palette.White, align: TextAnchor.MiddleLeft);
         shop.BuyButton = Widget("BuyButton", window.RowArea, Placement.Bottom(0f, 130f).Sized(400f, 200f));
         shop.BuyButton.Clickable("button_buy");
         return window;
