@@ -50,6 +50,7 @@ internal sealed class DesktopShell : IDisposable
         {
             _window.ToggleFullscreen();
         }
+        _runtime.Window.IsFullscreen = _window.IsFullscreen;
         FitPlayArea();
         bool paused = _pause.Update(_window.IsMinimized);
         _feed.Feed(sample, Layout, _runtime.Input);

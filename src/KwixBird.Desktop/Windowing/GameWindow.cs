@@ -76,7 +76,14 @@ internal sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>The window covers its monitor (borderless), switched by <see cref="ToggleFullscreen"/>.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+    }
 
     public void Resize(WindowSize size) => Raylib.SetWindowSize(size.Width, size.Height);
 

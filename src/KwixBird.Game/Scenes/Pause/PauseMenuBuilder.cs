@@ -32,7 +32,9 @@ internal static class PauseMenuBuilder
         CalmToggle calm = calmButton.GameObject.AddComponent<CalmToggle>();
         calm.Label = calmLabel;
         calmButton.OnClick.AddListener(Replays.WatchersOwn(calm.Toggle));
-        TextButton("Fullscreen", rows, Row(4), "FULLSCREEN").OnClick.AddListener(Replays.WatchersOwn(menu.ToggleFullscreen));
+        Button fullscreen = TextButton("Fullscreen", rows, Row(4), FullscreenLabel.Off, out Text fullscreenLabel);
+        fullscreen.GameObject.AddComponent<FullscreenLabel>().Label = fullscreenLabel;
+        fullscreen.OnClick.AddListener(Replays.WatchersOwn(menu.ToggleFullscreen));
         PauseReplayEntries replays = window.GameObject.AddComponent<PauseReplayEntries>();
         TextButton("WatchBestRun", rows, Row(5), string.Empty, out replays.WatchLabel).OnClick.AddListener(Replays.WatchersOwn(replays.Watch));
         TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
