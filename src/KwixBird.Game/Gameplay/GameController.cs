@@ -15,6 +15,9 @@ public sealed class GameController : Component
     public static GameController? Instance;
     public static ObscuredInt Scores;
     public static int Record;
+
+    /// <summary>The last run of the player's own beat the best score (false from each scene load until then).</summary>
+    public static bool NewRecord { get; private set; }
     public static bool GameOver;
     public static bool IsPowerUpDone = true;
 
@@ -71,6 +74,7 @@ public sealed class GameController : Component
     protected override void Start()
     {
         Record = StoredRecord(Runtime.Current.Settings);
+        NewRecord = false;
         Scores = 0;
         GameOver = false;
         // A reload during the grace after a power-up ends that grace's routine; the new run starts able to die.
@@ -119,6 +123,7 @@ public sealed class GameController : Component
         RunStats.RunEnded(score);
         if (watchersOwnRun && score > Record)
         {
+            NewRecord = true;
             Record = score;
             PlayerPrefs.SetInt(RecordKey, Record);
         }

@@ -301,7 +301,9 @@ internal static class PlayScene
         Widget("Title", panel, Placement.Top(0f, -110f).Sized(800f, 140f)).Label("GAME OVER", 110f, Palette.Text.Magenta, align: TextAnchor.MiddleCenter);
         Widget("ScoreCaption", panel, Placement.Top(170f, -270f).Sized(400f, 80f)).Label("SCORE", 54f, Palette.Text.Yellow);
         Text endScore = Widget("EndScore", panel, Placement.Top(170f, -370f).Sized(400f, 120f)).Label("0", 110f, Palette.White);
-        Widget("BestCaption", panel, Placement.Top(170f, -500f).Sized(400f, 80f)).Label("BEST", 54f, Palette.Text.Yellow);
+        Text bestCaption = Widget("BestCaption", panel, Placement.Top(170f, -500f).Sized(400f, 80f)).Label(NewBest.Plain, 54f, Palette.Text.Yellow);
+        NewBest newBest = bestCaption.GameObject.AddComponent<NewBest>();
+        (newBest.Label, newBest.PlainColor, newBest.BeatenColor, newBest.Fanfare) = (bestCaption, Palette.Text.Yellow.ToColor(), Palette.Text.Lime.ToColor(), Clip("airhorn"));
         Text bestScore = Widget("BestScore", panel, Placement.Top(170f, -600f).Sized(400f, 120f)).Label("0", 110f, Palette.White);
         MedalController medals = Obj("MedalController").AddComponent<MedalController>();
         medals.Medal = Widget("Medal", panel, Placement.Top(-210f, -440f).Square(300f)).Picture("medal_0");
