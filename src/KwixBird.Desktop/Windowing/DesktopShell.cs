@@ -55,8 +55,10 @@ internal sealed class DesktopShell : IDisposable
         bool paused = _pause.Update(_window.IsMinimized);
         _feed.Feed(sample, Layout, _runtime.Input);
         double played = _pacer.BeginFrame(_runtime.Clock.TargetFrameRate);
-        int steps = paused ? 0 : _stepper.StepsFor(played, _runtime.FastForward);
-        for (int i = 0; i < steps; i++)
+        bool fastForward = _runtime.FastForward;
+        int steps = paused ? 0 : _stepper.StepsFor(played, fastForward);
+        // A fast-forward the game ends midway ends the batch there, so what comes after it is seen at its own pace.
+        for (int i = 0; i < steps && (!fastForward || _runtime.FastForward); i++)
         {
             _runtime.Frame(FixedStepper.Step);
         }
