@@ -326,8 +326,8 @@ internal static class PlayScene
         // hangs on it: the rewards and hats buttons and the watch control), so none of them lies under it.
         buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Bottom(0f, 355f).Sized(1040f, 360f), active: false);
         buttons.SecretPanel.Picture("frame_toast", preserveAspect: false, raycast: true);
-        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-40f, -10f).Sized(600f, 80f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
-        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-40f, -100f).Sized(600f, 80f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
+        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-20f, -10f).Sized(580f, 80f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
+        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-20f, -100f).Sized(580f, 80f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
         Button secretClose = Widget("SecretClose", buttons.SecretPanel, Placement.Centre(360f, -55f).Square(150f)).Clickable("button_close");
         return new GameOverPanel(gameOver, fade, showOnEnable, endScore, bestScore, medals, buttons, leaderboard, achievements, secret,
             toggle, calmButton, calmLabel, restart, secretClose);

@@ -6,7 +6,7 @@ namespace KwixBird.Game.Content;
 /// </summary>
 public static class FrameRoom
 {
-    public const float ToastStrip = 20f / 128f;
+    public const float ToastStrip = 24f / 128f;
     public const float BannerRibbon = 18f / 128f;
 
     public static float? Inset(string sprite) => sprite switch
