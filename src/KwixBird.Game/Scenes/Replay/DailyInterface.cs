@@ -29,7 +29,11 @@ internal static class DailyInterface
         }
         if (Replays.DailyRun)
         {
-            Widget("DailyTitle", readyScreen, EdgeStrips.AboveToasts(0f, 1000f, 110f)).Label($"DAILY CHALLENGE {DailyChallenge.DayText(DailyChallenge.DayOf(GameDateTime.UtcNow))}", 50f, Palette.Text.Lime);
+            // On a dark plate: the ground behind it is green too.
+            GameObject plate = Widget("DailyTitlePlate", readyScreen, EdgeStrips.AboveToasts(0f, 1000f, 110f));
+            Image back = plate.AddComponent<Image>();
+            (back.Color, back.RaycastTarget) = (Palette.Ink.WithAlpha(210).ToColor(), false);
+            Widget("DailyTitle", plate, Placement.Centre(0f, 0f).Sized(960f, 110f)).Label($"DAILY CHALLENGE {DailyChallenge.DayText(DailyChallenge.DayOf(GameDateTime.UtcNow))}", 50f, Palette.Text.Lime);
         }
     }
 
