@@ -138,6 +138,24 @@ public sealed class GameController : Component
         EndPowerUpEffects();
     }
 
+    /// <summary>
+    /// Shows the game-over screen of a run that ended before this scene (the one a playback was started from): its
+    /// score, the best and the medal, the panel and the restart button at once, without a run, reports or a new best.
+    /// </summary>
+    public void ShowGameOverAgain(int score, GameObject readyScreen)
+    {
+        ArgumentNullException.ThrowIfNull(readyScreen);
+        readyScreen.SetActive(false);
+        GameOver = true;
+        Scores = score;
+        ScoresController.Instance!.SetScore(score);
+        ScoresController.Instance.SetRecord(Record);
+        MedalController.Instance!.SetMedal(score);
+        StartGameEnable(false);
+        GameOverUI.SetActive(true);
+        Buttons.Instance!.RestartButton2.SetActive(true);
+    }
+
     /// <summary>The game-over panel comes over a still screen: the colour cycling stops and the phase's overlays go.</summary>
     private void EndPowerUpEffects()
     {

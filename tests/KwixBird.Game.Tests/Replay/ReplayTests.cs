@@ -131,6 +131,12 @@ public sealed class ReplayTests
         game.Step(2);
         Assert.Null(Replays.Playing);
         Assert.Null(GameObject.Find("ReplayCanvas"));
+        // STOP comes back to where the player was: the game over the playback was started from.
+        Assert.Null(GameObject.Find(ObjectNames.ReadyScreen));
+        Assert.Equal(best.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Object("GameOverPanel/EndScore").GetComponent<Text>()!.Value);
+        Assert.Equal(1, RunStats.Runs);
+        game.Host.Click(game.Object("RestartButton2").GetComponent<RectTransform>()!);
+        game.Step(2);
         Assert.NotNull(GameObject.Find(ObjectNames.ReadyScreen));
     }
 

@@ -24,6 +24,10 @@ internal static class ReplayInterface
     public static void Build(GameObject restartButton)
     {
         BuildWatchButton(restartButton);
+        if (Replays.TakeGameOverToReturnTo() is { } score)
+        {
+            Obj(nameof(GameOverReturn)).AddComponent<GameOverReturn>().Score = score;
+        }
         if (Replays.Playing is { } player)
         {
             BuildControls(player);
@@ -37,7 +41,7 @@ internal static class ReplayInterface
         watch.AddComponent<Image>().Color = Palette.Violet.ToColor();
         Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(540f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
         watch.AddComponent<WatchBestRun>();
-        watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBest);
+        watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBestFromGameOver);
     }
 
     /// <summary>A canvas of its own over the play: nothing on it takes the pointer, so recorded presses reach the scene as they did.</summary>
