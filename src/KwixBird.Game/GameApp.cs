@@ -52,6 +52,9 @@ public static class GameApp
     public const int ScreenWidth = 540;
     public const int ScreenHeight = 960;
 
+    /// <summary>The strip a window keeps under the play area for the ad banner, as a share of the play area's height.</summary>
+    public const float AdStripShare = Scenes.EdgeStrips.AdHeight / 1920f;
+
     /// <summary>Registers every scene of the game on the runtime.</summary>
     public static void RegisterScenes(Runtime runtime)
     {

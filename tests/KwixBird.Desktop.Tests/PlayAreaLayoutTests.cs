@@ -22,6 +22,20 @@ public class PlayAreaLayoutTests
     }
 
     [Theory]
+    [InlineData(540, 1045, 0.0885f, 0, 0, 540, 960, 85)]
+    [InlineData(540, 960, 0.0885f, 22, 0, 496, 881, 78)]
+    [InlineData(1920, 1080, 0.0885f, 681, 0, 558, 992, 88)]
+    [InlineData(540, 1400, 0.0885f, 0, 177, 540, 960, 85)]
+    public void Keeps_room_under_the_play_area_for_the_strip(int windowWidth, int windowHeight, float share, int x, int y, int width, int height, int strip)
+    {
+        PlayAreaLayout layout = PlayAreaLayout.Fit(new WindowSize(windowWidth, windowHeight), share);
+
+        Assert.Equal(new PlayAreaLayout(x, y, width, height, strip), layout);
+        Assert.True(layout.Y + layout.TotalHeight <= windowHeight);
+        Assert.True(layout.ToEngine(new Vector2(layout.X + 1, layout.Y + layout.TotalHeight - 1)).Y < 0f, "the strip lies under the play area");
+    }
+
+    [Theory]
     [InlineData(656f, 0f, 0f, 1080f)]
     [InlineData(1264f, 1080f, 608f, 0f)]
     [InlineData(960f, 540f, 304f, 540f)]

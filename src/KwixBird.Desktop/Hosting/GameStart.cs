@@ -29,7 +29,7 @@ internal sealed class GameStart : IDisposable
     public static GameStart Prepare(ShellOptions options)
     {
         StartTiming.ReadLaunch();
-        WindowSize size = GameWindow.DefaultSize;
+        var size = new WindowSize(GameApp.ScreenWidth, GameApp.ScreenHeight);
         var runtime = new Runtime(GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning));
         runtime.MakeCurrent();
         GameBoot.Report(runtime, storageWarning);

@@ -42,7 +42,7 @@ internal static class WindowRun
             runtime.Quit();
             return 0;
         }
-        using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
+        using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped, GameApp.AdStripShare);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         AdNetwork.ServerAddress = () => GameServerLink.Address;
         runtime.LoadSceneNow(start.Scene);

@@ -1,4 +1,5 @@
 using KwixBird.Platform;
+using Raylib_cs;
 using Texture2D = KwixBird.Platform.Texture2D;
 
 namespace KwixBird.Desktop.Rendering;
@@ -25,7 +26,18 @@ internal sealed class PlayAreaRenderer : IDisposable
     public void Draw(Runtime runtime, PlayAreaTarget target)
     {
         target.BeginDrawing();
+        int strip = target.TotalHeight - target.Height;
+        if (strip > 0)
+        {
+            // The world stays on the play area; the strip under it starts black, for the widgets placed there.
+            Raylib.BeginScissorMode(0, 0, target.Width, target.Height);
+        }
         _world.Draw(runtime, target.Width, target.Height);
+        if (strip > 0)
+        {
+            Raylib.EndScissorMode();
+            Raylib.DrawRectangle(0, target.Height, target.Width, strip, Raylib_cs.Color.Black);
+        }
         _ui.Draw(runtime, target.Height);
         target.EndDrawing();
         _textures.EndFrame();

@@ -15,7 +15,11 @@ internal sealed unsafe class PlayAreaTarget : IDisposable
     private PlayAreaLayout _layout;
 
     public int Width => _layout.Width;
+
+    /// <summary>The play area's height; the strip under it follows in the picture.</summary>
     public int Height => _layout.Height;
+
+    public int TotalHeight => _layout.TotalHeight;
 
     /// <summary>The play area is the whole window: no off-screen picture and no second pass to show it.</summary>
     public bool IsWindow { get; private set; }
@@ -29,12 +33,12 @@ internal sealed unsafe class PlayAreaTarget : IDisposable
             Release();
             return;
         }
-        if (_target.Id != 0 && layout.Width == _target.Texture.Width && layout.Height == _target.Texture.Height)
+        if (_target.Id != 0 && layout.Width == _target.Texture.Width && layout.TotalHeight == _target.Texture.Height)
         {
             return;
         }
         Release();
-        _target = Raylib.LoadRenderTexture(layout.Width, layout.Height);
+        _target = Raylib.LoadRenderTexture(layout.Width, layout.TotalHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
     }
 
@@ -71,7 +75,7 @@ internal sealed unsafe class PlayAreaTarget : IDisposable
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -TotalHeight), new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.TotalHeight), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
     }
 

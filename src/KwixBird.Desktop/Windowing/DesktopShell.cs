@@ -22,8 +22,12 @@ internal sealed class DesktopShell : IDisposable
     private readonly PlayAreaTarget _target = new();
     private readonly PlayAreaRenderer _renderer = new();
 
-    public DesktopShell(GameWindow window, Runtime runtime, IInputSource input, SoundOutput? sound, bool uncapped)
+    private readonly float _stripShare;
+
+    /// <param name="stripShare">The height of a strip kept under the play area, as a share of the play area's (0 for none).</param>
+    public DesktopShell(GameWindow window, Runtime runtime, IInputSource input, SoundOutput? sound, bool uncapped, float stripShare = 0f)
     {
+        _stripShare = stripShare;
         _window = window;
         _runtime = runtime;
         _input = input;
@@ -46,12 +50,15 @@ internal sealed class DesktopShell : IDisposable
         {
             _window.ToggleFullscreen();
         }
+        _runtime.Window.IsFullscreen = _window.IsFullscreen;
         FitPlayArea();
         bool paused = _pause.Update(_window.IsMinimized);
         _feed.Feed(sample, Layout, _runtime.Input);
         double played = _pacer.BeginFrame(_runtime.Clock.TargetFrameRate);
-        int steps = paused ? 0 : _stepper.StepsFor(played, _runtime.FastForward);
-        for (int i = 0; i < steps; i++)
+        bool fastForward = _runtime.FastForward;
+        int steps = paused ? 0 : _stepper.StepsFor(played, fastForward);
+        // A fast-forward the game ends midway ends the batch there, so what comes after it is seen at its own pace.
+        for (int i = 0; i < steps && (!fastForward || _runtime.FastForward); i++)
         {
             _runtime.Frame(FixedStepper.Step);
         }
@@ -78,13 +85,13 @@ internal sealed class DesktopShell : IDisposable
         {
             return;
         }
-        PlayAreaLayout layout = PlayAreaLayout.Fit(size);
+        PlayAreaLayout layout = PlayAreaLayout.Fit(size, _stripShare);
         if (layout == Layout)
         {
             return;
         }
         Layout = layout;
-        _target.Fit(layout, fillsWindow: layout.Width == size.Width && layout.Height == size.Height);
+        _target.Fit(layout, fillsWindow: layout.Width == size.Width && layout.TotalHeight == size.Height);
         _runtime.Screen.Resize(layout.Width, layout.Height);
     }
 

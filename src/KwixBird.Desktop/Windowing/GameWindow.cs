@@ -10,7 +10,8 @@ namespace KwixBird.Desktop.Windowing;
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Kwix Bird";
-    public static readonly WindowSize DefaultSize = new(GameApp.ScreenWidth, GameApp.ScreenHeight);
+    /// <summary>The play area the scenes are laid out for, with the ad strip under it.</summary>
+    public static readonly WindowSize DefaultSize = new(GameApp.ScreenWidth, (int)MathF.Round(GameApp.ScreenHeight * (1f + GameApp.AdStripShare)));
     private static readonly WindowSize s_minimumSize = new(90, 160);
     private static bool s_libraryStarted;
 
@@ -76,7 +77,14 @@ internal sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>The window covers its monitor (borderless), switched by <see cref="ToggleFullscreen"/>.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+    }
 
     public void Resize(WindowSize size) => Raylib.SetWindowSize(size.Width, size.Height);
 

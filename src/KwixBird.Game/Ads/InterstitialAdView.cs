@@ -4,7 +4,10 @@ using KwixBird.Services.Ads;
 
 namespace KwixBird.Game;
 
-/// <summary>The full-window interstitial card: the promoted game, a button to its store page, and a close control after a few seconds.</summary>
+/// <summary>
+/// The full-window interstitial card: the promoted game, a button to its store page, and a close control after a few
+/// seconds; once it shows, Escape, Enter or space (a gamepad's face button) close the card too.
+/// </summary>
 public sealed class InterstitialAdView : Component
 {
     public const float CloseDelay = 3f;
@@ -26,6 +29,14 @@ public sealed class InterstitialAdView : Component
     {
         Get.OnClick.AddListener(() => _showing?.Click());
         Close.OnClick.AddListener(Hide);
+    }
+
+    protected override void Update()
+    {
+        if (CanClose && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
+        {
+            Hide();
+        }
     }
 
     public void Show(HouseAd ad, AdShowing showing)

@@ -57,7 +57,8 @@ internal sealed class AdPilot
             string offer = s_offers[_hatRounds++ % s_offers.Length];
             return Aim(GameObject.Find(offer)?.GetComponent<Button>(), out at, out press);
         }
-        bool hatDue = RunStats.Deaths % HatEveryDeaths == 1 && _hatDoneAtDeath != RunStats.Deaths;
+        // EQUIP IT closes the panels: the same game over opens them again to watch the video for a hat.
+        bool hatDue = (RunStats.Deaths % HatEveryDeaths == 1 && _hatDoneAtDeath != RunStats.Deaths) || _equipped;
         if (hatDue && Buttons.Instance is { } buttons && buttons.RestartButton2.ActiveInHierarchy && GameObject.Find(nameof(Scenes.RewardsAndAds.HatsButton)) is { } hats)
         {
             _hatDoneAtDeath = RunStats.Deaths;

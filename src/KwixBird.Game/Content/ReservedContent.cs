@@ -11,8 +11,8 @@ internal static class ReservedContent
 
     public static readonly string[] Sprites = [.. Menus];
 
-    /// <summary>The buttons' click, and the airhorn that no overlay sounds yet.</summary>
-    public static readonly string[] Clips = ["click", "airhorn"];
+    /// <summary>The buttons' click.</summary>
+    public static readonly string[] Clips = ["click"];
 
     public static readonly string[] Animations = [];
 }

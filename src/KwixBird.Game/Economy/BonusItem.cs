@@ -1,3 +1,5 @@
+using KwixBird.Platform;
+
 namespace KwixBird.Game;
 
 /// <summary>One sector of the bonus wheel: its weight in percent and the arrow's angle that points at it.</summary>
@@ -9,6 +11,9 @@ public sealed class BonusItem : IComparable
 
     /// <summary>Rotation about z, in degrees, at which the arrow points at this sector.</summary>
     public float Angle;
+
+    /// <summary>The label on the wheel over this sector, which says what drawing it pays.</summary>
+    public Text? Label;
 
     public float Percent => ProbabilityPercent / 100f;
 

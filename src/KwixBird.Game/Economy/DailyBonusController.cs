@@ -43,7 +43,27 @@ public sealed class DailyBonusController : Component
         DailyBonus = this;
     }
 
-    protected override void Start() => UpdateText();
+    protected override void Start()
+    {
+        UpdateText();
+        LabelPayouts();
+    }
+
+    /// <summary>
+    /// Writes on each sector what drawing it pays, ranked as a draw ranks them: the sectors are put in the draw's order
+    /// now, which a spin's own sort then keeps.
+    /// </summary>
+    private void LabelPayouts()
+    {
+        ProbabilityController.SortByFallingPercent(NumberBonusItems);
+        for (int i = 0; i < NumberBonusItems.Length; i++)
+        {
+            if (NumberBonusItems[i].Label is { } label)
+            {
+                label.Value = i < Payouts.Length ? Payouts[i].ToString(CultureInfo.InvariantCulture) : string.Empty;
+            }
+        }
+    }
 
     protected override void OnDestroy()
     {

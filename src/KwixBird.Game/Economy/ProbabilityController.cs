@@ -12,14 +12,20 @@ public static class ProbabilityController
     /// <summary>Sorts <paramref name="items"/> in place by falling percentage and draws the index of one of them from <paramref name="random"/>.</summary>
     public static int ChoiceRandom(BonusItem[] items, IRandomSource random)
     {
-        ArgumentNullException.ThrowIfNull(items);
-        Array.Sort(items, s_fallingPercent);
+        SortByFallingPercent(items);
         var p = new float[items.Length];
         for (int i = 0; i < items.Length; i++)
         {
             p[i] = items[i].Percent;
         }
         return GetRandom(p, random);
+    }
+
+    /// <summary>The order a draw ranks the sectors in (and pays them by): falling percentage, in place.</summary>
+    public static void SortByFallingPercent(BonusItem[] items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        Array.Sort(items, s_fallingPercent);
     }
 
     public static int GetRandom(float[] probability, IRandomSource random)

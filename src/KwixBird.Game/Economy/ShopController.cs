@@ -28,6 +28,10 @@ public sealed class ShopController : Component
     public Text RewardBtnText = null!;
     public Text Title = null!;
     public Text Description = null!;
+
+    /// <summary>The price line of the buy window, in buks.</summary>
+    public Text? Price;
+
     public Text SpinTimer = null!;
 
     /// <summary>Where the shop's message pop-up shows its texts.</summary>
@@ -102,6 +106,10 @@ public sealed class ShopController : Component
         BuyWindow.SetActive(true);
         Title.Value = item.Title;
         Description.Value = item.Description;
+        if (Price is not null)
+        {
+            Price.Value = string.Format(CultureInfo.InvariantCulture, ShopWindow.BalanceText, item.Price);
+        }
         _buyAction = () =>
         {
             item.Purchase();

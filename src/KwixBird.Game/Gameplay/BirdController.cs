@@ -168,7 +168,7 @@ public sealed class BirdController : Component
         }
         else
         {
-            AudioUtility.Instance?.PlayClip(DieClip, true);
+            AudioUtility.Instance?.PlayTune(DieClip, true);
         }
     }
 
@@ -250,9 +250,9 @@ public sealed class BirdController : Component
 
     private IEnumerator EndMusic()
     {
-        AudioUtility.Instance?.PlayClip(DieClip, false);
+        AudioUtility.Instance?.PlayTune(DieClip, false);
         yield return new WaitForSeconds(DieClip.Length);
-        AudioUtility.Instance?.PlayClip(Dandstorm, true);
+        AudioUtility.Instance?.PlayTune(Dandstorm, true);
     }
 
     private IEnumerator SniperShot()

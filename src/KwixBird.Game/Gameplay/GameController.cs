@@ -15,6 +15,9 @@ public sealed class GameController : Component
     public static GameController? Instance;
     public static ObscuredInt Scores;
     public static int Record;
+
+    /// <summary>The last run of the player's own beat the best score (false from each scene load until then).</summary>
+    public static bool NewRecord { get; private set; }
     public static bool GameOver;
     public static bool IsPowerUpDone = true;
 
@@ -71,6 +74,7 @@ public sealed class GameController : Component
     protected override void Start()
     {
         Record = StoredRecord(Runtime.Current.Settings);
+        NewRecord = false;
         Scores = 0;
         GameOver = false;
         // A reload during the grace after a power-up ends that grace's routine; the new run starts able to die.
@@ -119,6 +123,7 @@ public sealed class GameController : Component
         RunStats.RunEnded(score);
         if (watchersOwnRun && score > Record)
         {
+            NewRecord = true;
             Record = score;
             PlayerPrefs.SetInt(RecordKey, Record);
         }
@@ -131,6 +136,24 @@ public sealed class GameController : Component
         StartCoroutine(GameOverEnable());
         StartGameEnable(false);
         EndPowerUpEffects();
+    }
+
+    /// <summary>
+    /// Shows the game-over screen of a run that ended before this scene (the one a playback was started from): its
+    /// score, the best and the medal, the panel and the restart button at once, without a run, reports or a new best.
+    /// </summary>
+    public void ShowGameOverAgain(int score, GameObject readyScreen)
+    {
+        ArgumentNullException.ThrowIfNull(readyScreen);
+        readyScreen.SetActive(false);
+        GameOver = true;
+        Scores = score;
+        ScoresController.Instance!.SetScore(score);
+        ScoresController.Instance.SetRecord(Record);
+        MedalController.Instance!.SetMedal(score);
+        StartGameEnable(false);
+        GameOverUI.SetActive(true);
+        Buttons.Instance!.RestartButton2.SetActive(true);
     }
 
     /// <summary>The game-over panel comes over a still screen: the colour cycling stops and the phase's overlays go.</summary>

@@ -14,6 +14,7 @@ public sealed class ReplayPlayer : Component
     private RunRecorder _recorder = null!;
     private Runtime _runtime = null!;
     private int _frame;
+    private bool _skipping;
     private int _next;
 
     /// <summary>The playback's controls and progress line, when it is watched.</summary>
@@ -48,9 +49,16 @@ public sealed class ReplayPlayer : Component
     {
         if (Outcome is null)
         {
+            _skipping = true;
             _runtime.FastForward = true;
         }
     }
+
+    /// <summary>The playback shows this much of the ready screen before the recorded run's first press; the wait before it runs as fast as the host can.</summary>
+    public const int LeadInFrames = 30;
+
+    /// <summary>The recording's frames before the first press, less the lead-in, pass at once: a playback starts with its run.</summary>
+    private bool InLeadUp => _recording.Inputs.Count > 0 && _frame < _recording.Inputs[0].Frame - LeadInFrames;
 
     protected override void Update()
     {
@@ -76,6 +84,7 @@ public sealed class ReplayPlayer : Component
             return;
         }
         _frame++;
+        _runtime.FastForward = _skipping || InLeadUp;
         InputState input = _runtime.Input;
         QueuedPresses player = input.TakeQueued();
         if (player.PointerPressed)

@@ -63,6 +63,32 @@ public static class Replays
         };
     }
 
+    /// <summary>The score of the game over a playback was started from, to come back to when it stops.</summary>
+    private static int? s_gameOverScore;
+
+    /// <summary>Plays the best run back from the game-over screen: stopping it comes back to that game over.</summary>
+    public static void WatchBestFromGameOver()
+    {
+        int score = GameController.Scores;
+        if (BestRun.Current(Runtime.Current) is { } best)
+        {
+            s_gameOverScore = score;
+            Watch(best);
+        }
+    }
+
+    /// <summary>The game over to show again in the scene being built: once, in the first scene of the player's own after a playback.</summary>
+    public static int? TakeGameOverToReturnTo()
+    {
+        if (Playing is not null)
+        {
+            return null;
+        }
+        int? score = s_gameOverScore;
+        s_gameOverScore = null;
+        return score;
+    }
+
     /// <summary>Builds a play scene that plays <paramref name="recording"/> back.</summary>
     public static void Watch(RunRecording recording)
     {

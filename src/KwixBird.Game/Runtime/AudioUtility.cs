@@ -25,13 +25,20 @@ public sealed class AudioUtility : AutoComponent<AudioUtility>
     }
 
     /// <summary>Plays a clip once on a pooled player (or repeats it when <paramref name="loop"/> is set).</summary>
-    public void PlayClip(AudioClip clip, bool loop)
+    public void PlayClip(AudioClip clip, bool loop) => Play(clip, loop, AudioBus.Effects, 1f);
+
+    /// <summary>Plays a tune that takes the music's place for a while (the game-over tune): on the music's volume and at its loudness.</summary>
+    public void PlayTune(AudioClip clip, bool loop) => Play(clip, loop, AudioBus.Music, Scenes.Tuning.MusicVolume);
+
+    private void Play(AudioClip clip, bool loop, AudioBus bus, float volume)
     {
         if (TakePlayer() is not { } player)
         {
             return;
         }
         AudioSource source = player.GetComponent<AudioSource>()!;
+        source.Bus = bus;
+        source.Volume = volume;
         source.Clip = clip;
         source.Loop = loop;
         source.Play();
@@ -51,6 +58,8 @@ public sealed class AudioUtility : AutoComponent<AudioUtility>
         AudioClip clip = RandomPick.OtherThan(clips, _lastPlayedClip);
         _lastPlayedClip = clip;
         AudioSource source = player.GetComponent<AudioSource>()!;
+        source.Bus = AudioBus.Effects;
+        source.Volume = 1f;
         source.Clip = clip;
         source.Loop = false;
         source.Play();

@@ -29,9 +29,9 @@ internal static class PlayScene
         BuildActors(scene);
         BuildInterface(scene);
         Wire(scene);
-        EconomyScene.Build(new EconomyScene.Hosts(scene.Bird, scene.Sky, scene.Ready.GameObject, scene.GameOver.Root));
+        EconomyScene.Build(new EconomyScene.Hosts(scene.Bird, scene.Sky, scene.Ready.GameObject, scene.GameOver.Buttons.RestartButton2));
         // After the shop: the ad manager's first frame reads the coins entry the shop has found by then.
-        RewardsAndAds.Build(scene.Bird, scene.GameOver.Root);
+        RewardsAndAds.Build(scene.Bird, scene.GameOver.Buttons.RestartButton2);
         OnlineScene.Build(scene.Ready.GameObject, scene.GameOver.Buttons.SecretPanel);
     }
 
@@ -140,7 +140,7 @@ internal static class PlayScene
         FillPowerUpAudio(scene.PowerUpAudio);
 
         scene.ControllerObject = Obj("GameController");
-        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: 0.7f, bus: AudioBus.Music);
+        scene.BackgroundMusic = scene.ControllerObject.Audio("music_background", loop: true, playOnAwake: true, volume: Tuning.MusicVolume, bus: AudioBus.Music);
         scene.Controller = scene.ControllerObject.AddComponent<GameController>();
         scene.Controller.EquipAudio = Clip("equip");
 
@@ -207,7 +207,7 @@ internal static class PlayScene
         scene.Scores.Score = scene.LiveScore.Label("0", 150f, Palette.White);
         scene.Ready = BuildReadyScreen(hud);
         scene.GameOver = BuildGameOver(hud);
-        ReplayInterface.Build(scene.GameOver.Root);
+        ReplayInterface.Build(scene.GameOver.Buttons.RestartButton2);
         DailyInterface.Build(scene.Ready.GameObject, scene.Recorder);
         PauseMenuBuilder.Build();
     }
@@ -278,11 +278,14 @@ internal static class PlayScene
         GameObject ready = Fill(ObjectNames.ReadyScreen, canvas);
         ReadyScreen screen = ready.AddComponent<ReadyScreen>();
         Widget("Logo", ready, Placement.Centre(0f, 560f).Sized(900f, 360f)).Picture("logo");
-        Widget("TapHint", ready, EdgeStrips.AboveAd(310f, 260f, 260f)).Picture("tap_hint");
-        Widget("HowTo", ready, EdgeStrips.AboveAd(210f, 1000f, 100f)).Label("TAP OR PRESS SPACE TO FLAP", 50f, Palette.Text.Yellow);
-        Widget("Promise", ready, EdgeStrips.AboveAd(120f, 1000f, 80f)).Label("DODGE PIPES. GET REKT. REPEAT.", 48f, Palette.White);
+        Widget("TapHint", ready, EdgeStrips.AboveToasts(310f, 260f, 260f)).Picture("tap_hint");
+        Widget("HowTo", ready, EdgeStrips.AboveToasts(210f, 1000f, 100f)).Label("TAP OR PRESS SPACE TO FLAP", 50f, Palette.Text.Yellow);
+        Widget("Promise", ready, EdgeStrips.AboveToasts(120f, 1000f, 80f)).Label("DODGE PIPES. GET REKT. REPEAT.", 48f, Palette.White);
         return screen;
     }
+
+    /// <summary>The restart button under the game-over panel; the rewards and hats buttons and the watch control hang on it.</summary>
+    private static readonly Placement RestartButton = Placement.Centre(0f, -540f).Sized(420f, 210f);
 
     private static GameOverPanel BuildGameOver(GameObject canvas)
     {
@@ -298,7 +301,9 @@ internal static class PlayScene
         Widget("Title", panel, Placement.Top(0f, -110f).Sized(800f, 140f)).Label("GAME OVER", 110f, Palette.Text.Magenta, align: TextAnchor.MiddleCenter);
         Widget("ScoreCaption", panel, Placement.Top(170f, -270f).Sized(400f, 80f)).Label("SCORE", 54f, Palette.Text.Yellow);
         Text endScore = Widget("EndScore", panel, Placement.Top(170f, -370f).Sized(400f, 120f)).Label("0", 110f, Palette.White);
-        Widget("BestCaption", panel, Placement.Top(170f, -500f).Sized(400f, 80f)).Label("BEST", 54f, Palette.Text.Yellow);
+        Text bestCaption = Widget("BestCaption", panel, Placement.Top(170f, -500f).Sized(400f, 80f)).Label(NewBest.Plain, 54f, Palette.Text.Yellow);
+        NewBest newBest = bestCaption.GameObject.AddComponent<NewBest>();
+        (newBest.Label, newBest.PlainColor, newBest.BeatenColor, newBest.Fanfare) = (bestCaption, Palette.Text.Yellow.ToColor(), Palette.Text.Lime.ToColor(), Clip("airhorn"));
         Text bestScore = Widget("BestScore", panel, Placement.Top(170f, -600f).Sized(400f, 120f)).Label("0", 110f, Palette.White);
         MedalController medals = Obj("MedalController").AddComponent<MedalController>();
         medals.Medal = Widget("Medal", panel, Placement.Top(-210f, -440f).Square(300f)).Picture("medal_0");
@@ -314,14 +319,16 @@ internal static class PlayScene
         CalmToggle toggle = calm.AddComponent<CalmToggle>();
         Text calmLabel = Widget("CalmLabel", calm, Placement.Centre(0f, 0f).Sized(760f, 60f)).Label(string.Empty, 36f, Palette.Text.Cyan);
         Button calmButton = calm.AddComponent<Button>();
-        buttons.RestartButton2 = Widget("RestartButton2", gameOver, Placement.Centre(0f, -560f).Sized(420f, 210f), active: false);
+        buttons.RestartButton2 = Widget("RestartButton2", gameOver, RestartButton, active: false);
         Button restart = buttons.RestartButton2.Clickable("button_restart");
         buttons.RestartButton2.AddComponent<PressWithKeys>();
-        buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Centre(0f, -520f).Sized(860f, 360f), active: false);
+        // The secret panel takes the place of the whole row under the game-over panel (the restart button and what
+        // hangs on it: the rewards and hats buttons and the watch control), so none of them lies under it.
+        buttons.SecretPanel = Widget("SecretPanel", gameOver, Placement.Bottom(0f, 355f).Sized(1040f, 360f), active: false);
         buttons.SecretPanel.Picture("frame_toast", preserveAspect: false, raycast: true);
-        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-25f, 20f).Sized(540f, 90f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
-        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-25f, -75f).Sized(540f, 90f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
-        Button secretClose = Widget("SecretClose", buttons.SecretPanel, Placement.Right(-100f, -25f).Square(150f)).Clickable("button_close");
+        Widget("SecretText", buttons.SecretPanel, Placement.Centre(-20f, -10f).Sized(580f, 80f)).Label("U FOUND DA SECRET M8", 52f, Palette.Text.Lime);
+        Widget("SecretText2", buttons.SecretPanel, Placement.Centre(-20f, -100f).Sized(580f, 80f)).Label("ILLUMINATI CONFIRMED", 52f, Palette.Text.Yellow);
+        Button secretClose = Widget("SecretClose", buttons.SecretPanel, Placement.Centre(360f, -55f).Square(150f)).Clickable("button_close");
         return new GameOverPanel(gameOver, fade, showOnEnable, endScore, bestScore, medals, buttons, leaderboard, achievements, secret,
             toggle, calmButton, calmLabel, restart, secretClose);
     }

@@ -8,6 +8,9 @@ internal static class Tuning
 {
     public const float CameraSize = 1.55f;
 
+    /// <summary>The volume the menu music plays at, and with it every tune that stands in for it (the game-over tunes).</summary>
+    public const float MusicVolume = 0.7f;
+
     public const float BirdX = -0.35f;
     public const float BirdStartY = 0.15f;
     public const float BirdGravityScale = 0.66f;

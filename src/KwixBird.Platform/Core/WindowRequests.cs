@@ -12,6 +12,9 @@ public sealed class WindowRequests
     /// <summary>The game asked to end the program.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window is fullscreen now, as its host last said (false without a window).</summary>
+    public bool IsFullscreen { get; set; }
+
     public void ToggleFullscreen() => _fullscreenToggles++;
 
     public void Quit() => QuitRequested = true;

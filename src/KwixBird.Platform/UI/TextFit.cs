@@ -37,4 +37,71 @@ public static class TextFit
         float forHeight = box.Y / lines;
         return Math.Max(0f, Math.Min(size, Math.Min(forWidth, forHeight)));
     }
+
+    private const string Ellipsis = "..";
+
+    /// <summary>
+    /// <paramref name="text"/> broken at spaces into at most <paramref name="maxLines"/> lines that each fit the
+    /// label's box at its own font size; what still does not fit ends in "..". A text that fits comes back as it is.
+    /// </summary>
+    public static string Lines(Text label, string text, int maxLines)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(text);
+        if (label.Font is not { } font || text.Contains('\n', StringComparison.Ordinal))
+        {
+            return text;
+        }
+        float room = label.Rect.WorldRect.Width - 2f * label.OutlineWidth;
+        int roomUnits = (int)MathF.Floor(room * font.LineHeight / label.FontSize);
+        if (font.MeasureWidth(text) <= roomUnits)
+        {
+            return text;
+        }
+        var lines = new List<string>();
+        string rest = text.Trim();
+        while (rest.Length > 0 && lines.Count < maxLines - 1)
+        {
+            int cut = LastFit(font, rest, roomUnits);
+            if (cut <= 0)
+            {
+                break;
+            }
+            lines.Add(rest[..cut].TrimEnd());
+            rest = rest[cut..].TrimStart();
+        }
+        if (rest.Length > 0)
+        {
+            lines.Add(font.MeasureWidth(rest) <= roomUnits ? rest : Shortened(font, rest, roomUnits));
+        }
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>How many characters of <paramref name="text"/> fit, cut after a word when one fits whole.</summary>
+    private static int LastFit(BitmapFont font, string text, int roomUnits)
+    {
+        if (font.MeasureWidth(text) <= roomUnits)
+        {
+            return text.Length;
+        }
+        int space = text.LastIndexOf(' ');
+        while (space > 0 && font.MeasureWidth(text.AsSpan(0, space)) > roomUnits)
+        {
+            space = text.LastIndexOf(' ', space - 1);
+        }
+        return space;
+    }
+
+    private static string Shortened(BitmapFont font, string text, int roomUnits)
+    {
+        for (int length = text.Length - 1; length > 0; length--)
+        {
+            string shorter = string.Concat(text.AsSpan(0, length).TrimEnd(), Ellipsis);
+            if (font.MeasureWidth(shorter) <= roomUnits)
+            {
+                return shorter;
+            }
+        }
+        return Ellipsis;
+    }
 }

@@ -20,8 +20,9 @@ public sealed class DesktopProcessTests : IDisposable
 
         Assert.True(status == 0, stderr);
         Picture picture = Picture.FromPng(File.ReadAllBytes(shot));
-        Assert.Equal((270, 480), (picture.Width, picture.Height));
-        Assert.True(Picture.Near(picture.At(135, 240), 255, 0, 0), $"centre is {picture.At(135, 240)}");
+        // The 248 x 440 play area and the ad strip the window keeps under it.
+        Assert.Equal((248, 479), (picture.Width, picture.Height));
+        Assert.True(Picture.Near(picture.At(124, 220), 255, 0, 0), $"centre is {picture.At(124, 220)}");
     }
 
     [Fact]

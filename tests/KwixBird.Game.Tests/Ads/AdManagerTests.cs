@@ -6,6 +6,30 @@ namespace KwixBird.Game.Tests.Ads;
 
 public class AdManagerTests
 {
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Space)]
+    public void A_key_or_the_gamepad_closes_an_interstitial_once_its_close_control_shows_and_does_nothing_else(KeyCode key)
+    {
+        using var ads = new AdGame();
+        GameController controller = ads.Game.Controller;
+        controller.EndGame();
+        ads.Seconds(1.1);
+        Assert.True(ads.Display.Interstitial.IsShowing);
+
+        ads.Game.Host.PressKey(key);
+        ads.Frames(1);
+        Assert.True(ads.Display.Interstitial.IsShowing, "closed before its close control showed");
+
+        ads.Seconds(InterstitialAdView.CloseDelay);
+        ads.Game.Host.PressKey(key);
+        ads.Frames(1);
+        Assert.False(ads.Display.Interstitial.IsShowing);
+        Assert.False(GameObject.Find(Scenes.PauseMenuBuilder.WindowName) is { ActiveInHierarchy: true }, "the same press opened the pause menu");
+        Assert.Same(controller, GameController.Instance);
+    }
+
     [Fact]
     public void An_interstitial_shown_at_100_s_blocks_game_overs_until_160_s_and_one_at_160_s_schedules_again()
     {

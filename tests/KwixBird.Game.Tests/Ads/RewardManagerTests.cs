@@ -1,4 +1,6 @@
 using KwixBird.Platform;
+using KwixBird.Game.Tests.Economy;
+using KwixBird.Game.Tests.Online;
 using KwixBird.Services.Ads;
 
 namespace KwixBird.Game.Tests.Ads;
@@ -120,6 +122,35 @@ public class RewardManagerTests
         RewardManager rewards = RewardManager.Instance!;
         Assert.True(rewards.RewardPanel.ActiveSelf);
         return rewards;
+    }
+
+    [Fact]
+    public void Equip_it_puts_the_hat_on_closes_the_panels_and_says_so_the_list_marks_it_and_escape_closes_the_panels_one_by_one()
+    {
+        using var game = new GameFixture();
+        game.EndRunWith(3);
+        game.Seconds(2.0);
+        game.Click(game.Object("HatsButton"));
+        RewardManager rewards = RewardManager.Instance!;
+        game.Click(game.Object("OfferSwag"));
+        game.Click(game.Object("UWOTPanel/Frame/Rows/Equip"));
+        game.Step();
+
+        Assert.Equal(RewardManager.CurrentHat.Swag, RewardManager.Hat);
+        Assert.False(rewards.RewardPanel.ActiveSelf || rewards.UWOTPanel.ActiveSelf, "the panels stay open");
+        Assert.Equal("SWAG HAT ON M8", OnlineGame.Windows.Toasts.Showing);
+
+        rewards.OpenPanel();
+        game.Step();
+        Assert.Equal(["OfferSwag"], game.Active("Worn").Select(m => m.Transform.Parent!.GameObject.Name));
+        game.Click(game.Object("OfferYolo"));
+        game.Host.PressKey(KeyCode.Escape);
+        game.Step();
+        Assert.Equal((true, false), (rewards.RewardPanel.ActiveSelf, rewards.UWOTPanel.ActiveSelf));
+        game.Host.PressKey(KeyCode.Escape);
+        game.Step();
+        Assert.False(rewards.RewardPanel.ActiveSelf);
+        Assert.False(GameObject.Find(Scenes.PauseMenuBuilder.WindowName) is { ActiveInHierarchy: true }, "the press also opened the pause menu");
     }
 
     private static List<GameObject> EquipSounds(GameFixture game) =>

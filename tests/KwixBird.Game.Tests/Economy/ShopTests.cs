@@ -62,6 +62,7 @@ public sealed class ShopTests
 
         Assert.True(Shop.BuyWindow.ActiveSelf);
         Assert.Equal("COWBOY HAT", Shop.Title.Value);
+        Assert.Equal($"{Row("hat_cowboy").Item!.Price} BUKS", Shop.Price!.Value);
         Assert.Equal("yeehaw m8", Shop.Description.Value);
         game.Click(Shop.BuyButton);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KwixBird.Platform;
 using static KwixBird.Game.Tests.Economy.EconomyTestKit;
 
@@ -75,11 +76,13 @@ public sealed class WheelTests
         game.Step();
         Wheel.Draws = new FixedRandom(random);
         game.PressReadyRewards();
+        Assert.Equal(DailyBonusController.Payouts.Select(c => c.ToString(CultureInfo.InvariantCulture)).Order(), Wheel.NumberBonusItems.Select(s => s.Label!.Value).Order());
         game.Click(Wheel.ButtonPlay);
         Assert.True(Wheel.IsSpinning);
         Assert.False(Wheel.ButtonPlay.ActiveSelf);
         Assert.Equal("0", Wheel.TextOportunity.Value);
         BonusItem drawn = Wheel.NumberBonusItems[Wheel.BonusWin];
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), drawn.Label!.Value);
         float turn = 360f + drawn.Angle;
 
         int frames = 0, ticks = 0;

@@ -113,6 +113,32 @@ public class RunTests
     };
 
     [Theory]
+    [InlineData(5, 6, true)]
+    [InlineData(5, 5, false)]
+    [InlineData(0, 1, true)]
+    public void A_run_that_beats_the_best_is_celebrated_on_the_game_over_panel_with_an_airhorn(int best, int score, bool celebrated)
+    {
+        string dir = Directory.CreateTempSubdirectory("kwixbird-test-").FullName;
+        File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{\"Record\": {best}}}");
+        using var game = new GameFixture(dataDir: dir);
+        game.StartRun();
+        GameController.Scores = score;
+        KillOnGround(game);
+        game.Seconds(0.6);
+
+        Text caption = game.Object("GameOverPanel/BestCaption").GetComponent<Text>()!;
+        Assert.Equal(celebrated ? NewBest.Beaten : NewBest.Plain, caption.Value);
+        bool airhorn = game.Active(PoolNames.AudioPlayer).Any(p => p.GetComponent<AudioSource>()!.Clip?.Name == "airhorn");
+        Assert.Equal(celebrated, airhorn);
+
+        game.Host.LoadScene(GameApp.FirstScene);
+        game.StartRun();
+        KillOnGround(game);
+        game.Seconds(0.6);
+        Assert.Equal(NewBest.Plain, game.Object("GameOverPanel/BestCaption").GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
     [MemberData(nameof(RecordCases))]
     public void A_new_best_is_stored_only_when_strictly_greater(int? stored, int score, int best, int? storedAfter)
     {

@@ -5,8 +5,9 @@ using KwixBird.Platform;
 namespace KwixBird.Game.Tests.Interface;
 
 /// <summary>
-/// The ad banner and the cross-promotion banner, both showing outside a run, cover neither each other nor a control,
-/// and every window and modal lies above them; the line over a playback leaves the pause button in sight.
+/// The ad banner and the cross-promotion banner, both showing outside a run, cover neither each other nor a control;
+/// the ad banner has its strip under the play area, covered only by a full-window ad; the line over a playback leaves
+/// the pause button in sight.
 /// </summary>
 public sealed class EdgeStripTests
 {
@@ -80,26 +81,27 @@ public sealed class EdgeStripTests
     }
 
     [Fact]
-    public void Every_window_and_modal_lies_above_the_ad_banner_and_takes_the_presses_on_it()
+    public void The_ad_banner_lies_under_the_play_area_where_windows_leave_it_pressable_and_full_window_ads_cover_it()
     {
         using var game = new GameFixture();
         game.Step();
         BannerAdView banner = AdDisplay.Ensure().Banner;
         banner.GameObject.SetActive(true);
+        Rect strip = RectOf(banner.GameObject);
+        Assert.True(strip.YMax <= 0f && strip.Y >= -EdgeStrips.AdHeight - 0.01f, $"the ad strip {strip} is not under the play area");
         Vector2 onBanner = UiSystem.ScreenCentre(banner.GameObject.GetComponent<RectTransform>()!);
         Assert.Same(banner.Strip, game.Runtime.Ui.HandlerAt(onBanner));
-        int bannerLayer = banner.GameObject.GetComponentInParent<Canvas>()!.SortingOrder;
 
         List<GameObject> modals = [.. game.Runtime.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate && o.GetComponent<Modal>() != null)];
-        Assert.Superset(new HashSet<string> { "SignInPrompt", "LeaderboardView", "AchievementsView", "ShopWindow", PauseMenuBuilder.WindowName, "AdInterstitial" },
+        Assert.Superset(new HashSet<string> { "SignInPrompt", "LeaderboardView", "AchievementsView", "ShopWindow", PauseMenuBuilder.WindowName, "AdInterstitial", "AdVideo" },
             modals.Select(m => m.Name).ToHashSet());
         foreach (GameObject modal in modals)
         {
-            Assert.True(modal.GetComponentInParent<Canvas>()!.SortingOrder > bannerLayer, $"{modal.Name} lies under the ad banner");
+            bool fullWindowAd = modal.GetComponentInParent<Canvas>()!.SortingOrder == (int)CanvasLayer.FullWindowAds;
             modal.SetActive(true);
-            Assert.True(modal.ActiveInHierarchy);
             Component? taker = game.Runtime.Ui.HandlerAt(onBanner);
-            Assert.True(taker is not null && IsUnder(taker.GameObject, modal), $"a press on the ad banner over {modal.Name} goes to {taker?.GameObject.Name}");
+            Assert.True(fullWindowAd ? taker is not null && IsUnder(taker.GameObject, modal) : taker == banner.Strip,
+                $"a press on the ad banner over {modal.Name} goes to {taker?.GameObject.Name}");
             modal.SetActive(false);
         }
     }

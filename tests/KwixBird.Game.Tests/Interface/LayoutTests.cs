@@ -22,8 +22,10 @@ public sealed class LayoutTests
             .SelectMany(f => (List<string>)f.GetValue(KwixText.Instance)!)
             .Append(game.Object("Sanic").GetComponent<Sanic>()!.SanicText);
 
+    /// <summary>The labels on the play area (the ad strip under it has its own place).</summary>
     private static IEnumerable<Text> Labels(GameFixture game) =>
-        game.Runtime.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate).Select(o => o.GetComponent<Text>()).OfType<Text>();
+        game.Runtime.Objects.Where(o => !o.IsDestroyed && !o.IsTemplate && o.GetComponentInParent<Canvas>()?.SortingOrder != (int)CanvasLayer.AdBanner)
+            .Select(o => o.GetComponent<Text>()).OfType<Text>();
 
     [Fact]
     public void Every_label_with_the_longest_text_it_shows_is_drawn_inside_its_box_and_the_play_area()

@@ -198,6 +198,27 @@ public sealed class PauseMenuTests
         Assert.Equal(0, RunStats.Runs);
     }
 
+    [Fact]
+    public void The_game_over_panels_reduce_flashing_follows_a_change_in_the_pause_menu_and_fullscreen_says_whether_it_is_on()
+    {
+        using var game = new GameFixture();
+        game.StartRun();
+        RunTests.KillOnGround(game);
+        game.Seconds(2);
+        Text panelCalm = game.Object("GameOverPanel/CalmToggle/CalmLabel").GetComponent<Text>()!;
+        Assert.Equal("REDUCE FLASHING: OFF", panelCalm.Value);
+
+        Press(game, KeyCode.Escape);
+        Text fullscreen = GameObject.Find($"{PauseMenuBuilder.WindowName}/Frame/Rows/Fullscreen/Label")!.GetComponent<Text>()!;
+        Assert.Equal(FullscreenLabel.Off, fullscreen.Value);
+        game.Host.Click(Control("Rows/ReduceFlashing"));
+        game.Runtime.Window.IsFullscreen = true;
+        game.Step();
+
+        Assert.Equal("REDUCE FLASHING: ON", panelCalm.Value);
+        Assert.Equal(FullscreenLabel.On, fullscreen.Value);
+    }
+
     [Theory]
     [InlineData(KeyCode.Space)]
     [InlineData(KeyCode.Return)]

@@ -92,7 +92,7 @@ public sealed class WindowKitTests
         messages.Show("69 buks were added to your balance m8!", () => calls++);
         game.Step();
         Assert.True(messages.Window.IsOpen);
-        Assert.Equal("69 buks were added to your balance m8!", messages.Message.Value);
+        Assert.Equal("69 buks were added to your balance m8!", Shown(messages));
         game.Host.Click(Rect(messages.Window.CloseButton));
         messages.Show("not enough buks m8");
         messages.Window.Close();
@@ -114,10 +114,10 @@ public sealed class WindowKitTests
         source.Show("69 buks were added to your balance m8!");
         source.Show("not enough buks m8");
         game.Step();
-        Assert.Equal(("69 buks were added to your balance m8!", true), (messages.Message.Value, messages.Window.IsOpen));
+        Assert.Equal(("69 buks were added to your balance m8!", true), (Shown(messages), messages.Window.IsOpen));
         game.Host.Click(Rect(messages.Window.CloseButton));
         game.Step();
-        Assert.Equal(("not enough buks m8", true), (messages.Message.Value, messages.Window.IsOpen));
+        Assert.Equal(("not enough buks m8", true), (Shown(messages), messages.Window.IsOpen));
         game.Host.Click(Rect(messages.Window.CloseButton));
         game.Step();
 
@@ -147,4 +147,7 @@ public sealed class WindowKitTests
         Assert.False(toast.Strip.ActiveSelf);
         Assert.False(Modal.HoldsInput, "a toast takes no input");
     }
+
+    /// <summary>The pop-up's message as one line: the label breaks a long one in two.</summary>
+    private static string Shown(MessageWindow messages) => messages.Message.Value.Replace('\n', ' ');
 }

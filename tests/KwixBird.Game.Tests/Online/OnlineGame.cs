@@ -116,13 +116,14 @@ public static class OnlineGame
         game.Click(signIn ? Windows.SignInButton : Windows.NotNowButton);
     }
 
-    /// <summary>A first launch that accepts the prompt and is signed in.</summary>
+    /// <summary>A first launch that accepts the prompt and is signed in, its "Signed in as" toast gone.</summary>
     public static GameFixture SignedIn(string url, string? dataDir = null)
     {
         GameFixture game = Launch(url, dataDir);
         game.Step();
         game.AnswerPrompt(signIn: true);
         game.StepUntil(() => GameServices.IsSignedIn);
+        game.StepUntil(() => Windows.Toasts.Showing is null, maxFrames: (int)(Toast.Short * 60) + 10);
         return game;
     }
 

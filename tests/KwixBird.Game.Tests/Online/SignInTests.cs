@@ -21,6 +21,8 @@ public sealed class SignInTests
             game.Click(windows.SignInButton);
             game.StepUntil(() => GameServices.IsSignedIn);
             Assert.Equal(0, PlayerPrefs.GetInt(SocialManager.NO_AUTH, 0));
+            Assert.False(string.IsNullOrEmpty(GameServices.DisplayName));
+            Assert.Equal($"Signed in as {GameServices.DisplayName}", windows.Toasts.Showing);
         }
         using (GameFixture again = OnlineGame.Launch(server.Url, data))
         {

@@ -50,6 +50,12 @@ public sealed class DailyChallengeTests
         Assert.NotNull(GameObject.Find(ObjectNames.ReadyScreen));
         Assert.Equal(0, RunStats.Runs);
         Assert.Null(GameObject.Find("DailyChallenge"));
-        Assert.StartsWith("DAILY CHALLENGE 2026-12-23", GameObject.Find("DailyTitle")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
+        Text title = GameObject.Find("DailyTitle")!.GetComponent<Text>()!;
+        Assert.StartsWith("DAILY CHALLENGE 2026-12-23", title.Value, StringComparison.Ordinal);
+        // Lime on the green ground could not be read: the title has a dark plate of its own.
+        Color plate = title.Transform.Parent!.GameObject.GetComponent<Image>()!.Color;
+        Assert.True(plate.a > 0.7f && Luminance(title.Color) > 3f * Luminance(plate) + 0.1f, $"the title's plate {plate} does not set off {title.Color}");
     }
+
+    private static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 }

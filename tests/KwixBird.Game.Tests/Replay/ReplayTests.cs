@@ -148,6 +148,12 @@ public sealed class ReplayTests
         game.Step(2);
         Assert.Null(Replays.Playing);
         Assert.Null(GameObject.Find("ReplayCanvas"));
+        // STOP comes back to where the player was: the game over the playback was started from.
+        Assert.Null(GameObject.Find(ObjectNames.ReadyScreen));
+        Assert.Equal(best.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Object("GameOverPanel/EndScore").GetComponent<Text>()!.Value);
+        Assert.Equal(1, RunStats.Runs);
+        game.Host.Click(game.Object("RestartButton2").GetComponent<RectTransform>()!);
+        game.Step(2);
         Assert.NotNull(GameObject.Find(ObjectNames.ReadyScreen));
     }
 
@@ -207,6 +213,39 @@ public sealed class ReplayTests
         Assert.True(OnlineGame.Windows.Prompt.IsOpen, "the watcher's own scene asks");
         game.AnswerPrompt(signIn: true);
         game.StepUntil(() => GameServices.IsSignedIn);
+    }
+
+    [Fact]
+    public void A_playback_runs_the_wait_before_the_first_press_at_once_then_shows_the_rest_at_its_pace_and_still_matches()
+    {
+        RunRecording recorded;
+        using (var player = new GameFixture())
+        {
+            player.Seconds(4);
+            player.Tap();
+            RunRecorder recorder = RecorderOfScene()!;
+            player.Host.StepUntil(() => recorder.Finished is not null, 600);
+            recorded = recorder.Finished!;
+        }
+        int firstPress = recorded.Inputs[0].Frame;
+        Assert.InRange(firstPress, 230, 250);
+        using var game = new GameFixture(scene: null);
+        Replays.PlayNext(recorded);
+        game.Host.LoadScene(recorded.Scene);
+        ReplayPlayer playback = Assert.IsType<ReplayPlayer>(Replays.Playing);
+
+        var fastFrames = new List<int>();
+        for (int frame = 1; playback.Outcome is null && frame <= recorded.EndFrame + 10; frame++)
+        {
+            game.Step();
+            if (game.Runtime.FastForward)
+            {
+                fastFrames.Add(frame);
+            }
+        }
+
+        Assert.Equal(Enumerable.Range(1, firstPress - ReplayPlayer.LeadInFrames - 1), fastFrames);
+        Assert.True(playback.Outcome is { Matches: true }, playback.Outcome?.ToString());
     }
 
     private static RectTransform Widget(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;

@@ -21,6 +21,30 @@ public class AudioUtilityTests
         Assert.Equal(["a", "b"], busy.Select(p => p.GetComponent<AudioSource>()!.Clip!.Name).Order());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_over_tunes_play_on_the_music_volume_as_loud_as_the_menu_music_and_a_later_effect_on_the_effects(bool copyright)
+    {
+        using var game = new GameFixture(SceneNames.Ordinary, utc: copyright ? GameFixture.AfterSwitch : GameFixture.BeforeSwitch);
+        game.StartRun();
+        Gameplay.RunTests.KillOnGround(game);
+        BirdController bird = game.Bird;
+        AudioSource menuMusic = game.Controller.GameObject.ComponentList.OfType<AudioSource>().Single(s => s.Clip?.Name == "music_background");
+        AudioSource Playing(AudioClip clip) => BusyPlayers(game).Select(p => p.GetComponent<AudioSource>()!).Single(s => s.Clip == clip);
+
+        Assert.Equal(copyright, KwixMasterRace.IsCopyright());
+        Assert.Equal((AudioBus.Music, menuMusic.Volume), (Playing(bird.DieClip).Bus, Playing(bird.DieClip).Volume));
+        if (copyright)
+        {
+            game.Seconds(bird.DieClip.Length + 0.1);
+            Assert.Equal((AudioBus.Music, menuMusic.Volume), (Playing(bird.Dandstorm).Bus, Playing(bird.Dandstorm).Volume));
+        }
+        AudioUtility.Instance!.PlayClip(Tone("after", 5f), false);
+        AudioSource effect = BusyPlayers(game).Select(p => p.GetComponent<AudioSource>()!).Single(s => s.Clip!.Name == "after");
+        Assert.Equal((AudioBus.Effects, 1f), (effect.Bus, effect.Volume));
+    }
+
     [Fact]
     public void A_player_is_busy_for_the_clip_length_of_game_time_and_frozen_while_time_stands_still()
     {

@@ -41,13 +41,21 @@ internal static class AdViews
     private static BannerAdView Banner(GameObject canvas)
     {
         GameObject strip = Widget("AdBanner", canvas, EdgeStrips.AdStrip, active: false);
+        // Between the strip picture's stars: the tile over the left one, the texts and the mark right of it.
+        float left = EdgeStrips.AdStrip.Size.X * FrameRoom.ToastStrip;
+        float right = EdgeStrips.AdStrip.Size.X * (1f - FrameRoom.ToastStrip);
+        float textLeft = left + 60f;
+        float nameRight = right - 70f;
+        float half = EdgeStrips.AdStrip.Size.X / 2f;
         strip.Picture("frame_toast", preserveAspect: false, raycast: true);
         BannerAdView view = strip.AddComponent<BannerAdView>();
         view.Strip = strip.AddComponent<Button>();
-        view.Tile = Tile(strip, Placement.Centre(-440f, 0f).Square(130f), 90f);
-        view.GameName = Widget("Name", strip, Placement.Centre(80f, 30f).Sized(820f, 70f)).Label(string.Empty, 56f, Palette.Text.Yellow, align: TextAnchor.MiddleLeft);
-        view.Pitch = Widget("Pitch", strip, Placement.Centre(80f, -35f).Sized(820f, 56f)).Label(string.Empty, 30f, Palette.White, align: TextAnchor.MiddleLeft);
-        Widget("AdMark", strip, Placement.TopRight(-40f, -22f).Sized(60f, 36f)).Label("AD", 28f, Palette.Text.Cyan);
+        view.Tile = Tile(strip, Placement.Centre(left - 10f - half, 0f).Square(130f), 90f);
+        view.GameName = Widget("Name", strip, Placement.Centre((textLeft + nameRight) / 2f - half, 30f).Sized(nameRight - textLeft, 70f))
+            .Label(string.Empty, 56f, Palette.Text.Yellow, align: TextAnchor.MiddleLeft).Fitted();
+        view.Pitch = Widget("Pitch", strip, Placement.Centre((textLeft + right) / 2f - half, -35f).Sized(right - textLeft, 56f))
+            .Label(string.Empty, 32f, Palette.White, align: TextAnchor.MiddleLeft).Fitted();
+        Widget("AdMark", strip, Placement.Centre(right - 30f - half, 30f).Sized(60f, 40f)).Label("AD", 30f, Palette.Text.Cyan);
         return view;
     }
 
@@ -59,7 +67,7 @@ internal static class AdViews
         InterstitialAdView view = root.AddComponent<InterstitialAdView>();
         Widget("AdMark", card, Placement.Top(-60f, -95f).Sized(620f, 90f)).Label("SPONSORED BY DA STUDIO", 40f, Palette.Text.Cyan);
         view.Tile = Tile(card, Placement.Centre(0f, 260f).Square(420f), 280f);
-        view.GameName = Widget("Name", card, Placement.Centre(0f, -50f).Sized(860f, 120f)).Label(string.Empty, 96f, Palette.Text.Yellow);
+        view.GameName = Widget("Name", card, Placement.Centre(0f, -50f).Sized(860f, 120f)).Label(string.Empty, 96f, Palette.Text.Yellow).Fitted();
         view.Pitch = Widget("Pitch", card, Placement.Centre(0f, -180f).Sized(860f, 120f)).Label(string.Empty, 48f, Palette.White);
         view.Get = TextButton(card, "Get", Placement.Bottom(0f, 200f).Sized(640f, 180f), "GET IT NOW", Palette.Grass);
         view.Close = Widget("Close", card, Placement.TopRight(-95f, -95f).Square(150f), active: false).Clickable("button_close");
@@ -79,7 +87,7 @@ internal static class AdViews
         view.Bounce = bounce.GetComponent<RectTransform>()!;
         view.BounceHome = view.Bounce.AnchoredPosition;
         view.Tile = Tile(bounce, Placement.Centre(0f, 120f).Square(400f), 260f);
-        view.GameName = Widget("Name", bounce, Placement.Centre(0f, -190f).Sized(1000f, 150f)).Label(string.Empty, 110f, Palette.Text.Yellow);
+        view.GameName = Widget("Name", bounce, Placement.Centre(0f, -190f).Sized(1000f, 150f)).Label(string.Empty, 110f, Palette.Text.Yellow).Fitted();
         view.Pitch = Widget("Pitch", stage, Placement.Centre(0f, -260f).Sized(960f, 120f)).Label(string.Empty, 54f, Palette.White);
         view.Get = TextButton(stage, "Get", Placement.Centre(0f, -450f).Sized(640f, 160f), "GET IT NOW", Palette.Grass);
         view.Status = Widget("Status", root, Placement.Bottom(0f, 330f).Sized(1000f, 80f)).Label(RewardedVideoAdView.WatchingText, 50f, Palette.Text.Lime);
@@ -98,6 +106,8 @@ internal static class AdViews
     {
         GameObject root = Fill(name, canvas, active: false);
         root.AddComponent<Image>().Color = backdrop;
+        // The backdrop goes on over the ad strip under the play area: a full-window ad covers the banner while it shows.
+        Widget("StripCover", root, EdgeStrips.AdStrip).AddComponent<Image>().Color = backdrop;
         root.AddComponent<EventTrigger>();
         root.AddComponent<Modal>();
         return root;

@@ -10,23 +10,27 @@ namespace KwixBird.Game.Scenes;
 /// </summary>
 internal static class RewardsAndAds
 {
-    /// <summary>The hat list's buttons, in the order they are laid out, each with what it offers.</summary>
-    /// <summary>Where the hats button sits on the game-over screen: right of the restart button (the rewards button is on its left).</summary>
-    public static readonly Placement HatsButton = Placement.Centre(390f, -560f).Square(180f);
+    /// <summary>What the hat list's mark on the worn hat says.</summary>
+    public const string WornText = "WORN";
 
-    public static void Build(GameObject bird, GameObject gameOverScreen)
+    /// <summary>Where the hats button sits beside the restart button, on its right (the rewards button is on its left).</summary>
+    public static readonly Placement HatsButton = Placement.Centre(420f, 0f).Square(170f);
+
+    public static void Build(GameObject bird, GameObject restartButton)
     {
         Obj(nameof(AdManager)).AddComponent<AdManager>();
 
         RewardManager rewards = Obj(nameof(RewardManager)).AddComponent<RewardManager>();
         rewards.EquipAudio = Clip("equip");
         GameObject canvas = Canvas("RewardCanvas", CanvasLayer.Windows);
-        Window list = HatList(canvas, rewards);
-        Window offer = Confirmation(canvas, rewards);
+        HatPanels panels = canvas.AddComponent<HatPanels>();
+        panels.Rewards = rewards;
+        Window list = HatList(canvas, rewards, panels);
+        Window offer = Confirmation(canvas, rewards, panels);
         rewards.RewardPanel = list.GameObject;
         rewards.UWOTPanel = offer.GameObject;
 
-        Widget(nameof(HatsButton), gameOverScreen, HatsButton).Clickable("button_hats").OnClick.AddListener(rewards.OpenPanel);
+        Widget(nameof(HatsButton), restartButton, HatsButton).Clickable("button_hats").OnClick.AddListener(rewards.OpenPanel);
 
         GameObject hat = Obj("RewardHat", bird, x: 0.015f, y: 0.035f);
         RewardHatView view = hat.AddComponent<RewardHatView>();
@@ -34,7 +38,7 @@ internal static class RewardsAndAds
         view.Renderer.Enabled = false;
     }
 
-    private static Window HatList(GameObject canvas, RewardManager rewards)
+    private static Window HatList(GameObject canvas, RewardManager rewards, HatPanels panels)
     {
         Window list = WindowKit.Window("RewardPanel", canvas, "FREE HATS", Placement.Centre(0f, 60f).Sized(960f, 1460f));
         list.CloseButton.OnClick.AddListener(rewards.ClosePanel);
@@ -45,7 +49,12 @@ internal static class RewardsAndAds
             HatKind hat = HatKinds.Rewards[i];
             float x = (i % columns - 1) * cell;
             float y = -cell / 2f - i / columns * cell;
-            Widget($"Offer{hat.Offer}", list.RowArea, Placement.Top(x, y).Square(cell - 40f)).Clickable(hat.Picture).OnClick.AddListener(hat.Get!(rewards));
+            GameObject button = Widget($"Offer{hat.Offer}", list.RowArea, Placement.Top(x, y).Square(cell - 40f));
+            button.Clickable(hat.Picture).OnClick.AddListener(hat.Get!(rewards));
+            GameObject mark = Widget("Worn", button, Placement.Bottom(0f, 24f).Sized(cell - 60f, 48f), active: false);
+            mark.AddComponent<Image>().Color = Palette.Ink.WithAlpha(200).ToColor();
+            Widget("Label", mark, Placement.Centre(0f, 0f).Sized(cell - 80f, 44f)).Label(WornText, 34f, Palette.Text.Lime);
+            panels.WornMarks.Add((hat.Offer!.Value, mark));
         }
         GameObject noHat = Widget("NoHat", list.RowArea, Placement.Bottom(0f, 70f).Sized(600f, 120f));
         noHat.AddComponent<Image>().Color = Palette.Slate.ToColor();
@@ -54,7 +63,7 @@ internal static class RewardsAndAds
         return list;
     }
 
-    private static Window Confirmation(GameObject canvas, RewardManager rewards)
+    private static Window Confirmation(GameObject canvas, RewardManager rewards, HatPanels panels)
     {
         Window offer = WindowKit.Window("UWOTPanel", canvas, "U WOT M8?", Placement.Centre(0f, 0f).Sized(900f, 1100f));
         offer.CloseButton.OnClick.AddListener(rewards.RejectItem);
@@ -63,7 +72,7 @@ internal static class RewardsAndAds
         offer.GameObject.AddComponent<OfferPreview>().Picture = picture.Picture("hat_swag");
         Widget("Question", area, Placement.Top(0f, -340f).Sized(820f, 90f)).Label("WATCH A VID 4 DIS HAT?", 56f, Palette.Text.Yellow);
         AdViews.TextButton(area, "Confirm", Placement.Top(0f, -480f).Sized(560f, 130f), "WATCH VID", Palette.Grass).OnClick.AddListener(rewards.ConfirmItem);
-        AdViews.TextButton(area, "Equip", Placement.Top(0f, -630f).Sized(560f, 130f), "EQUIP IT", Palette.Azure).OnClick.AddListener(rewards.SetHat);
+        AdViews.TextButton(area, "Equip", Placement.Top(0f, -630f).Sized(560f, 130f), "EQUIP IT", Palette.Azure).OnClick.AddListener(panels.Equip);
         AdViews.TextButton(area, "Reject", Placement.Top(0f, -780f).Sized(560f, 130f), "NAH M8", Palette.Red).OnClick.AddListener(rewards.RejectItem);
         return offer;
     }

@@ -128,6 +128,13 @@ internal static class SceneKit
         return t;
     }
 
+    /// <summary>The label keeps whatever is written into it within its box: at most <paramref name="maxLines"/> lines, the rest cut short.</summary>
+    public static Text Fitted(this Text label, int maxLines = 1)
+    {
+        label.GameObject.AddComponent<LineFit>().MaxLines = maxLines;
+        return label;
+    }
+
     public static Image Picture(this GameObject go, string sprite, bool preserveAspect = true, bool raycast = false)
     {
         Image i = go.AddComponent<Image>();

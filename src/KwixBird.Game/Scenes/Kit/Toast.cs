@@ -18,8 +18,10 @@ public sealed class Toast : Component
     private readonly Queue<(string Text, float Seconds)> _waiting = new();
     private bool _showing;
 
+    private string? _note;
+
     /// <summary>The note on screen now, or null.</summary>
-    public string? Showing => _showing ? Label.Value : null;
+    public string? Showing => _showing ? _note : null;
 
     public void Show(string text, float seconds = Short)
     {
@@ -42,7 +44,7 @@ public sealed class Toast : Component
         _showing = true;
         while (_waiting.TryDequeue(out (string Text, float Seconds) note))
         {
-            Label.Value = note.Text;
+            _note = Label.Value = note.Text;
             Strip.SetActive(true);
             yield return new WaitForSecondsRealtime(note.Seconds);
             Strip.SetActive(false);

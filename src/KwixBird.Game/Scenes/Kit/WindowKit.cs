@@ -12,6 +12,10 @@ internal static class WindowKit
 {
     private const float TitleHeight = 140f;
     private const float CloseSize = 150f;
+    private const float CloseInset = 20f;
+
+    /// <summary>The title keeps this far from the close control.</summary>
+    private const float TitleGap = 20f;
 
     /// <summary>The screen behind a modal window is dimmed by this much.</summary>
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -29,9 +33,10 @@ internal static class WindowKit
         GameObject body = Widget("Frame", root, frame);
         body.Picture("panel", preserveAspect: false, raycast: true);
         Window window = root.AddComponent<Window>();
-        window.Title = Widget("Title", body, Placement.Top(0f, -TitleHeight / 2f - 20f).Sized(frame.Size.X - 2f * CloseSize, TitleHeight))
+        float titleWidth = frame.Size.X - 2f * (CloseSize + CloseInset + TitleGap);
+        window.Title = Widget("Title", body, Placement.Top(0f, -TitleHeight / 2f - 20f).Sized(titleWidth, TitleHeight))
             .Label(title, 96f, Palette.Text.Magenta);
-        window.CloseButton = Widget("Close", body, Placement.TopRight(-CloseSize / 2f - 20f, -CloseSize / 2f - 20f).Square(CloseSize)).Clickable("button_close");
+        window.CloseButton = Widget("Close", body, Placement.TopRight(-CloseSize / 2f - CloseInset, -CloseSize / 2f - CloseInset).Square(CloseSize)).Clickable("button_close");
         window.CloseButton.OnClick.AddListener(window.Close);
         float rowsHeight = frame.Size.Y - TitleHeight - 80f;
         window.RowArea = Widget("Rows", body, Placement.Top(0f, -TitleHeight - 40f - rowsHeight / 2f).Sized(frame.Size.X - 80f, rowsHeight));
@@ -51,8 +56,8 @@ internal static class WindowKit
     {
         GameObject holder = Fill("MessagePopup", canvas);
         MessageWindow messages = holder.AddComponent<MessageWindow>();
-        messages.Window = Window("Window", holder, string.Empty, Placement.Centre(0f, 0f).Sized(900f, 560f));
-        messages.Message = Widget("Message", messages.Window.RowArea, Placement.Centre(0f, 0f).Sized(820f, 300f)).Label(string.Empty, 56f, Palette.Text.Yellow);
+        messages.Window = Window("Window", holder, string.Empty, Placement.Centre(0f, 0f).Sized(900f, 360f));
+        messages.Message = Widget("Message", messages.Window.RowArea, Placement.Centre(0f, 0f).Sized(820f, 130f)).Label(string.Empty, 56f, Palette.Text.Yellow).Fitted(maxLines: 2);
         return messages;
     }
 
@@ -61,9 +66,10 @@ internal static class WindowKit
     {
         GameObject holder = Fill("Toasts", canvas);
         Toast toast = holder.AddComponent<Toast>();
-        toast.Strip = Widget("Strip", holder, Placement.Bottom(0f, 260f).Sized(960f, 180f), active: false);
+        toast.Strip = Widget("Strip", holder, EdgeStrips.ToastStrip, active: false);
         toast.Strip.Picture("frame_toast", preserveAspect: false);
-        toast.Label = Widget("Text", toast.Strip, Placement.Centre(0f, 0f).Sized(900f, 140f)).Label(string.Empty, 48f, Palette.White);
+        float room = EdgeStrips.ToastStrip.Size.X * (1f - 2f * FrameRoom.ToastStrip);
+        toast.Label = Widget("Text", toast.Strip, Placement.Centre(0f, 0f).Sized(room, EdgeStrips.ToastStrip.Size.Y - 30f)).Label(string.Empty, 48f, Palette.White).Fitted(maxLines: 2);
         return toast;
     }
 }

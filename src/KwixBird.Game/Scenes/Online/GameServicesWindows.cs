@@ -13,6 +13,7 @@ public sealed class GameServicesWindows : Component, IGameServicesView
 {
     public const string PromptQuestion = "Sign in to play online?";
     public const string PromptNameLine = "You get a generated display name";
+    public const string SignedInText = "Signed in as {0}";
     public const string SignInText = "Sign in";
     public const string NotNowText = "Not now";
     public const string LockedText = "LOCKED";
@@ -29,6 +30,7 @@ public sealed class GameServicesWindows : Component, IGameServicesView
     public Toast Toasts = null!;
 
     private Action<bool>? _answer;
+    private bool _confirmSignIn;
     private long _closedInFrame = -1;
     private Action? _leaderboardClosed;
     private Action? _achievementsClosed;
@@ -53,10 +55,15 @@ public sealed class GameServicesWindows : Component, IGameServicesView
         AchievementsView.Closed += () => Closed(ref _achievementsClosed);
     }
 
-    protected override void OnEnable() => GameServices.View = this;
+    protected override void OnEnable()
+    {
+        GameServices.View = this;
+        GameServices.SignedIn += ConfirmSignIn;
+    }
 
     protected override void OnDisable()
     {
+        GameServices.SignedIn -= ConfirmSignIn;
         if (ReferenceEquals(GameServices.View, this))
         {
             GameServices.View = null;
@@ -72,6 +79,19 @@ public sealed class GameServicesWindows : Component, IGameServicesView
         }
         Window? top = AchievementsView.IsOpen ? AchievementsView : Leaderboard.IsOpen ? Leaderboard : Prompt.IsOpen ? Prompt : null;
         top?.Close();
+    }
+
+    /// <summary>
+    /// A sign-in the player took part in (accepted at the prompt, or started by a button, which says "Authenticating")
+    /// says when it went through, with the name the player is known by on the boards; the silent one at a launch does not.
+    /// </summary>
+    private void ConfirmSignIn()
+    {
+        if (_confirmSignIn)
+        {
+            _confirmSignIn = false;
+            ShowToast(string.Format(CultureInfo.InvariantCulture, SignedInText, GameServices.DisplayName), ToastLength.Short);
+        }
     }
 
     public void AskSignIn(Action<bool> answer)
@@ -136,10 +156,19 @@ public sealed class GameServicesWindows : Component, IGameServicesView
         AchievementsView.Open();
     }
 
-    public void ShowToast(string text, ToastLength length) => Toasts.Show(text, length == ToastLength.Long ? Toast.Long : Toast.Short);
+    public void ShowToast(string text, ToastLength length)
+    {
+        _confirmSignIn |= text == SocialManager.AuthenticatingText;
+        Toasts.Show(text, length == ToastLength.Long ? Toast.Long : Toast.Short);
+    }
+
+    /// <summary>Names longer than this (longer than any the server makes up) are cut short, so a row keeps its rank and score readable in one line.</summary>
+    internal const int NameLength = 18;
 
     internal static string RowText(LeaderboardRow row) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(row.IsMine ? "> " : string.Empty)}#{row.Rank}  {row.Name}  {row.Score}");
+        string.Create(CultureInfo.InvariantCulture, $"{(row.IsMine ? "> " : string.Empty)}#{row.Rank}  {ShortName(row.Name)}  {row.Score}");
+
+    private static string ShortName(string name) => name.Length <= NameLength ? name : string.Concat(name.AsSpan(0, NameLength - 2).TrimEnd(), "..");
 
     private void Answer(bool yes)
     {
@@ -148,6 +177,7 @@ public sealed class GameServicesWindows : Component, IGameServicesView
             return;
         }
         _answer = null;
+        _confirmSignIn = yes;
         Prompt.Close();
         answer(yes);
     }

@@ -43,20 +43,20 @@ internal static class OnlineScene
         proxy.ThisGameName = ThisGameName;
         proxy.Banner = panel;
         proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(76f)).AddComponent<RawImage>();
-        proxy.Name = Widget("Name", panel, Placement.Centre(50f, 0f).Sized(680f, 76f)).Label(string.Empty, 46f, Palette.Text.Yellow);
+        proxy.Name = Widget("Name", panel, Placement.Centre(2.5f, 0f).Sized(575f, 76f)).Label(string.Empty, 46f, Palette.Text.Yellow).Fitted();
         tap.OnClick.AddListener(Replays.WatchersOwn(proxy.Open));
     }
 
     private static void BuildLinks(GameObject secretPanel)
     {
         Banner links = Obj("Banner").AddComponent<Banner>();
-        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Top(0f, -65f).Sized(760f, 70f), active: false);
+        links.BannerObject = Widget("GameLinks", secretPanel, Placement.Top(0f, -60f).Sized(900f, 76f), active: false);
         links.BannerObject.AddComponent<UnrecordedPresses>();
         links.GameLinks = [.. s_links.Select((link, i) =>
         {
-            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 250f, 0f).Sized(240f, 66f));
-            picture.Picture("frame_banner", preserveAspect: false, raycast: true);
-            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(220f, 56f)).Label(link.Name.ToUpperInvariant(), 28f, Palette.Text.Cyan);
+            GameObject picture = Widget($"Link{i}", links.BannerObject, Placement.Centre((i - 1) * 300f, 0f).Sized(290f, 76f));
+            picture.Picture("panel", preserveAspect: false, raycast: true);
+            Widget("Name", picture, Placement.Centre(0f, 0f).Sized(266f, 56f)).Label(link.Name.ToUpperInvariant(), 30f, Palette.Text.Cyan);
             return new GameLinks(link.Name, picture.AddComponent<EventTrigger>(), link.Package);
         })];
     }
@@ -69,8 +69,8 @@ internal static class OnlineScene
         GameObject rows = windows.Prompt.RowArea;
         Widget("Question", rows, Placement.Top(0f, -60f).Sized(860f, 110f)).Label(GameServicesWindows.PromptQuestion, 54f, Palette.White);
         Widget("NameLine", rows, Placement.Top(0f, -170f).Sized(860f, 90f)).Label(GameServicesWindows.PromptNameLine, 34f, Palette.Text.Cyan);
-        windows.SignInButton = TextButton("SignIn", rows, -220f, GameServicesWindows.SignInText, Palette.Text.Lime);
-        windows.NotNowButton = TextButton("NotNow", rows, 220f, GameServicesWindows.NotNowText, Palette.White);
+        windows.SignInButton = TextButton("SignIn", rows, -215f, GameServicesWindows.SignInText, Palette.Text.Lime);
+        windows.NotNowButton = TextButton("NotNow", rows, 215f, GameServicesWindows.NotNowText, Palette.White);
 
         windows.Leaderboard = WindowKit.Window("LeaderboardView", canvas, "TOP M8S", Placement.Centre(0f, 20f).Sized(1000f, 1600f));
         windows.Leaderboard.RowHeight = 78f;
@@ -92,10 +92,11 @@ internal static class OnlineScene
 
     private static Button TextButton(string name, GameObject parent, float x, string text, Color32 ink)
     {
-        GameObject go = Widget(name, parent, Placement.Bottom(x, 110f).Sized(380f, 170f));
+        const float width = 420f;
+        GameObject go = Widget(name, parent, Placement.Bottom(x, 110f).Sized(width, 170f));
         Button button = go.Clickable("frame_toast");
         go.GetComponent<Image>()!.PreserveAspect = false;
-        Widget("Text", go, Placement.Centre(0f, 0f).Sized(360f, 140f)).Label(text, 56f, ink);
+        Widget("Text", go, Placement.Centre(0f, 0f).Sized(width * (1f - 2f * FrameRoom.ToastStrip), 140f)).Label(text, 56f, ink);
         return button;
     }
 }

@@ -17,9 +17,6 @@ internal static class PauseMenuBuilder
     private const float RowWidth = 820f;
     private const float StepButtonWidth = 150f;
 
-    /// <summary>The strip picture's stars end this far in from each end, as a share of its width.</summary>
-    private const float StripStarEnd = 20f / 128f;
-
     public static PauseMenu Build()
     {
         GameObject canvas = Canvas("MenuCanvas", CanvasLayer.PauseMenu);
@@ -35,7 +32,9 @@ internal static class PauseMenuBuilder
         CalmToggle calm = calmButton.GameObject.AddComponent<CalmToggle>();
         calm.Label = calmLabel;
         calmButton.OnClick.AddListener(Replays.WatchersOwn(calm.Toggle));
-        TextButton("Fullscreen", rows, Row(4), "FULLSCREEN").OnClick.AddListener(Replays.WatchersOwn(menu.ToggleFullscreen));
+        Button fullscreen = TextButton("Fullscreen", rows, Row(4), FullscreenLabel.Off, out Text fullscreenLabel);
+        fullscreen.GameObject.AddComponent<FullscreenLabel>().Label = fullscreenLabel;
+        fullscreen.OnClick.AddListener(Replays.WatchersOwn(menu.ToggleFullscreen));
         PauseReplayEntries replays = window.GameObject.AddComponent<PauseReplayEntries>();
         TextButton("WatchBestRun", rows, Row(5), string.Empty, out replays.WatchLabel).OnClick.AddListener(Replays.WatchersOwn(replays.Watch));
         TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
@@ -64,7 +63,7 @@ internal static class PauseMenuBuilder
     {
         GameObject go = Widget(name, parent, place.Sized(RowWidth, RowHeight - 30f));
         go.Picture("frame_toast", preserveAspect: false, raycast: true);
-        label = Widget("Label", go, Placement.Centre(0f, 0f).Sized(RowWidth * (1f - 2f * StripStarEnd), RowHeight - 50f)).Label(text, 54f, Palette.Text.Yellow);
+        label = Widget("Label", go, Placement.Centre(0f, 0f).Sized(RowWidth * (1f - 2f * FrameRoom.ToastStrip), RowHeight - 50f)).Label(text, 54f, Palette.Text.Yellow);
         return go.AddComponent<Button>();
     }
 

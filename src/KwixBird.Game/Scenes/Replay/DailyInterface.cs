@@ -17,7 +17,7 @@ internal static class DailyInterface
     public static void Build(GameObject readyScreen, RunRecorder run)
     {
         Obj(nameof(DailyRunSender)).AddComponent<DailyRunSender>();
-        GameObject button = Widget(ButtonName, readyScreen, EdgeStrips.AboveAd(0f, 640f, 110f));
+        GameObject button = Widget(ButtonName, readyScreen, EdgeStrips.AboveToasts(0f, 640f, 110f));
         button.AddComponent<Image>().Color = Palette.Magenta.ToColor();
         DailyButton daily = button.AddComponent<DailyButton>();
         daily.Label = Widget("DailyLabel", button, Placement.Centre(0f, 0f).Sized(640f, 110f)).Label("DAILY CHALLENGE", 50f, Palette.White);
@@ -29,7 +29,11 @@ internal static class DailyInterface
         }
         if (Replays.DailyRun)
         {
-            Widget("DailyTitle", readyScreen, EdgeStrips.AboveAd(0f, 1000f, 110f)).Label($"DAILY CHALLENGE {DailyChallenge.DayText(DailyChallenge.DayOf(GameDateTime.UtcNow))}", 50f, Palette.Text.Lime);
+            // On a dark plate: the ground behind it is green too.
+            GameObject plate = Widget("DailyTitlePlate", readyScreen, EdgeStrips.AboveToasts(0f, 1000f, 110f));
+            Image back = plate.AddComponent<Image>();
+            (back.Color, back.RaycastTarget) = (Palette.Ink.WithAlpha(210).ToColor(), false);
+            Widget("DailyTitle", plate, Placement.Centre(0f, 0f).Sized(960f, 110f)).Label($"DAILY CHALLENGE {DailyChallenge.DayText(DailyChallenge.DayOf(GameDateTime.UtcNow))}", 50f, Palette.Text.Lime);
         }
     }
 

@@ -8,7 +8,7 @@ namespace KwixBird.Game.Scenes;
 internal static class ReplayInterface
 {
     private const float ScreenWidth = 1080f;
-    private const float StripHeight = 140f;
+    private const float StripHeight = 110f;
     private const float Margin = 20f;
 
     /// <summary>
@@ -21,23 +21,27 @@ internal static class ReplayInterface
     private static readonly float TitleWidth = StripWidth * 0.55f;
     private static readonly float ClockWidth = StripWidth - TitleWidth - 3f * Margin;
 
-    public static void Build(GameObject gameOverRoot)
+    public static void Build(GameObject restartButton)
     {
-        BuildWatchButton(gameOverRoot);
+        BuildWatchButton(restartButton);
+        if (Replays.TakeGameOverToReturnTo() is { } score)
+        {
+            Obj(nameof(GameOverReturn)).AddComponent<GameOverReturn>().Score = score;
+        }
         if (Replays.Playing is { } player)
         {
             BuildControls(player);
         }
     }
 
-    /// <summary>Below the restart button, clear of the panel's own buttons.</summary>
-    private static void BuildWatchButton(GameObject gameOverRoot)
+    /// <summary>Below the restart button, clear of the rewards button's caption, and shown with it.</summary>
+    private static void BuildWatchButton(GameObject restartButton)
     {
-        GameObject watch = Widget("WatchBestRun", gameOverRoot, Placement.Centre(0f, -730f).Sized(600f, 110f));
+        GameObject watch = Widget("WatchBestRun", restartButton, Placement.Centre(0f, -185f).Sized(540f, 110f));
         watch.AddComponent<Image>().Color = Palette.Violet.ToColor();
-        Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(600f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
+        Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(540f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
         watch.AddComponent<WatchBestRun>();
-        watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBest);
+        watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBestFromGameOver);
     }
 
     /// <summary>A canvas of its own over the play: nothing on it takes the pointer, so recorded presses reach the scene as they did.</summary>
@@ -48,10 +52,10 @@ internal static class ReplayInterface
         Paint(strip, Palette.Ink.WithAlpha(170));
         ReplayControls controls = canvas.AddComponent<ReplayControls>();
         controls.Player = player;
-        controls.Title = Widget("ReplayTitle", strip, Placement.Centre((TitleWidth - StripWidth) / 2f + Margin, 16f).Sized(TitleWidth, 80f)).Label("REPLAY", 56f, Palette.Text.Yellow);
-        controls.Clock = Widget("ReplayClock", strip, Placement.Centre((StripWidth - ClockWidth) / 2f - Margin, 16f).Sized(ClockWidth, 80f)).Label("0:00", 52f, Palette.White);
-        Paint(Widget("ReplayTrack", strip, Placement.Centre(0f, -42f).Sized(BarWidth, 18f)), Palette.Slate);
-        GameObject bar = Widget("ReplayBar", strip, Placement.Centre(-BarWidth / 2f, -42f).Sized(0f, 18f));
+        controls.Title = Widget("ReplayTitle", strip, Placement.Centre((TitleWidth - StripWidth) / 2f + Margin, 16f).Sized(TitleWidth, 64f)).Label("REPLAY", 48f, Palette.Text.Yellow);
+        controls.Clock = Widget("ReplayClock", strip, Placement.Centre((StripWidth - ClockWidth) / 2f - Margin, 16f).Sized(ClockWidth, 64f)).Label("0:00", 46f, Palette.White);
+        Paint(Widget("ReplayTrack", strip, Placement.Centre(0f, -34f).Sized(BarWidth, 16f)), Palette.Slate);
+        GameObject bar = Widget("ReplayBar", strip, Placement.Centre(-BarWidth / 2f, -34f).Sized(0f, 16f));
         Paint(bar, Palette.Text.Lime);
         controls.Bar = bar.GetComponent<RectTransform>()!;
         controls.Bar.Pivot = new System.Numerics.Vector2(0f, 0.5f);
