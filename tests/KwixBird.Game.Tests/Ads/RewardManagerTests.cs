@@ -1,6 +1,6 @@
-using KwixBird.Platform;
 using KwixBird.Game.Tests.Economy;
 using KwixBird.Game.Tests.Online;
+using KwixBird.Platform;
 using KwixBird.Services.Ads;
 
 namespace KwixBird.Game.Tests.Ads;
