@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using KwixBird.Desktop.Tests.Support;
@@ -7,7 +8,7 @@ using KwixBird.Server;
 
 namespace KwixBird.Desktop.Tests;
 
-/// <summary>The published build plays back as the development build does, and its embedded server confirms a real daily run.</summary>
+/// <summary>The published build plays back as the development build does, and its embedded server confirms a real daily run and a real best.</summary>
 public sealed class PublishedBuildTests(PublishedGame published) : IClassFixture<PublishedGame>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kwixbird-shipped-").FullName;
@@ -24,7 +25,7 @@ public sealed class PublishedBuildTests(PublishedGame published) : IClassFixture
     }
 
     [Fact]
-    public async Task A_daily_run_plays_back_alike_in_both_builds_and_the_published_builds_embedded_server_confirms_it()
+    public async Task A_daily_run_plays_back_alike_in_both_builds_and_the_published_builds_embedded_server_confirms_it_and_the_best_run()
     {
         RunRecording run = AutopilotRecording.DailyRun(DateTime.UtcNow, letGoAfter: 600);
         RunRecordingFile.Write(Pending, run);
@@ -39,8 +40,11 @@ public sealed class PublishedBuildTests(PublishedGame published) : IClassFixture
         Assert.True(sent["signedIn"]!.GetValue<bool>() && sent["errors"]!.GetValue<int>() == 0, sent.ToJsonString());
         Assert.DoesNotContain(" WARN", File.ReadAllText(Path.Combine(_data, "kwixbird.log")), StringComparison.Ordinal);
 
-        // The game's own server has it played back by the published program, as the shipped game does.
-        Assert.Equal([(long)run.Score], await DayBoardAsync(run.Daily!));
+        // The game's own server has it played back by the published program, as the shipped game does; the same run
+        // reported as a player's best reaches the all-time board the same way.
+        (List<long> day, List<long> allTime) = await BoardsAsync(run);
+        Assert.Equal([(long)run.Score], day);
+        Assert.Equal([(long)run.Score], allTime);
 
         // The next launch learns that the run is on the board, and lets go of it.
         Run(published.ProgramPath, "--headless", "--frames", "300", "--data-dir", _data);
@@ -69,23 +73,39 @@ public sealed class PublishedBuildTests(PublishedGame published) : IClassFixture
     }
 
     /// <summary>
-    /// The scores on the day's board the game's own server keeps in the data directory, once its queue has played
-    /// back what waits there, with the published program as its worker.
+    /// The scores on the day's board and on the all-time board that the game's own server keeps in the data
+    /// directory, with the published program as its worker: once its queue has played back the day's run that waits
+    /// there, and <paramref name="run"/> sent by another player as an all-time best.
     /// </summary>
-    private async Task<List<long>> DayBoardAsync(string day)
+    private async Task<(List<long> Day, List<long> AllTime)> BoardsAsync(RunRecording run)
     {
         await using EmbeddedServer server = await EmbeddedServer.StartAsync(Path.Combine(_data, "server"), $"ReplayWorker:0={published.ProgramPath}");
         using var http = new HttpClient { BaseAddress = server.BaseUrl };
+        using HttpResponseMessage signIn = await http.PostAsJsonAsync("v1/auth/device", new { device_id = "shipped-best", device_secret = "a-long-device-secret-0001" });
+        string token = (await signIn.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("access_token").GetString()!;
+        using var report = new HttpRequestMessage(HttpMethod.Post, "v1/leaderboards/highed_scores/scores")
+        {
+            Content = JsonContent.Create(new { score = run.Score, replay = JsonDocument.Parse(RunRecordingFile.ToJson(run)).RootElement }),
+        };
+        report.Headers.Authorization = new("Bearer", token);
+        using HttpResponseMessage queued = await http.SendAsync(report);
+        Assert.Equal(System.Net.HttpStatusCode.Accepted, queued.StatusCode);
         DateTime until = DateTime.UtcNow.AddSeconds(90);
         while (true)
         {
-            using JsonDocument top = JsonDocument.Parse(await http.GetStringAsync(new Uri($"v1/daily/{day}/top", UriKind.Relative)));
-            List<long> scores = [.. top.RootElement.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("score").GetInt64())];
-            if (scores.Count > 0 || DateTime.UtcNow > until)
+            List<long> days = await ScoresAsync(http, $"v1/daily/{run.Daily}/top");
+            List<long> allTime = await ScoresAsync(http, "v1/leaderboards/highed_scores/top");
+            if ((days.Count > 0 && allTime.Count > 0) || DateTime.UtcNow > until)
             {
-                return scores;
+                return (days, allTime);
             }
             await Task.Delay(100);
         }
+    }
+
+    private static async Task<List<long>> ScoresAsync(HttpClient http, string path)
+    {
+        using JsonDocument top = JsonDocument.Parse(await http.GetStringAsync(new Uri(path, UriKind.Relative)));
+        return [.. top.RootElement.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("score").GetInt64())];
     }
 }
