@@ -16,7 +16,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly IInputSource _input;
     private readonly SoundOutput? _sound;
     private readonly InputFeed _feed = new();
-    private readonly MinimizePause _pause = new();
+    private readonly WindowPause _pause = new();
     private readonly FramePacer _pacer;
     private readonly FixedStepper _stepper = new();
     private readonly PlayAreaTarget _target = new();
@@ -47,7 +47,12 @@ internal sealed class DesktopShell : IDisposable
             _window.ToggleFullscreen();
         }
         FitPlayArea();
-        bool paused = _pause.Update(_window.IsMinimized);
+        bool paused = _pause.Update(_window.IsMinimized, _window.IsFocused, _runtime.Settings.GetBool(WindowPause.PauseWhenUnfocusedSetting, true));
+        if (_pause.Began || _pause.Resumed)
+        {
+            // The cue shows while the window is away, and the run waits for the player's press when it is back.
+            _runtime.Hold.Request();
+        }
         _feed.Feed(sample, Layout, _runtime.Input);
         double played = _pacer.BeginFrame(_runtime.Clock.TargetFrameRate);
         int steps = paused ? 0 : _stepper.StepsFor(played, _runtime.FastForward);
@@ -57,7 +62,7 @@ internal sealed class DesktopShell : IDisposable
         }
         _renderer.Draw(_runtime, _target);
         _target.Show();
-        if (!paused)
+        if (!paused && !_runtime.Hold.IsHolding)
         {
             _sound?.Pump(_runtime.Audio);
         }

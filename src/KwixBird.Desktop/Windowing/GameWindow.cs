@@ -73,6 +73,8 @@ internal sealed class GameWindow : IDisposable
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
+    public bool IsFocused => Raylib.IsWindowFocused();
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();

@@ -68,6 +68,9 @@ public sealed class InputState
 
     public void QueueSubmit() => _submits++;
 
+    /// <summary>Whether anything was pressed (the pointer, a key, a gamepad's button) since the last frame.</summary>
+    public bool HasQueuedPress => _pointerPresses > 0 || _spacePresses > 0 || _submits > 0 || Array.Exists(_keyPresses, n => n > 0);
+
     /// <summary>
     /// Takes back what the host queued since the last frame, so that something else can speak for the player (a
     /// recorded run played back): the next frame sees only what is queued after this call, and the pointer stays
