@@ -137,6 +137,16 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_gamepads_start_button_is_the_pause_menus_escape()
+    {
+        _latch.StartButtonPressed();
+        InputState pressed = Frame();
+        Assert.True(pressed.KeyDownThisFrame(KeyCode.Escape));
+        Assert.False(pressed.SpaceDownThisFrame || pressed.SubmitThisFrame);
+        Assert.False(Frame().KeyDownThisFrame(KeyCode.Escape));
+    }
+
+    [Fact]
     public void Enter_and_escape_reach_the_game_once_for_the_frame_after_they_were_pressed()
     {
         _latch.EnterPressed();

@@ -34,7 +34,7 @@ internal static class WindowRun
         // screen shows: made beside the window's opening, it held the window back.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         DisplayLoss.OnLoss(runtime.Window, runtime.Quit);
-        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
+        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, WindowPlacement.Load(runtime.Settings));
         bool closed = StartScreen.ShowWhile(window, GameApp.StartBackdrop, static () => _ = GameContent.Shared, () => StartTiming.Report(runtime.Log, "First frame shown"));
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
         if (closed)
@@ -75,6 +75,7 @@ internal static class WindowRun
         }
         finally
         {
+            window.Placement.Save(runtime.Settings);
             runtime.Quit();
         }
         return 0;

@@ -53,6 +53,9 @@ internal sealed class InputLatch
 
     public void EscapePressed() => _escapePresses++;
 
+    /// <summary>A gamepad's Start button: the pause menu's key, Escape.</summary>
+    public void StartButtonPressed() => _escapePresses++;
+
     /// <summary>This frame's controls; the counts start again from nothing.</summary>
     public InputSample Take(bool spaceHeld)
     {

@@ -53,7 +53,7 @@ internal sealed class WindowInput : IInputSource
         }
     }
 
-    /// <summary>Counts face-button presses; returns whether one is held.</summary>
+    /// <summary>Counts face-button and Start presses; returns whether a face button is held.</summary>
     private bool ReadGamepads()
     {
         bool held = false;
@@ -68,6 +68,10 @@ internal sealed class WindowInput : IInputSource
                 _latch.FaceButtonPressed();
             }
             held |= Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight))
+            {
+                _latch.StartButtonPressed();
+            }
         }
         return held;
     }
