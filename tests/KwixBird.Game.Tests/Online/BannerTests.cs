@@ -58,8 +58,9 @@ public sealed class BannerTests
         RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
         game.Click(Proxy.Banner.GetComponent<Button>()!);
         string storePage = $"Store page: {server.Url}store/{Proxy.Promoted.PackageId}";
-        int StorePagesOpened() => game.Runtime.Log.Recent.Count(l => l.Text == storePage);
-        Assert.Equal(1, StorePagesOpened());
+        // Any store page counts: the playback's banner may promote another game than the recording's did.
+        int StorePagesOpened() => game.Runtime.Log.Recent.Count(l => l.Text.StartsWith("Store page: ", StringComparison.Ordinal));
+        Assert.Single(game.Runtime.Log.Recent, l => l.Text == storePage);
         game.Tap();
         game.Host.StepUntil(() => recorder.Finished is not null, 900);
         RunRecording run = recorder.Finished!;

@@ -43,7 +43,7 @@ internal static class OnlineScene
         proxy.Banner = panel;
         proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(76f)).AddComponent<RawImage>();
         proxy.Name = Widget("Name", panel, Placement.Centre(50f, 0f).Sized(680f, 76f)).Label(string.Empty, 46f, Palette.Text.Yellow);
-        tap.OnClick.AddListener(proxy.Open);
+        tap.OnClick.AddListener(Replays.WatchersOwn(proxy.Open));
     }
 
     private static void BuildLinks(GameObject secretPanel)
