@@ -10,6 +10,12 @@ namespace KwixBird.Desktop.Windowing;
 internal sealed class WindowInput : IInputSource
 {
     private const int Gamepads = 4;
+
+    private static readonly (GamepadButton Button, Platform.KeyCode Arrow)[] s_pad =
+    [
+        (GamepadButton.LeftFaceUp, Platform.KeyCode.UpArrow), (GamepadButton.LeftFaceDown, Platform.KeyCode.DownArrow),
+        (GamepadButton.LeftFaceLeft, Platform.KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, Platform.KeyCode.RightArrow),
+    ];
     private readonly InputLatch _latch = new();
 
     public WindowInput() => PointerHooked = PointerButtonHook.TryInstall(_latch);
@@ -49,6 +55,18 @@ internal sealed class WindowInput : IInputSource
                 case KeyboardKey.Escape:
                     _latch.EscapePressed();
                     break;
+                case KeyboardKey.Up:
+                    _latch.ArrowPressed(Platform.KeyCode.UpArrow);
+                    break;
+                case KeyboardKey.Down:
+                    _latch.ArrowPressed(Platform.KeyCode.DownArrow);
+                    break;
+                case KeyboardKey.Left:
+                    _latch.ArrowPressed(Platform.KeyCode.LeftArrow);
+                    break;
+                case KeyboardKey.Right:
+                    _latch.ArrowPressed(Platform.KeyCode.RightArrow);
+                    break;
             }
         }
     }
@@ -71,6 +89,13 @@ internal sealed class WindowInput : IInputSource
             if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight))
             {
                 _latch.StartButtonPressed();
+            }
+            foreach ((GamepadButton button, Platform.KeyCode arrow) in s_pad)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, button))
+                {
+                    _latch.ArrowPressed(arrow);
+                }
             }
         }
         return held;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace KwixBird.Platform;
 
 /// <summary>
-/// The pointer (a mouse button or a touch), the space key and the menu keys (Enter, Escape). A host queues what happened since the last frame;
+/// The pointer (a mouse button or a touch), the space key and the menu keys (Enter, Escape, the arrows). A host queues what happened since the last frame;
 /// the frame then sees which went down in it. Positions are screen pixels with (0, 0) at the bottom left.
 /// </summary>
 public sealed class InputState
@@ -119,6 +119,10 @@ public enum KeyCode
     Space,
     Return,
     Escape,
+    UpArrow,
+    DownArrow,
+    LeftArrow,
+    RightArrow,
 }
 
 internal static class KeyCodes

@@ -23,7 +23,7 @@ namespace KwixBird.Platform;
 ///   0. FrameStarting is raised (a host's last chance to change the frame's input);
 ///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
 ///   2. the input of this frame becomes visible; work handed back by other threads runs (web requests complete here);
-///      the pointer is offered to the user interface;
+///      the pointer is offered to the user interface, then the keys that drive its focus;
 ///   3. Start, once, for every enabled component of an active object that has not started (in the order they were enabled);
 ///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
 ///   5. Update of every started, enabled component of an active object;
@@ -278,6 +278,7 @@ public sealed class Runtime
         Input.BeginFrame();
         MainThread.RunWaiting(Log);
         Ui.ProcessPointer();
+        Ui.ProcessKeys();
         RunStarts();
         Physics.Step(Clock.DeltaTime);
         RunUpdates(_updaters, late: false);
