@@ -45,7 +45,11 @@ internal static class WindowRun
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         AdNetwork.ServerAddress = () => GameServerLink.Address;
-        runtime.LoadSceneNow(start.Scene);
+        Lock game = sound?.Gate ?? new Lock();
+        lock (game)
+        {
+            runtime.LoadSceneNow(start.Scene);
+        }
         try
         {
             int counted = 0;
@@ -76,7 +80,10 @@ internal static class WindowRun
         finally
         {
             window.Placement.Save(runtime.Settings);
-            runtime.Quit();
+            lock (game)
+            {
+                runtime.Quit();
+            }
         }
         return 0;
     }

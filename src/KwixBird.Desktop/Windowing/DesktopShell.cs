@@ -7,7 +7,8 @@ namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
 /// Runs a game runtime in the window, one frame at a time: the controls in, the runtime's frame, the play area
-/// drawn and shown, the sound out. Showing the frame (buffer swap and frame pacing) is a separate step.
+/// drawn and shown; the sound goes out from a feeder thread of its own. Showing the frame (buffer swap and frame
+/// pacing) is a separate step.
 /// </summary>
 internal sealed class DesktopShell : IDisposable
 {
@@ -21,6 +22,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly FixedStepper _stepper = new();
     private readonly PlayAreaTarget _target = new();
     private readonly PlayAreaRenderer _renderer = new();
+    private readonly Lock _gate;
 
     public DesktopShell(GameWindow window, Runtime runtime, IInputSource input, SoundOutput? sound, bool uncapped)
     {
@@ -28,6 +30,7 @@ internal sealed class DesktopShell : IDisposable
         _runtime = runtime;
         _input = input;
         _sound = sound;
+        _gate = sound?.Gate ?? new Lock();
         _pacer = new FramePacer(uncapped);
         FitPlayArea();
     }
@@ -42,6 +45,17 @@ internal sealed class DesktopShell : IDisposable
     public void RunFrame()
     {
         InputSample sample = _input.Read();
+        lock (_gate)
+        {
+            RunGame(sample);
+        }
+        _renderer.Draw(_runtime, _target);
+        _target.Show();
+    }
+
+    /// <summary>The game's part of a frame, which the sound's feeder never mixes beside.</summary>
+    private void RunGame(in InputSample sample)
+    {
         if ((sample.FullscreenToggles + _runtime.Window.TakeFullscreenToggles()) % 2 == 1)
         {
             _window.ToggleFullscreen();
@@ -60,11 +74,9 @@ internal sealed class DesktopShell : IDisposable
         {
             _runtime.Frame(FixedStepper.Step);
         }
-        _renderer.Draw(_runtime, _target);
-        _target.Show();
-        if (!paused && !_runtime.Hold.IsHolding)
+        if (_sound is not null)
         {
-            _sound?.Pump(_runtime.Audio);
+            _sound.Running = !paused && !_runtime.Hold.IsHolding;
         }
     }
 
