@@ -6,7 +6,8 @@ namespace KwixBird.Desktop.Sound;
 /// Keeps the device queue filled from a thread of its own, a few milliseconds at a time, so that a late frame of
 /// the game (a loaded machine, a slow step at a death) no longer empties it. The game's thread holds
 /// <see cref="Gate"/> while it runs the game (its frames, a scene load, the exit), the feeder while it mixes, so the
-/// sources are never mixed while the game changes them. While the game is held (<see cref="Running"/> false)
+/// sources are never mixed while the game changes them; the device's thread may top the queue up itself when it
+/// finds it short (<see cref="TryFeedNow"/>), unless the game holds the gate. While the game is held (<see cref="Running"/> false)
 /// nothing is mixed: the sound stops where it was and resumes there.
 /// </summary>
 internal sealed class MixerFeeder : IDisposable
@@ -54,6 +55,27 @@ internal sealed class MixerFeeder : IDisposable
             }
             _drain.Drain(_mixer, _queue);
             return true;
+        }
+    }
+
+    /// <summary>
+    /// For the device's own thread when the queue ran short: tops it up at once if the game is not in its part of a
+    /// frame, without waiting for it; true when it mixed.
+    /// </summary>
+    public bool TryFeedNow()
+    {
+        if (!_running || !Gate.TryEnter())
+        {
+            return false;
+        }
+        try
+        {
+            _drain.Drain(_mixer, _queue);
+            return true;
+        }
+        finally
+        {
+            Gate.Exit();
         }
     }
 

@@ -21,6 +21,7 @@ internal sealed unsafe class SoundOutput : IDisposable
 
     private const int QueueFrames = 4096;
     private static volatile SampleRing? s_queue;
+    private static volatile MixerFeeder? s_feeder;
 
     private static long s_starvedCalls;
     private static volatile bool s_feeding;
@@ -29,12 +30,13 @@ internal sealed unsafe class SoundOutput : IDisposable
     private readonly MixerFeeder _feeder;
     private readonly AudioStream _stream;
 
-    private SoundOutput(AudioMixer mixer)
+    private SoundOutput(AudioMixer mixer, bool threadedFeeder)
     {
-        _feeder = new MixerFeeder(mixer, new MixerDrain((int)(QueuedSeconds * mixer.SampleRate)), _queue);
+        _feeder = new MixerFeeder(mixer, new MixerDrain((int)(QueuedSeconds * mixer.SampleRate)), _queue, threadedFeeder);
         mixer.PacedByHost = true;
         _stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 2);
         s_queue = _queue;
+        s_feeder = threadedFeeder ? _feeder : null;
         Raylib.SetAudioStreamCallback(_stream, &FillDevice);
         Raylib.PlayAudioStream(_stream);
     }
@@ -43,7 +45,8 @@ internal sealed unsafe class SoundOutput : IDisposable
     /// Opens the default device; null, with one warning in the log, when there is none. Ask for the sound server's
     /// latency first (<see cref="SoundServerLatency.Request"/>), before other threads start.
     /// </summary>
-    public static SoundOutput? TryOpen(AudioMixer mixer, Log log)
+    /// <param name="threadedFeeder">False: the queue is topped up only by <see cref="FeedNow"/>, as before the feeder (to compare, in a benchmark).</param>
+    public static SoundOutput? TryOpen(AudioMixer mixer, Log log, bool threadedFeeder = true)
     {
         AlsaQuiet.Run(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
@@ -51,7 +54,7 @@ internal sealed unsafe class SoundOutput : IDisposable
             log.Warning("No sound device could be opened; the game runs silent.");
             return null;
         }
-        return new SoundOutput(mixer);
+        return new SoundOutput(mixer, threadedFeeder);
     }
 
     /// <summary>The game's thread holds this while it runs the game, so the feeder never mixes meanwhile.</summary>
@@ -68,6 +71,9 @@ internal sealed unsafe class SoundOutput : IDisposable
         }
     }
 
+    /// <summary>Tops the queue up now, on the calling thread.</summary>
+    public void FeedNow() => _feeder.FeedOnce();
+
     /// <summary>Times the device asked for sound while the game ran and the queue could not give all it asked.</summary>
     public static long StarvedCalls => Interlocked.Read(ref s_starvedCalls);
 
@@ -77,6 +83,10 @@ internal sealed unsafe class SoundOutput : IDisposable
         var samples = new Span<float>(buffer, (int)frames * 2);
         SampleRing? queue = s_queue;
         int read = queue?.Read(samples) ?? 0;
+        if (read < frames && queue is not null && s_feeder is { } feeder && feeder.TryFeedNow())
+        {
+            read += queue.Read(samples[(read * 2)..]);
+        }
         if (read < frames && queue is not null && s_feeding)
         {
             Interlocked.Increment(ref s_starvedCalls);
@@ -86,6 +96,7 @@ internal sealed unsafe class SoundOutput : IDisposable
 
     public void Dispose()
     {
+        s_feeder = null;
         _feeder.Dispose();
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
