@@ -80,6 +80,10 @@ internal static class WindowRun
         finally
         {
             window.Placement.Save(runtime.Settings);
+            if (sound is not null)
+            {
+                runtime.Log.Info($"Sound: {SoundOutput.StarvedCalls} device calls found the queue short while the game ran.");
+            }
             lock (game)
             {
                 runtime.Quit();
