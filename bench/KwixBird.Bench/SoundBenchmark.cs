@@ -72,10 +72,7 @@ internal sealed unsafe class SoundBenchmark : IBenchmark
         AudioStream plain = Raylib.LoadAudioStream((uint)host.Runtime.Audio.SampleRate, 32, 2);
         Raylib.SetAudioStreamCallback(plain, &FillPlain);
         Raylib.SetAudioStreamVolume(plain, 0.05f);
-        lock (sound.Gate)
-        {
-            host.LoadScene(GameApp.FirstScene);
-        }
+        host.LoadScene(GameApp.FirstScene);
         using var stop = new CancellationTokenSource();
         Thread[] busy = [.. Enumerable.Range(0, BusyThreads).Select(_ => new Thread(() => Spin(stop.Token)) { IsBackground = true })];
         foreach (Thread t in busy)
@@ -93,10 +90,7 @@ internal sealed unsafe class SoundBenchmark : IBenchmark
         double next = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            lock (sound.Gate)
-            {
-                host.Step();
-            }
+            host.Step();
             if (!threaded)
             {
                 sound.FeedNow();

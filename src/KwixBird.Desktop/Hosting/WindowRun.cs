@@ -45,11 +45,7 @@ internal static class WindowRun
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped);
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         AdNetwork.ServerAddress = () => GameServerLink.Address;
-        Lock game = sound?.Gate ?? new Lock();
-        lock (game)
-        {
-            runtime.LoadSceneNow(start.Scene);
-        }
+        runtime.LoadSceneNow(start.Scene);
         try
         {
             int counted = 0;
@@ -84,10 +80,7 @@ internal static class WindowRun
             {
                 runtime.Log.Info($"Sound: {SoundOutput.StarvedCalls} device calls found the queue short while the game ran.");
             }
-            lock (game)
-            {
-                runtime.Quit();
-            }
+            runtime.Quit();
         }
         return 0;
     }

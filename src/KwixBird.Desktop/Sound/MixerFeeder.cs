@@ -3,12 +3,11 @@ using KwixBird.Platform;
 namespace KwixBird.Desktop.Sound;
 
 /// <summary>
-/// Keeps the device queue filled from a thread of its own, a few milliseconds at a time, so that a late frame of
-/// the game (a loaded machine, a slow step at a death) no longer empties it. The game's thread holds
-/// <see cref="Gate"/> while it runs the game (its frames, a scene load, the exit), the feeder while it mixes, so the
-/// sources are never mixed while the game changes them; the device's thread may top the queue up itself when it
-/// finds it short (<see cref="TryFeedNow"/>), unless the game holds the gate. While the game is held (<see cref="Running"/> false)
-/// nothing is mixed: the sound stops where it was and resumes there.
+/// Keeps the device queue filled from a thread of its own, a few milliseconds at a time, so that a late or long
+/// frame of the game (a loaded machine, a slow step at a death) no longer empties it: the mixer guards its sources
+/// itself (<see cref="AudioMixer.SyncRoot"/>). The device's thread may top the queue up itself when it finds it short
+/// (<see cref="TryFeedNow"/>); the two writers of the queue take turns. While the game is held
+/// (<see cref="Running"/> false) nothing is mixed: the sound stops where it was and resumes there.
 /// </summary>
 internal sealed class MixerFeeder : IDisposable
 {
@@ -21,6 +20,9 @@ internal sealed class MixerFeeder : IDisposable
     private readonly Thread? _thread;
     private volatile bool _running;
     private volatile bool _stopping;
+
+    /// <summary>Taken by whichever writes the queue: the feeder's thread or the device's.</summary>
+    private readonly Lock _writer = new();
 
     /// <param name="threaded">False for a feeder that only tops up when <see cref="FeedOnce"/> is called.</param>
     public MixerFeeder(AudioMixer mixer, MixerDrain drain, SampleRing queue, bool threaded = true)
@@ -35,7 +37,6 @@ internal sealed class MixerFeeder : IDisposable
         }
     }
 
-    public Lock Gate { get; } = new();
 
     /// <summary>Whether the game runs (not minimised, not held): only then are the sources mixed on.</summary>
     public bool Running
@@ -47,7 +48,7 @@ internal sealed class MixerFeeder : IDisposable
     /// <summary>Tops the queue up to its level, unless the game is held; true when it mixed.</summary>
     public bool FeedOnce()
     {
-        lock (Gate)
+        lock (_writer)
         {
             if (!_running || _queue.QueuedFrames >= _drain.TargetQueuedFrames)
             {
@@ -59,12 +60,12 @@ internal sealed class MixerFeeder : IDisposable
     }
 
     /// <summary>
-    /// For the device's own thread when the queue ran short: tops it up at once if the game is not in its part of a
-    /// frame, without waiting for it; true when it mixed.
+    /// For the device's own thread when the queue ran short: tops it up at once unless the feeder is at it, without
+    /// waiting; true when it mixed.
     /// </summary>
     public bool TryFeedNow()
     {
-        if (!_running || !Gate.TryEnter())
+        if (!_running || !_writer.TryEnter())
         {
             return false;
         }
@@ -75,7 +76,7 @@ internal sealed class MixerFeeder : IDisposable
         }
         finally
         {
-            Gate.Exit();
+            _writer.Exit();
         }
     }
 

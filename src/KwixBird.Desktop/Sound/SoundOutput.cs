@@ -57,9 +57,6 @@ internal sealed unsafe class SoundOutput : IDisposable
         return new SoundOutput(mixer, threadedFeeder);
     }
 
-    /// <summary>The game's thread holds this while it runs the game, so the feeder never mixes meanwhile.</summary>
-    public Lock Gate => _feeder.Gate;
-
     /// <summary>Whether the game runs (the feeder mixes on) or is held (the sound stops where it is).</summary>
     public bool Running
     {

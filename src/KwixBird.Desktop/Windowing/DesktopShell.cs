@@ -22,7 +22,6 @@ internal sealed class DesktopShell : IDisposable
     private readonly FixedStepper _stepper = new();
     private readonly PlayAreaTarget _target = new();
     private readonly PlayAreaRenderer _renderer = new();
-    private readonly Lock _gate;
 
     public DesktopShell(GameWindow window, Runtime runtime, IInputSource input, SoundOutput? sound, bool uncapped)
     {
@@ -30,7 +29,6 @@ internal sealed class DesktopShell : IDisposable
         _runtime = runtime;
         _input = input;
         _sound = sound;
-        _gate = sound?.Gate ?? new Lock();
         _pacer = new FramePacer(uncapped);
         FitPlayArea();
     }
@@ -45,17 +43,6 @@ internal sealed class DesktopShell : IDisposable
     public void RunFrame()
     {
         InputSample sample = _input.Read();
-        lock (_gate)
-        {
-            RunGame(sample);
-        }
-        _renderer.Draw(_runtime, _target);
-        _target.Show();
-    }
-
-    /// <summary>The game's part of a frame, which the sound's feeder never mixes beside.</summary>
-    private void RunGame(in InputSample sample)
-    {
         if ((sample.FullscreenToggles + _runtime.Window.TakeFullscreenToggles()) % 2 == 1)
         {
             _window.ToggleFullscreen();
@@ -78,6 +65,8 @@ internal sealed class DesktopShell : IDisposable
         {
             _sound.Running = !paused && !_runtime.Hold.IsHolding;
         }
+        _renderer.Draw(_runtime, _target);
+        _target.Show();
     }
 
     /// <summary>Shows the frame, waits out the rest of it at the game's frame rate, and takes in the window's events.</summary>
