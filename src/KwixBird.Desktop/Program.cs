@@ -9,40 +9,45 @@ internal static class Program
     public const int Failure = 1;
     public const int BadUsage = 2;
 
+    /// <summary>The run went well but what it had to print (the help, a summary) could not be written.</summary>
+    public const int OutputFailed = 3;
+
     private static int Main(string[] args)
     {
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => CrashReport.Write(CommandLine.Parse(args).Options, (Exception)e.ExceptionObject);
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+            CrashLog.Report(e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), Console.Error);
         return Run(args, Console.Out, Console.Error);
     }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        stdout = new UnfailingWriter(stdout);
+        var output = new UnfailingWriter(stdout);
         stderr = new UnfailingWriter(stderr);
         ParseResult parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
             return ShowUsageError(stderr, parsed.Error!);
         }
+        CrashLog.RequestedDataDirectory = options.DataDirectory;
         if (options.Help)
         {
-            stdout.Write(CommandLine.Usage);
-            return 0;
+            output.Write(CommandLine.Usage);
+            return Written(0, output, stderr);
         }
         if (options.Version)
         {
-            stdout.WriteLine($"kwixbird {ProductVersion.Text}");
-            return 0;
+            output.WriteLine($"kwixbird {ProductVersion.Text}");
+            return Written(0, output, stderr);
         }
         try
         {
             if (options.Headless)
             {
-                return HeadlessRun.Run(options, stdout);
+                return Written(HeadlessRun.Run(options, output), output, stderr);
             }
             if (options.GalleryPath is not null || options.ExportSoundsDirectory is not null || options.ExportIconsDirectory is not null)
             {
-                return ContentToolRun.Run(options, stdout);
+                return Written(ContentToolRun.Run(options, output), output, stderr);
             }
             return WindowRun.Run(options);
         }
@@ -57,10 +62,21 @@ internal static class Program
         }
         catch (Exception ex)
         {
-            string? report = CrashReport.Write(options, ex);
-            stderr.WriteLine($"kwixbird: unexpected failure: {ex.GetType().Name}: {ex.Message}{(report is null ? string.Empty : $" (the details are in {report})")}");
+            CrashLog.Report(ex, stderr);
             return Failure;
         }
+    }
+
+    /// <summary>A run that succeeded fails after all when its output did not reach its reader.</summary>
+    private static int Written(int status, UnfailingWriter output, TextWriter stderr)
+    {
+        output.Flush();
+        if (status != 0 || output.Failure is not { } failure)
+        {
+            return status;
+        }
+        stderr.WriteLine($"kwixbird: the output could not be written: {failure}");
+        return OutputFailed;
     }
 
     private static int ShowUsageError(TextWriter stderr, string error)

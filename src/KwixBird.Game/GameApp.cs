@@ -71,6 +71,9 @@ public static class GameApp
         runtime.Settings.KeepLargest(GameController.RecordKey);
         CalmMode.Enabled = options.Calm || runtime.Settings.GetBool(CalmMode.SettingKey);
         runtime.Web.ServerAddress = options.ServerAddress;
+        runtime.Ui.FocusScope = static () => Modal.FocusScope;
+        // In a run the keys flap and pause; the focus waits for a menu.
+        runtime.Ui.FocusAllowed = static () => Modal.FocusScope is not null || GameController.Instance is not { IsPlaying: true };
         SoundVolumes.Load(runtime);
         BestRun.ReadAhead(runtime);
         if (options.Autoplay)

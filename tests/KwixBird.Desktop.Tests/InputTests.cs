@@ -136,6 +136,28 @@ public sealed class InputTests : IDisposable
         Assert.False(Frame(spaceHeld: false).SubmitThisFrame);
     }
 
+    [Theory]
+    [InlineData("start", KeyCode.Escape)]
+    [InlineData("up", KeyCode.UpArrow)]
+    [InlineData("down", KeyCode.DownArrow)]
+    [InlineData("left", KeyCode.LeftArrow)]
+    [InlineData("right", KeyCode.RightArrow)]
+    public void A_gamepads_start_button_is_escape_and_its_direction_pad_the_arrows_once_each_press(string control, KeyCode key)
+    {
+        if (control == "start")
+        {
+            _latch.StartButtonPressed();
+        }
+        else
+        {
+            _latch.ArrowPressed(key);
+        }
+        InputState pressed = Frame();
+        Assert.True(pressed.KeyDownThisFrame(key));
+        Assert.False(pressed.SpaceDownThisFrame || pressed.SubmitThisFrame);
+        Assert.False(Frame().KeyDownThisFrame(key));
+    }
+
     [Fact]
     public void Enter_and_escape_reach_the_game_once_for_the_frame_after_they_were_pressed()
     {

@@ -34,4 +34,14 @@ public sealed class OnlineRunTests : IDisposable
         Assert.Equal(0, offline.GetProperty("scorePosts").GetInt32());
         Assert.Equal(0, offline.GetProperty("achievementsUnlocked").GetInt32());
     }
+
+    [Fact]
+    public void Half_an_hour_of_autoplay_on_the_default_embedded_server_shows_interstitials_and_pays_for_finished_videos()
+    {
+        JsonElement soak = Summary("--frames", "108000");
+        Assert.Equal(0, soak.GetProperty("errors").GetInt32());
+        Assert.True(soak.GetProperty("deaths").GetInt32() >= 3, soak.ToString());
+        Assert.True(soak.GetProperty("interstitials").GetInt32() >= 1, soak.ToString());
+        Assert.True(soak.GetProperty("videosFinished").GetInt32() >= 1, soak.ToString());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using KwixBird.Desktop.Hosting;
 using KwixBird.Desktop.Tests.ShellTest;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Game;
@@ -53,6 +54,47 @@ public sealed class ProgramTests : IDisposable
             Assert.Equal(0, icon.GetPixel(0, 0).a);
             Assert.Equal(255, icon.GetPixel(size / 2, size / 2).a);
         }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--headless", "--frames", "2")]
+    public void Output_to_a_full_device_is_a_failure_of_its_own_with_one_line_on_stderr(params string[] args)
+    {
+        var full = new StreamWriter(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
+        using var stderr = new StringWriter();
+
+        int status = Program.Run([.. args, "--offline", "--data-dir", _dataDirectory], full, stderr);
+        full.Dispose();
+
+        Assert.Equal(Program.OutputFailed, status);
+        string line = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("kwixbird: the output could not be written: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unexpected_failure_leaves_its_stack_trace_in_the_log_and_one_line_naming_it_on_stderr()
+    {
+        Exception failure;
+        try
+        {
+            throw new InvalidOperationException("the frame went sideways");
+        }
+        catch (InvalidOperationException ex)
+        {
+            failure = ex;
+        }
+        using var stderr = new StringWriter();
+        CrashLog.RequestedDataDirectory = _dataDirectory;
+
+        CrashLog.Report(failure, stderr);
+
+        string log = File.ReadAllText(Path.Combine(_dataDirectory, ProductFiles.LogFileName));
+        Assert.Contains("ERROR Unexpected failure: System.InvalidOperationException: the frame went sideways", log, StringComparison.Ordinal);
+        Assert.Contains($"at {typeof(ProgramTests).FullName}.{nameof(An_unexpected_failure_leaves_its_stack_trace_in_the_log_and_one_line_naming_it_on_stderr)}", log, StringComparison.Ordinal);
+        Assert.Contains($"(Kwix Bird {ProductVersion.Text} on ", log, StringComparison.Ordinal);
+        string line = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"kwixbird: unexpected failure: InvalidOperationException: the frame went sideways (the details are in {Path.Combine(_dataDirectory, ProductFiles.LogFileName)})", line);
     }
 
     [Theory]

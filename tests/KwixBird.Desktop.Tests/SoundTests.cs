@@ -107,8 +107,30 @@ public sealed class SoundTests : IDisposable
         Assert.Equal(0, run.Jumps);
     }
 
-    /// <summary>What a device pulling its period every 10 ms heard of two seconds of a ramp, frames coming 1/60 s apart plus a delay.</summary>
-    private DeviceRun PlayToDevice(Func<double, double> delayAfterFrameAt)
+    [Fact]
+    public void The_feeder_keeps_the_queue_filled_through_a_stall_of_the_games_frames_and_mixes_nothing_while_the_game_is_held()
+    {
+        DeviceRun run = PlayToDevice(seconds => seconds is > 1.0 and < 1.02 ? 0.3 : 0.0, feederEvery: MixerFeeder.IntervalMilliseconds / 1000.0);
+
+        Assert.Equal(0, run.ShortPeriods);
+        Assert.Equal(0, run.Jumps);
+
+        AudioSource source = SoundFixtures.PlayConstant(0.25f);
+        var ring = new SampleRing(4096);
+        using var feeder = new MixerFeeder(_program.Runtime.Audio, new MixerDrain(1500), ring, threaded: false);
+        Assert.False(feeder.FeedOnce());
+        Assert.Equal((0, 0f), (ring.QueuedFrames, source.Time));
+        feeder.Running = true;
+        Assert.True(feeder.FeedOnce());
+        Assert.Equal(1500, ring.QueuedFrames);
+        Assert.False(feeder.FeedOnce());
+    }
+
+    /// <summary>
+    /// What a device pulling its period every 10 ms heard of two seconds of a ramp, frames coming 1/60 s apart plus a
+    /// delay, the queue topped up after each frame or, given <paramref name="feederEvery"/>, by a feeder of its own.
+    /// </summary>
+    private DeviceRun PlayToDevice(Func<double, double> delayAfterFrameAt, double? feederEvery = null)
     {
         const float step = 1e-6f;
         const int period = 441;
@@ -119,14 +141,25 @@ public sealed class SoundTests : IDisposable
         var drain = new MixerDrain((int)(SoundOutput.QueuedSeconds * SoundFixtures.Rate));
         float[] pulled = new float[period * 2];
         var run = new DeviceRun();
+        using var feeder = new MixerFeeder(mixer, drain, ring, threaded: false) { Running = true };
         double nextFrame = 0;
+        double nextFeed = 0;
         float? last = null;
         for (double device = 0.005; device < 2.0; device += period / (double)SoundFixtures.Rate)
         {
-            while (nextFrame <= device)
+            while (nextFrame <= device || (feederEvery is not null && nextFeed <= device))
             {
+                if (feederEvery is { } every && nextFeed < nextFrame)
+                {
+                    feeder.FeedOnce();
+                    nextFeed += every;
+                    continue;
+                }
                 _program.Runtime.Frame(1.0 / 60);
-                drain.Drain(mixer, ring);
+                if (feederEvery is null)
+                {
+                    drain.Drain(mixer, ring);
+                }
                 nextFrame += 1.0 / 60 + delayAfterFrameAt(nextFrame);
             }
             int frames = ring.Read(pulled);

@@ -37,14 +37,14 @@ public sealed class StorageFaultTests : IDisposable
     [InlineData("2>/dev/full", "--frames", "x")]
     [InlineData("1>/dev/full 2>/dev/full", "--headless", "--frames", "3")]
     [InlineData("1>&- 2>&-", "--headless", "--frames", "3")]
-    public void Output_that_cannot_be_written_never_stops_the_program_and_the_log_still_gets_its_warnings(string redirections, params string[] args)
+    public void Output_that_cannot_be_written_never_crashes_the_program_fails_with_its_own_status_and_the_log_still_gets_its_warnings(string redirections, params string[] args)
     {
         Directory.CreateDirectory(DataDirectory);
         File.WriteAllText(Path.Combine(DataDirectory, "settings.json"), "{\"Record\": 1, \"Vol");
 
         (int status, _, string stderr) = ProgramProcess.RunShell(redirections, null, [.. args, "--data-dir", DataDirectory]);
 
-        Assert.Equal(args.Contains("x") ? 2 : 0, status);
+        Assert.Equal(args.Contains("x") ? Program.BadUsage : Program.OutputFailed, status);
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
         if (args[0] == "--headless")
         {

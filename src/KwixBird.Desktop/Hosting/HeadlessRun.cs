@@ -37,7 +37,7 @@ internal static class HeadlessRun
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
         using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         server.AfterFrame();
-        AdNetwork.ServerAddress = () => options.ServerUrl ?? GameServerLink.Offline;
+        AdNetwork.ServerAddress = () => GameServerLink.Address;
         host.LoadScene(scene);
         int frames = options.Frames ?? 0;
         for (int frame = 0; frame < frames; frame++)

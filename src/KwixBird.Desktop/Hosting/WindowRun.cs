@@ -34,7 +34,7 @@ internal static class WindowRun
         // screen shows: made beside the window's opening, it held the window back.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         DisplayLoss.OnLoss(runtime.Window, runtime.Quit);
-        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen);
+        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, WindowPlacement.Load(runtime.Settings));
         bool closed = StartScreen.ShowWhile(window, GameApp.StartBackdrop, static () => _ = GameContent.Shared, () => StartTiming.Report(runtime.Log, "First frame shown"));
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
         if (closed)
@@ -75,6 +75,11 @@ internal static class WindowRun
         }
         finally
         {
+            window.Placement.Save(runtime.Settings);
+            if (sound is not null)
+            {
+                runtime.Log.Info($"Sound: {SoundOutput.StarvedCalls} device calls found the queue short while the game ran.");
+            }
             runtime.Quit();
         }
         return 0;

@@ -10,17 +10,25 @@ namespace KwixBird.Desktop.Rendering;
 
 /// <summary>
 /// Draws every enabled root canvas over the world, lowest sorting order first, its widgets depth first in hierarchy
-/// order. Canvas groups multiply the alpha below them; a held button and its contents are drawn darker and lower.
+/// order. Canvas groups multiply the alpha below them; a held button and its contents are drawn darker and lower;
+/// the button in the keys' focus gets a frame round it.
 /// </summary>
 internal sealed class UiRenderer(GpuTextures textures, TextDrawer text, Texture2D white)
 {
     public const float PressedShade = 0.75f;
     public const float PressedDrop = 8f;
 
+    /// <summary>The width of the focus frame, in reference units.</summary>
+    public const float FocusFrame = 8f;
+
+    private static readonly Raylib_cs.Color s_focusColour = new(255, 236, 64, 255);
+
     private readonly List<Canvas> _canvases = [];
+    private Button? _focused;
 
     public void Draw(Runtime runtime, int height)
     {
+        _focused = runtime.Ui.Focused;
         CollectCanvases(runtime.Objects);
         foreach (Canvas canvas in _canvases)
         {
@@ -75,6 +83,12 @@ internal sealed class UiRenderer(GpuTextures textures, TextDrawer text, Texture2
             {
                 DrawTree(child, pass, alpha, pressed);
             }
+        }
+        if (_focused is { } focused && focused.GameObject == transform.GameObject && transform.GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            Rect r = rect.WorldRect;
+            Raylib.DrawRectangleLinesEx(pass.ToPixels(new Rect(r.X - FocusFrame, r.Y - FocusFrame, r.Width + 2f * FocusFrame, r.Height + 2f * FocusFrame), 0f),
+                FocusFrame * pass.Scale, s_focusColour);
         }
     }
 

@@ -7,7 +7,8 @@ namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
 /// Runs a game runtime in the window, one frame at a time: the controls in, the runtime's frame, the play area
-/// drawn and shown, the sound out. Showing the frame (buffer swap and frame pacing) is a separate step.
+/// drawn and shown; the sound goes out from a feeder thread of its own. Showing the frame (buffer swap and frame
+/// pacing) is a separate step.
 /// </summary>
 internal sealed class DesktopShell : IDisposable
 {
@@ -16,7 +17,7 @@ internal sealed class DesktopShell : IDisposable
     private readonly IInputSource _input;
     private readonly SoundOutput? _sound;
     private readonly InputFeed _feed = new();
-    private readonly MinimizePause _pause = new();
+    private readonly WindowPause _pause = new();
     private readonly FramePacer _pacer;
     private readonly FixedStepper _stepper = new();
     private readonly PlayAreaTarget _target = new();
@@ -52,7 +53,12 @@ internal sealed class DesktopShell : IDisposable
         }
         _runtime.Window.IsFullscreen = _window.IsFullscreen;
         FitPlayArea();
-        bool paused = _pause.Update(_window.IsMinimized);
+        bool paused = _pause.Update(_window.IsMinimized, _window.IsFocused, _runtime.Settings.GetBool(WindowPause.PauseWhenUnfocusedSetting, true));
+        if (_pause.Began || _pause.Resumed)
+        {
+            // The cue shows while the window is away, and the run waits for the player's press when it is back.
+            _runtime.Hold.Request();
+        }
         _feed.Feed(sample, Layout, _runtime.Input);
         double played = _pacer.BeginFrame(_runtime.Clock.TargetFrameRate);
         bool fastForward = _runtime.FastForward;
@@ -62,12 +68,12 @@ internal sealed class DesktopShell : IDisposable
         {
             _runtime.Frame(FixedStepper.Step);
         }
+        if (_sound is not null)
+        {
+            _sound.Running = !paused && !_runtime.Hold.IsHolding;
+        }
         _renderer.Draw(_runtime, _target);
         _target.Show();
-        if (!paused)
-        {
-            _sound?.Pump(_runtime.Audio);
-        }
     }
 
     /// <summary>Shows the frame, waits out the rest of it at the game's frame rate, and takes in the window's events.</summary>

@@ -12,8 +12,9 @@ internal sealed class GameWindow : IDisposable
     public const string Title = "Kwix Bird";
     /// <summary>The play area the scenes are laid out for, with the ad strip under it.</summary>
     public static readonly WindowSize DefaultSize = new(GameApp.ScreenWidth, (int)MathF.Round(GameApp.ScreenHeight * (1f + GameApp.AdStripShare)));
-    private static readonly WindowSize s_minimumSize = new(90, 160);
+    public static readonly WindowSize MinimumSize = new(90, 160);
     private static bool s_libraryStarted;
+    private WindowPlacement _windowed;
 
     private GameWindow()
     {
@@ -43,13 +44,16 @@ internal sealed class GameWindow : IDisposable
         s_libraryStarted = true;
     }
 
-    /// <summary>Opens the window, starting the library first if need be: <paramref name="requested"/> exactly, or the default size shrunk to fit the monitor.</summary>
-    public static GameWindow Open(WindowSize? requested, bool fullscreen)
+    /// <summary>
+    /// Opens the window, starting the library first if need be: <paramref name="requested"/> exactly, else where the
+    /// player <paramref name="left"/> it (fitted to a monitor), else the default size shrunk to fit the monitor.
+    /// </summary>
+    public static GameWindow Open(WindowSize? requested, bool fullscreen, WindowPlacement? left = null)
     {
         StartLibrary();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        WindowSize size = requested ?? DefaultSize;
+        WindowSize size = requested ?? left?.Size ?? DefaultSize;
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -58,12 +62,18 @@ internal sealed class GameWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Set();
-        Raylib.SetWindowMinSize(s_minimumSize.Width, s_minimumSize.Height);
+        Raylib.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
         var window = new GameWindow();
-        if (requested is null)
+        if (requested is null && left is { } placement)
+        {
+            window.PlaceOnMonitor(placement);
+            fullscreen |= placement.Fullscreen;
+        }
+        else if (requested is null)
         {
             window.FitToMonitor();
         }
+        window.RememberWindowed();
         if (fullscreen)
         {
             window.ToggleFullscreen();
@@ -71,19 +81,37 @@ internal sealed class GameWindow : IDisposable
         return window;
     }
 
+    /// <summary>Where the window is now, as a window: fullscreen, where it was before it went fullscreen.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            bool fullscreen = IsFullscreen;
+            if (!fullscreen && !IsMinimized)
+            {
+                RememberWindowed();
+            }
+            return _windowed with { Fullscreen = fullscreen };
+        }
+    }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     public WindowSize Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool IsFocused => Raylib.IsWindowFocused();
 
-    /// <summary>The window covers its monitor (borderless), switched by <see cref="ToggleFullscreen"/>.</summary>
-    public bool IsFullscreen { get; private set; }
+    public bool CloseRequested => Raylib.WindowShouldClose();
 
     public void ToggleFullscreen()
     {
+        if (!IsFullscreen)
+        {
+            RememberWindowed();
+        }
         Raylib.ToggleBorderlessWindowed();
-        IsFullscreen = !IsFullscreen;
     }
 
     public void Resize(WindowSize size) => Raylib.SetWindowSize(size.Width, size.Height);
@@ -91,6 +119,29 @@ internal sealed class GameWindow : IDisposable
     public void SwapBuffers() => Raylib.SwapScreenBuffer();
 
     public void PollEvents() => Raylib.PollInputEvents();
+
+    private void RememberWindowed()
+    {
+        Vector2 at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement(Size, (int)at.X, (int)at.Y, false);
+    }
+
+    private void PlaceOnMonitor(WindowPlacement placement)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var monitorSize = new WindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (monitorSize.Width <= 0 || monitorSize.Height <= 0)
+        {
+            return;
+        }
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        WindowPlacement fitted = placement.OnMonitor((int)origin.X, (int)origin.Y, monitorSize);
+        if (fitted.Size != Size)
+        {
+            Resize(fitted.Size);
+        }
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+    }
 
     private void FitToMonitor()
     {

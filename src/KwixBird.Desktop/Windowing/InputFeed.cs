@@ -51,7 +51,19 @@ internal sealed class InputFeed
         {
             input.QueueKeyPress(KeyCode.Escape);
         }
+        QueueArrow(input, KeyCode.UpArrow, sample.Arrows.Up);
+        QueueArrow(input, KeyCode.DownArrow, sample.Arrows.Down);
+        QueueArrow(input, KeyCode.LeftArrow, sample.Arrows.Left);
+        QueueArrow(input, KeyCode.RightArrow, sample.Arrows.Right);
         _pointerWasDown = sample.PointerDown;
         _spaceWasDown = sample.SpaceDown;
+    }
+
+    private static void QueueArrow(InputState input, KeyCode arrow, int presses)
+    {
+        if (presses > 0)
+        {
+            input.QueueKeyPress(arrow);
+        }
     }
 }

@@ -16,7 +16,11 @@ internal readonly record struct InputSample(
     int SubmitPresses,
     int FullscreenToggles,
     int EnterPresses,
-    int EscapePresses);
+    int EscapePresses,
+    ArrowPresses Arrows);
+
+/// <summary>Presses of the arrow keys (or a gamepad's direction pad) during one frame.</summary>
+internal readonly record struct ArrowPresses(int Up, int Down, int Left, int Right);
 
 /// <summary>Where a frame's controls come from.</summary>
 internal interface IInputSource

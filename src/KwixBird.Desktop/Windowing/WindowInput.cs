@@ -10,6 +10,12 @@ namespace KwixBird.Desktop.Windowing;
 internal sealed class WindowInput : IInputSource
 {
     private const int Gamepads = 4;
+
+    private static readonly (GamepadButton Button, Platform.KeyCode Arrow)[] s_pad =
+    [
+        (GamepadButton.LeftFaceUp, Platform.KeyCode.UpArrow), (GamepadButton.LeftFaceDown, Platform.KeyCode.DownArrow),
+        (GamepadButton.LeftFaceLeft, Platform.KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, Platform.KeyCode.RightArrow),
+    ];
     private readonly InputLatch _latch = new();
 
     public WindowInput() => PointerHooked = PointerButtonHook.TryInstall(_latch);
@@ -49,11 +55,23 @@ internal sealed class WindowInput : IInputSource
                 case KeyboardKey.Escape:
                     _latch.EscapePressed();
                     break;
+                case KeyboardKey.Up:
+                    _latch.ArrowPressed(Platform.KeyCode.UpArrow);
+                    break;
+                case KeyboardKey.Down:
+                    _latch.ArrowPressed(Platform.KeyCode.DownArrow);
+                    break;
+                case KeyboardKey.Left:
+                    _latch.ArrowPressed(Platform.KeyCode.LeftArrow);
+                    break;
+                case KeyboardKey.Right:
+                    _latch.ArrowPressed(Platform.KeyCode.RightArrow);
+                    break;
             }
         }
     }
 
-    /// <summary>Counts face-button presses; returns whether one is held.</summary>
+    /// <summary>Counts face-button and Start presses; returns whether a face button is held.</summary>
     private bool ReadGamepads()
     {
         bool held = false;
@@ -68,6 +86,17 @@ internal sealed class WindowInput : IInputSource
                 _latch.FaceButtonPressed();
             }
             held |= Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight))
+            {
+                _latch.StartButtonPressed();
+            }
+            foreach ((GamepadButton button, Platform.KeyCode arrow) in s_pad)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, button))
+                {
+                    _latch.ArrowPressed(arrow);
+                }
+            }
         }
         return held;
     }

@@ -24,6 +24,8 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
 
     public const string RewardMessage = "{0} {1} were added to your balance m8!";
 
+    public const string RewardDelayedMessage = "Could not reach da server m8! Ur reward comes as soon as it answers";
+
     public static AdManager? Instance;
 
     /// <summary>The earliest game-clock time at which a game over may schedule an interstitial.</summary>
@@ -145,6 +147,8 @@ public sealed class AdManager : Component, IInterstitialAdListener, IBannerAdLis
         }
         Report("Shop", "buks", amount);
     }
+
+    public void OnRewardedVideoRewardDelayed() => ShopManager.Instance?.Messages.Show(RewardDelayedMessage);
 
     public void OnRewardedVideoClosed()
     {

@@ -57,6 +57,10 @@ public sealed class GameController : Component
     public GameObject BackgroundRotated = null!;
 
     private AudioSource m_Audio = null!;
+    private bool _started;
+
+    /// <summary>A run is in play: started from the ready screen and not over.</summary>
+    public bool IsPlaying => _started && !GameOver;
 
     /// <summary>The best score as play counts it: a stored value below 0 counts as 0.</summary>
     public static int StoredRecord(SettingsStore settings) => Math.Max(0, settings.GetInt(RecordKey, 0));
@@ -96,6 +100,7 @@ public sealed class GameController : Component
 
     public void StartGame()
     {
+        _started = true;
         RunStats.RunStarted();
         PipeGenerator.Instance!.StartGenerator();
         PowerUpGenerator.Instance!.StartGenerator();

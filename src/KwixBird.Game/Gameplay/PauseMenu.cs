@@ -17,7 +17,7 @@ public sealed class PauseMenu : Component
 
     public bool IsOpen => Window.IsOpen;
 
-    protected override void Awake() => Window.Closed += Resume;
+    protected override void Awake() => Window.Closed += ResumeOnPress;
 
     protected override void Update()
     {
@@ -62,6 +62,13 @@ public sealed class PauseMenu : Component
 
     /// <summary>A scene load while paused gives the next scene its clock back.</summary>
     protected override void OnDestroy() => Resume();
+
+    /// <summary>Closed by the player: a run in play goes on at their first press.</summary>
+    private void ResumeOnPress()
+    {
+        Resume();
+        Runtime.Current.Hold.Request();
+    }
 
     private void Resume()
     {

@@ -2,7 +2,7 @@ using KwixBird.Platform;
 
 namespace KwixBird.Game;
 
-/// <summary>Keyboard players press the button on this object with space or Enter (a gamepad's face button is space), while it is shown and no modal window holds the input.</summary>
+/// <summary>Keyboard players press the button on this object with space or Enter (a gamepad's face button is space), while it is shown, no modal window holds the input and the keys did not click the button in focus.</summary>
 [RequireComponent(typeof(Button))]
 public sealed class PressWithKeys : Component
 {
@@ -12,7 +12,8 @@ public sealed class PressWithKeys : Component
 
     protected override void Update()
     {
-        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && _button.Interactable && !Modal.HoldsInput)
+        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && _button.Interactable && !Modal.HoldsInput
+            && !Runtime.Current.Ui.KeysConsumed)
         {
             _button.OnClick.Invoke();
         }

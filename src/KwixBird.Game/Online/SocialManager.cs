@@ -95,9 +95,10 @@ public sealed class SocialManager : Component
         {
             return;
         }
-        GameServices.SignIn((success, _) =>
+        // A sign-in the server never answered was no choice of the player's: the next launch tries again.
+        GameServices.SignIn((success, error) =>
         {
-            if (!success)
+            if (!success && error != GameServicesErrors.Unreachable)
             {
                 PlayerPrefs.SetBool(NO_AUTH, true);
             }

@@ -137,6 +137,7 @@ public sealed class ReplayPlayer : Component
         {
             input.QueueSubmit();
         }
+        RecordedKeys.Queue(input, f);
         if (f.HasFlag(FrameInputs.Escape))
         {
             input.QueueKeyPress(KeyCode.Escape);

@@ -134,6 +134,8 @@ public static class Replays
     public static RunRecorder BeginRun(string scene)
     {
         Runtime runtime = Runtime.Current;
+        // Taken before the first run replaces the runtime's source, which a playback seeds from its recording.
+        IRandomSource host = HostRandom;
         RunRecording? playback = s_pending is { } pending && pending.Scene == scene ? pending : null;
         s_pending = null;
         Playing = null;
@@ -147,7 +149,7 @@ public static class Replays
         DateOnly today = DailyChallenge.DayOf(runtime.DateTime.UtcNow);
         string? day = playback is null ? daily ? DailyChallenge.DayText(today) : null : playback.Daily;
         DailyDay = day;
-        int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : HostRandom.NextInt(0, int.MaxValue));
+        int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : host.NextInt(0, int.MaxValue));
         runtime.Random = new SystemRandomSource(seed);
         if (playback is not null)
         {

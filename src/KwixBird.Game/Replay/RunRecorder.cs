@@ -10,7 +10,8 @@ namespace KwixBird.Game;
 public sealed class RunRecorder : Component
 {
     private const int MarkEvery = 60;
-    private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit | FrameInputs.Escape;
+    private const FrameInputs Presses = FrameInputs.PointerDown | FrameInputs.PointerUp | FrameInputs.SpaceDown | FrameInputs.Submit | FrameInputs.Escape
+        | RecordedKeys.Navigation;
     private const FrameInputs Holds = FrameInputs.PointerHeld | FrameInputs.SpaceHeld;
 
     // The lists are made once per program, with room for half an hour of play (a press and a release every half
@@ -116,7 +117,8 @@ public sealed class RunRecorder : Component
             | (input.SpaceDownThisFrame ? FrameInputs.SpaceDown : 0)
             | (input.SpaceHeld ? FrameInputs.SpaceHeld : 0)
             | (input.SubmitThisFrame ? FrameInputs.Submit : 0)
-            | (input.KeyDownThisFrame(KeyCode.Escape) ? FrameInputs.Escape : 0);
+            | (input.KeyDownThisFrame(KeyCode.Escape) ? FrameInputs.Escape : 0)
+            | RecordedKeys.Of(input);
 
     /// <summary>Takes the pointer out of the frame's input from a press on an unrecorded control up to its release.</summary>
     private FrameInputs PointerLeftOut(FrameInputs now, InputState input)

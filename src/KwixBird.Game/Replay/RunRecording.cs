@@ -16,6 +16,13 @@ public enum FrameInputs
 
     /// <summary>Escape: the pause menu opens or closes, and with it the game clock stops or goes on.</summary>
     Escape = 64,
+
+    /// <summary>Enter and the arrows: the keys that move the interface's focus and click the button in it.</summary>
+    Return = 128,
+    Up = 256,
+    Down = 512,
+    Left = 1024,
+    Right = 2048,
 }
 
 /// <summary>

@@ -4,6 +4,9 @@ namespace KwixBird.Platform;
 /// Mixes every playing source into stereo samples at the output rate. It advances by each frame's real
 /// duration, so headless runs on a fixed step produce the same samples every time. The latest output waits
 /// in a ring buffer for the sound device; a host without a device simply lets it be overwritten.
+/// A host may mix from a thread of its own (<see cref="PacedByHost"/>): mixing, the list of sources and each
+/// source's playing state change only under <see cref="SyncRoot"/>, held a chunk at a time, so the game's thread
+/// never waits long for it and a long frame of the game never holds the sound up.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -28,6 +31,9 @@ public sealed class AudioMixer
 
     public int SampleRate { get; }
 
+    /// <summary>Held while mixing and while the sources or their playing state change.</summary>
+    public Lock SyncRoot { get; } = new();
+
     /// <summary>Multiplies the whole output; 0 silences it (the sources still advance).</summary>
     public float MasterVolume { get; set; } = 1f;
 
@@ -45,15 +51,30 @@ public sealed class AudioMixer
 
     internal void Add(AudioSource source)
     {
-        if (!_sources.Contains(source))
+        lock (SyncRoot)
         {
-            _sources.Add(source);
+            if (!_sources.Contains(source))
+            {
+                _sources.Add(source);
+            }
         }
     }
 
-    internal void Remove(AudioSource source) => _sources.Remove(source);
+    internal void Remove(AudioSource source)
+    {
+        lock (SyncRoot)
+        {
+            _sources.Remove(source);
+        }
+    }
 
-    internal void Compact() => _sources.RemoveAll(static s => s.IsDestroyed);
+    internal void Compact()
+    {
+        lock (SyncRoot)
+        {
+            _sources.RemoveAll(static s => s.IsDestroyed);
+        }
+    }
 
     /// <summary>
     /// Set by a host whose sound device asks for the output: frames then no longer mix by their duration, and the
@@ -79,7 +100,10 @@ public sealed class AudioMixer
         while (frames > 0)
         {
             int chunk = Math.Min(frames, _mix.Length / 2);
-            MixChunk(chunk);
+            lock (SyncRoot)
+            {
+                MixChunk(chunk);
+            }
             frames -= chunk;
         }
     }
@@ -106,6 +130,14 @@ public sealed class AudioMixer
     /// <summary>Takes up to <paramref name="destination"/>.Length / 2 of the oldest waiting stereo frames; returns how many.</summary>
     public int ReadOutput(Span<float> destination)
     {
+        lock (SyncRoot)
+        {
+            return ReadOutputLocked(destination);
+        }
+    }
+
+    private int ReadOutputLocked(Span<float> destination)
+    {
         int frames = Math.Min(_ringCount, destination.Length / 2);
         int start = (_ringWrite - _ringCount * 2 + _ring.Length * 2) % _ring.Length;
         for (int i = 0; i < frames * 2; i++)
@@ -119,9 +151,12 @@ public sealed class AudioMixer
     /// <summary>Drops waiting frames beyond <paramref name="keepFrames"/>, oldest first, to bound the device latency.</summary>
     public void TrimOutput(int keepFrames)
     {
-        if (_ringCount > keepFrames)
+        lock (SyncRoot)
         {
-            _ringCount = Math.Max(0, keepFrames);
+            if (_ringCount > keepFrames)
+            {
+                _ringCount = Math.Max(0, keepFrames);
+            }
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed class AudioSource : Component
     /// </summary>
     internal const int HistoryLength = 1024; // a power of two: the ring index wraps with a mask
     private static readonly float[] s_unmeasured = new float[HistoryLength];
+    private static readonly Lock s_detached = new();
     private float[][]? _history;
     private int _historyHead;
     private int _silentTail = HistoryLength;
@@ -35,9 +36,12 @@ public sealed class AudioSource : Component
             {
                 return;
             }
-            _clip = value;
-            _position = 0;
-            IsPlaying &= value is not null;
+            lock (Mixing)
+            {
+                _clip = value;
+                _position = 0;
+                IsPlaying &= value is not null;
+            }
         }
     }
     [field: SerializeField] public bool Loop { get; set; }
@@ -55,7 +59,13 @@ public sealed class AudioSource : Component
     public float Time
     {
         get => Clip is null ? 0f : (float)(_position / Clip.Frequency);
-        set => _position = Clip is null ? 0 : Math.Clamp(value, 0f, Clip.Length) * Clip.Frequency;
+        set
+        {
+            lock (Mixing)
+            {
+                _position = Clip is null ? 0 : Math.Clamp(value, 0f, Clip.Length) * Clip.Frequency;
+            }
+        }
     }
 
     protected internal override void Awake()
@@ -78,45 +88,68 @@ public sealed class AudioSource : Component
     /// <summary>Starts the clip from the beginning; a paused source resumes where it was paused.</summary>
     public void Play()
     {
-        if (IsPaused)
+        lock (Mixing)
         {
-            UnPause();
-            return;
+            if (IsPaused)
+            {
+                UnPause();
+                return;
+            }
+            _position = 0;
+            IsPlaying = Clip is not null;
         }
-        _position = 0;
-        IsPlaying = Clip is not null;
     }
 
     public void Pause()
     {
-        if (IsPlaying)
+        lock (Mixing)
         {
-            IsPlaying = false;
-            IsPaused = true;
+            if (IsPlaying)
+            {
+                IsPlaying = false;
+                IsPaused = true;
+            }
         }
     }
 
     public void UnPause()
     {
-        if (IsPaused)
+        lock (Mixing)
         {
-            IsPaused = false;
-            IsPlaying = Clip is not null;
+            if (IsPaused)
+            {
+                IsPaused = false;
+                IsPlaying = Clip is not null;
+            }
         }
     }
 
     public void Stop()
     {
-        IsPlaying = false;
-        IsPaused = false;
-        _position = 0;
+        lock (Mixing)
+        {
+            IsPlaying = false;
+            IsPaused = false;
+            _position = 0;
+        }
     }
+
+    /// <summary>The lock of the running program's mixer, which may mix on another thread.</summary>
+    private static Lock Mixing => Runtime.HasCurrent ? Runtime.Current.Audio.SyncRoot : s_detached;
 
     /// <summary>
     /// Copies the latest samples of a channel that this source played (oldest first) into <paramref name="samples"/>:
     /// the clip's signal before the source's volume and mute, which callers weigh themselves.
     /// </summary>
     public void GetOutputData(float[] samples, int channel)
+    {
+        lock (Mixing)
+        {
+            ReadOutputData(samples, channel);
+        }
+    }
+
+    private void ReadOutputData(float[] samples, int channel)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (samples.Length > HistoryLength)

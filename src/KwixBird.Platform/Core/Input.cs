@@ -3,7 +3,7 @@ using System.Numerics;
 namespace KwixBird.Platform;
 
 /// <summary>
-/// The pointer (a mouse button or a touch), the space key and the menu keys (Enter, Escape). A host queues what happened since the last frame;
+/// The pointer (a mouse button or a touch), the space key and the menu keys (Enter, Escape, the arrows). A host queues what happened since the last frame;
 /// the frame then sees which went down in it. Positions are screen pixels with (0, 0) at the bottom left.
 /// </summary>
 public sealed class InputState
@@ -68,6 +68,9 @@ public sealed class InputState
 
     public void QueueSubmit() => _submits++;
 
+    /// <summary>Whether anything was pressed (the pointer, a key, a gamepad's button) since the last frame.</summary>
+    public bool HasQueuedPress => _pointerPresses > 0 || _spacePresses > 0 || _submits > 0 || Array.Exists(_keyPresses, n => n > 0);
+
     /// <summary>
     /// Takes back what the host queued since the last frame, so that something else can speak for the player (a
     /// recorded run played back): the next frame sees only what is queued after this call, and the pointer stays
@@ -116,6 +119,10 @@ public enum KeyCode
     Space,
     Return,
     Escape,
+    UpArrow,
+    DownArrow,
+    LeftArrow,
+    RightArrow,
 }
 
 internal static class KeyCodes

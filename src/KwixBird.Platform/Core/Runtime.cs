@@ -19,11 +19,11 @@ namespace KwixBird.Platform;
 ///     every object the build created or changed, in the order it was first touched, gets what its state calls for
 ///     (Awake, then OnEnable; or OnDisable for one that went inactive).
 ///
-/// One frame:
+/// One frame (none at all while the press hold holds: its releasing press is taken, and that frame runs without it):
 ///   0. FrameStarting is raised (a host's last chance to change the frame's input);
 ///   1. the clocks advance (game time by the scaled, capped frame time; real time by the frame's real duration);
 ///   2. the input of this frame becomes visible; work handed back by other threads runs (web requests complete here);
-///      the pointer is offered to the user interface;
+///      the pointer is offered to the user interface, then the keys that drive its focus;
 ///   3. Start, once, for every enabled component of an active object that has not started (in the order they were enabled);
 ///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
 ///   5. Update of every started, enabled component of an active object;
@@ -82,6 +82,9 @@ public sealed class Runtime
     public GameClock Clock { get; } = new();
     public InputState Input { get; } = new();
     public WindowRequests Window { get; } = new();
+
+    /// <summary>The hold after a pause that waits for the player's first press.</summary>
+    public PressHold Hold { get; } = new();
     public IRandomSource Random { get; set; }
     public IDateTimeSource DateTime { get; set; }
     public string? DataDirectory { get; }
@@ -266,11 +269,16 @@ public sealed class Runtime
             throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), $"A frame cannot last {realDeltaSeconds} s.");
         }
         MakeCurrent();
+        if (Hold.HoldsFrame(Input))
+        {
+            return;
+        }
         FrameStarting?.Invoke();
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
         MainThread.RunWaiting(Log);
         Ui.ProcessPointer();
+        Ui.ProcessKeys();
         RunStarts();
         Physics.Step(Clock.DeltaTime);
         RunUpdates(_updaters, late: false);

@@ -26,6 +26,12 @@ public sealed class Log
 
     public IEnumerable<(LogLevel Level, string Text)> Recent => _recent;
 
+    /// <summary>The file the log is appended to, if any.</summary>
+    public string? FilePath => _filePath;
+
+    /// <summary>A write to the file failed: the log keeps its lines in memory only from then on.</summary>
+    public bool FileFailed => _fileFailed;
+
     public void Info(string text) => Write(LogLevel.Info, text);
 
     public void Warning(string text) => Write(LogLevel.Warning, text);

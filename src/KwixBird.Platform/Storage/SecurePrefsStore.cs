@@ -91,6 +91,33 @@ public sealed class SecurePrefsStore
     }
 
     /// <summary>
+    /// Reads the text under <paramref name="key"/> as it is stored now, by whichever copy of the program, and stores the
+    /// texts <paramref name="change"/> makes of it in one write, all under the storage lock, so no other copy's save comes
+    /// between the read and the write. <paramref name="change"/> gets null for a text that is absent or not trusted and
+    /// returns null to store nothing. False when nothing was stored; then nothing changed, for this run either.
+    /// </summary>
+    public bool UpdateStrings(string key, Func<string?, IReadOnlyList<KeyValuePair<string, string>>?> change)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(change);
+        // The install key may need the storage lock, which the update holds: have it first.
+        InstallKey();
+        return _file.Update(() =>
+        {
+            if (change(GetString(key)) is not { } values)
+            {
+                return null;
+            }
+            foreach ((string k, string value) in values)
+            {
+                ArgumentException.ThrowIfNullOrEmpty(k, nameof(change));
+                Put(k, "s", value);
+            }
+            return [.. values.Select(v => v.Key)];
+        });
+    }
+
+    /// <summary>
     /// Stores a secret (a credential): encrypted with AES-GCM under a key drawn from the install key, so the file
     /// never holds it in the clear; false when it could not be saved.
     /// </summary>

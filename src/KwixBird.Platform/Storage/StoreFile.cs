@@ -116,6 +116,57 @@ internal sealed class StoreFile<T>(
         return false;
     }
 
+    /// <summary>
+    /// Changes values from what is stored now: under the storage lock it takes in what other copies stored, lets
+    /// <paramref name="change"/> set or remove values (it returns the keys it changed, or null to change nothing), and
+    /// saves, so no other copy's save comes between the read and the write. False when nothing was saved: the change
+    /// was declined, or the save failed, and then the values are as they were before the change.
+    /// </summary>
+    public bool Update(Func<IReadOnlyCollection<string>?> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        bool onDisk = path is not null && !_leaveFile;
+        using (onDisk ? storageLock?.Take() : null)
+        {
+            if (onDisk)
+            {
+                MergeStored(path!);
+            }
+            var before = new Dictionary<string, T>(Values, StringComparer.Ordinal);
+            string[] changedBefore = [.. _changed];
+            if (change() is not { } keys)
+            {
+                return false;
+            }
+            _changed.UnionWith(keys);
+            if (path is null)
+            {
+                return true;
+            }
+            try
+            {
+                if (onDisk)
+                {
+                    AtomicFile.WriteAllText(path, serialize(Values));
+                    _changed.Clear();
+                    return true;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"{what} {path} could not be saved: {ex.Message}");
+            }
+            Values.Clear();
+            foreach ((string key, T value) in before)
+            {
+                Values[key] = value;
+            }
+            _changed.Clear();
+            _changed.UnionWith(changedBefore);
+            return false;
+        }
+    }
+
     private void MergeStored(string file)
     {
         if (Parse(StoredFile.Read(file)) is not { } stored)

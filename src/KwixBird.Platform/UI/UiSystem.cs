@@ -10,6 +10,11 @@ namespace KwixBird.Platform;
 /// </summary>
 public sealed class UiSystem
 {
+    private static readonly (KeyCode Key, Vector2 Direction)[] s_arrows =
+    [
+        (KeyCode.UpArrow, Vector2.UnitY), (KeyCode.DownArrow, -Vector2.UnitY), (KeyCode.LeftArrow, -Vector2.UnitX), (KeyCode.RightArrow, Vector2.UnitX),
+    ];
+
     private readonly Runtime _world;
     private Component? _pressed;
 
@@ -20,6 +25,107 @@ public sealed class UiSystem
 
     /// <summary>The widget (a button or an event trigger) that took this frame's pointer press, if one did.</summary>
     public Component? PressTakenBy { get; private set; }
+
+    /// <summary>
+    /// The button the keys drive: the arrows move it to the nearest button the pointer could press in their direction
+    /// (one not covered by another widget), Enter or a gamepad's submit clicks it, a pointer press puts it away.
+    /// </summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>The part of the interface the focus keeps to (an open dialog, say): set by the game; null for all of it.</summary>
+    public Func<Transform?>? FocusScope { get; set; }
+
+    /// <summary>Whether the keys drive the focus now (the game's say: not while the keys play, say); without it, always.</summary>
+    public Func<bool>? FocusAllowed { get; set; }
+
+    /// <summary>This frame's Enter (or submit) clicked the button in focus, so nothing else should take it.</summary>
+    public bool KeysConsumed { get; private set; }
+
+    internal void ProcessKeys()
+    {
+        KeysConsumed = false;
+        InputState input = _world.Input;
+        Transform? scope = FocusScope?.Invoke();
+        bool allowed = FocusAllowed?.Invoke() ?? true;
+        if (!allowed || input.PointerDownThisFrame || (Focused is { } shown && !CanFocus(shown, scope)))
+        {
+            Focused = null;
+        }
+        if (!allowed)
+        {
+            return;
+        }
+        foreach ((KeyCode key, Vector2 direction) in s_arrows)
+        {
+            if (input.KeyDownThisFrame(key))
+            {
+                Focused = Next(Focused, direction, scope) ?? Focused;
+            }
+        }
+        if ((input.KeyDownThisFrame(KeyCode.Return) || input.SubmitThisFrame) && Focused is { } focused)
+        {
+            KeysConsumed = true;
+            Click(focused);
+        }
+    }
+
+    /// <summary>Whether the button lies in the scope and a press at its centre would reach it.</summary>
+    private bool CanFocus(Button button, Transform? scope) =>
+        !button.IsDestroyed && button.Interactable && button.GameObject.ActiveInHierarchy && (scope is null || Within(button.Transform, scope))
+        && button.GameObject.GetComponent<RectTransform>() is { } rect && HandlerAt(ScreenCentre(rect)) == button;
+
+    private static bool Within(Transform t, Transform scope)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (at == scope)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The pressable button nearest <paramref name="from"/> in <paramref name="direction"/>, a sideways step counting
+    /// double; from nothing, the topmost (then leftmost) pressable button.
+    /// </summary>
+    private Button? Next(Button? from, Vector2 direction, Transform? scope)
+    {
+        Vector2? origin = from?.GameObject.GetComponent<RectTransform>() is { } fromRect ? ScreenCentre(fromRect) : null;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        IReadOnlyList<GameObject> objects = _world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].GetComponent<Button>() is not { } candidate || candidate == from || !CanFocus(candidate, scope))
+            {
+                continue;
+            }
+            Vector2 at = ScreenCentre(candidate.GameObject.GetComponent<RectTransform>()!);
+            float score;
+            if (origin is { } o)
+            {
+                Vector2 d = at - o;
+                float along = Vector2.Dot(d, direction);
+                if (along <= 1f)
+                {
+                    continue;
+                }
+                score = along + 2f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            }
+            else
+            {
+                score = -at.Y * 4096f + at.X;
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        return best;
+    }
 
     internal void ProcessPointer()
     {

@@ -40,5 +40,11 @@ public interface IRewardedVideoAdListener
     /// <summary>The video was watched to the end and the network granted <paramref name="amount"/> of <paramref name="name"/>.</summary>
     void OnRewardedVideoFinished(int amount, string name);
 
+    /// <summary>
+    /// A finished video's reward could not be claimed: the server did not answer. The network claims it again until
+    /// the server answers, in this launch or a later one; heard once per video.
+    /// </summary>
+    void OnRewardedVideoRewardDelayed();
+
     void OnRewardedVideoClosed();
 }

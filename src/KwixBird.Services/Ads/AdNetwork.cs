@@ -20,8 +20,12 @@ public static class AdNetwork
 
     public const float MaxRetrySeconds = 300f;
 
+    /// <summary>The protected setting that keeps the finished videos whose reward the server has not answered yet.</summary>
+    public const string RewardClaimsKey = "AdRewardClaims";
+
     private static readonly ConcurrentQueue<Action> s_mainThread = new();
     private static readonly AdSlot[] s_slots = [new(AdType.Interstitial), new(AdType.Banner), new(AdType.RewardedVideo)];
+    private static readonly RewardClaims s_claims = new();
     private static string? s_appKey;
     private static AdType s_types;
     private static IInterstitialAdListener? s_interstitialListener;
@@ -36,6 +40,7 @@ public static class AdNetwork
     {
         AdRequests.WaitForAll();
         s_mainThread.Clear();
+        s_claims.Reset();
         foreach (AdSlot slot in s_slots)
         {
             slot.Reset();
@@ -164,6 +169,29 @@ public static class AdNetwork
         {
             ShowNextBanner();
         }
+        ClaimDueReward(now);
+    }
+
+    /// <summary>Rewards of finished videos that still wait for the server's answer, this launch's and earlier ones'.</summary>
+    public static int RewardsWaiting => s_claims.Count;
+
+    private static void ClaimDueReward(float now)
+    {
+        if (s_claims.Due(now) is not { } adId)
+        {
+            return;
+        }
+        AdRequests.Reward(ServerBase(), adId, answer =>
+        {
+            if (s_claims.Answered(adId, answer, Time.realtimeSinceStartup))
+            {
+                s_videoListener?.OnRewardedVideoRewardDelayed();
+            }
+            if (answer is { Granted: true } grant)
+            {
+                s_videoListener?.OnRewardedVideoFinished(grant.Amount, grant.Name);
+            }
+        });
     }
 
     /// <summary>Asks for an ad once the server's address is known; until then the slot stays due and nothing is allocated.</summary>
@@ -222,7 +250,11 @@ public static class AdNetwork
                 AdRequests.Step(server, Routes.AdClickOf(ad.Id));
                 clicked?.Invoke();
             },
-            finished: () => AdRequests.Reward(server, ad.Id, (amount, name) => s_videoListener?.OnRewardedVideoFinished(amount, name)),
+            finished: () =>
+            {
+                s_claims.Add(ad.Id);
+                ClaimDueReward(Time.realtimeSinceStartup);
+            },
             closed: () => closed?.Invoke());
     }
 

@@ -41,19 +41,21 @@ internal static class AdRequests
             return response.IsSuccessStatusCode;
         }, null);
 
-    /// <summary>Claims a finished video's reward; <paramref name="granted"/> hears the amount and name only when the server grants them.</summary>
-    public static void Reward(Uri? server, string adId, Action<int, string> granted) =>
-        Run<(int Amount, string Name)?>(async () =>
+    /// <summary>
+    /// Claims a finished video's reward; <paramref name="done"/> hears the server's grant or refusal, or null when no
+    /// answer came (no server, unreachable, slow, busy or failing, or an answer that cannot be read).
+    /// </summary>
+    public static void Reward(Uri? server, string adId, Action<RewardGrant?> done) =>
+        Run<RewardGrant?>(async () =>
         {
             if (server is null) return null;
             using HttpResponseMessage response = await s_http.PostAsync(At(server, Routes.AdRewardOf(adId)), content: null).ConfigureAwait(false);
-            if (response.StatusCode != HttpStatusCode.OK) return null;
+            int status = (int)response.StatusCode;
+            if (status is 408 or 429 or >= 500) return null;
+            if (response.StatusCode != HttpStatusCode.OK) return new RewardGrant(false, 0, "");
             RewardAnswer reward = Bodies.Read(await response.Content.ReadAsStringAsync().ConfigureAwait(false), ProtocolJson.Default.RewardAnswer);
-            return reward.Amount < 0 ? null : (reward.Amount, reward.Currency);
-        }, reward =>
-        {
-            if (reward is { } r) granted(r.Amount, r.Name);
-        });
+            return reward.Amount < 0 ? new RewardGrant(false, 0, "") : new RewardGrant(true, reward.Amount, reward.Currency);
+        }, done);
 
     /// <summary>Blocks until no request is in flight: each has queued its answer for the main thread.</summary>
     public static void WaitForAll() => SpinWait.SpinUntil(() => Volatile.Read(ref s_inFlight) == 0);

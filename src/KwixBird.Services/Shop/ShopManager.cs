@@ -6,7 +6,9 @@ namespace KwixBird.Services.Shop;
 /// <summary>
 /// The shop and its wallet: funds by currency, the entries of the catalogue, what is owned and selected, and the
 /// message pop-up. Every change is stored before the listener hears of it, in one write of the whole record; a change
-/// that cannot be stored is not made, and the player is told. Everything here belongs to the game's main thread.
+/// that cannot be stored is not made, and the player is told. Each change is made to the record as stored at that
+/// moment, under the storage lock, so copies of the program sharing a data directory add up their credits and never
+/// spend the same funds twice. Everything here belongs to the game's main thread.
 /// </summary>
 public sealed class ShopManager
 {
@@ -67,11 +69,7 @@ public sealed class ShopManager
 
     public ShopItem? FindItem(string itemId) => _itemsById.GetValueOrDefault(itemId);
 
-    public int GetFunds(string currencyId)
-    {
-        CurrencyDefinition currency = Currency(currencyId);
-        return _record.Funds.TryGetValue(currency.Id, out int funds) ? funds : currency.StartingFunds;
-    }
+    public int GetFunds(string currencyId) => Funds(_record, Currency(currencyId));
 
     /// <summary>
     /// Adds to a balance and stores it, together with the protected texts <paramref name="alongside"/> (what the coins
@@ -82,9 +80,12 @@ public sealed class ShopManager
     public bool IncreaseFunds(string currencyId, int amount, params ReadOnlySpan<KeyValuePair<string, string>> alongside)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
-        ShopRecord next = _record.Copy();
-        next.Funds[currencyId] = (int)Math.Min((long)GetFunds(currencyId) + amount, int.MaxValue);
-        return CommitOrShow(next, alongside);
+        CurrencyDefinition currency = Currency(currencyId);
+        return CommitOrShow(next =>
+        {
+            next.Funds[currency.Id] = (int)Math.Min((long)Funds(next, currency) + amount, int.MaxValue);
+            return true;
+        }, alongside.ToArray());
     }
 
     /// <summary>True when the identifier is among the selected entries of the stored record.</summary>
@@ -94,24 +95,31 @@ public sealed class ShopManager
 
     internal bool Purchase(ShopItem item)
     {
-        string? refusal = item.IsOwned ? ShopTexts.AlreadyOwned
-            : item.IsLocked ? ShopTexts.Locked
-            : GetFunds(item.Currency.Id) < item.Price ? ShopTexts.NotEnoughFunds
-            : null;
+        string? refusal = item.IsLocked ? ShopTexts.Locked : null;
         if (refusal is null)
         {
-            ShopRecord next = _record.Copy();
-            next.Funds[item.Currency.Id] = GetFunds(item.Currency.Id) - item.Price;
-            if (item.Kind == ShopItemKind.BoughtOnce)
+            bool stored = Commit(next =>
             {
-                next.Owned.Add(item.Id);
-            }
-            if (Commit(next))
+                refusal = item.Kind == ShopItemKind.BoughtOnce && next.Owned.Contains(item.Id) ? ShopTexts.AlreadyOwned
+                    : Funds(next, item.Currency) < item.Price ? ShopTexts.NotEnoughFunds
+                    : null;
+                if (refusal is not null)
+                {
+                    return false;
+                }
+                next.Funds[item.Currency.Id] = Funds(next, item.Currency) - item.Price;
+                if (item.Kind == ShopItemKind.BoughtOnce)
+                {
+                    next.Owned.Add(item.Id);
+                }
+                return true;
+            });
+            if (stored)
             {
                 Tell("purchase succeeded", item.Id, l => l.OnPurchaseSucceeded(item.Id));
                 return true;
             }
-            refusal = ShopTexts.NotSaved;
+            refusal ??= ShopTexts.NotSaved;
         }
         string message = string.Format(CultureInfo.InvariantCulture, refusal, item.Currency.DisplayName);
         Tell("purchase failed", message, l => l.OnPurchaseFailed(message));
@@ -120,23 +128,26 @@ public sealed class ShopManager
 
     internal bool Select(ShopItem item)
     {
-        if (!item.IsOwned)
+        List<string> displaced = [];
+        bool selected = false;
+        bool stored = CommitOrShow(next =>
         {
-            return false;
-        }
-        if (item.IsSelected)
-        {
+            bool owned = item.Kind == ShopItemKind.BoughtOnce && next.Owned.Contains(item.Id);
+            selected = owned && next.Selected.Contains(item.Id);
+            if (!owned || selected)
+            {
+                return false;
+            }
+            displaced = item.Definition.SelectionGroup is { } group
+                ? [.. next.Selected.Where(id => FindItem(id)?.Definition.SelectionGroup == group)]
+                : [];
+            next.Selected.ExceptWith(displaced);
+            next.Selected.Add(item.Id);
             return true;
-        }
-        ShopRecord next = _record.Copy();
-        List<string> displaced = item.Definition.SelectionGroup is { } group
-            ? [.. next.Selected.Where(id => FindItem(id)?.Definition.SelectionGroup == group)]
-            : [];
-        next.Selected.ExceptWith(displaced);
-        next.Selected.Add(item.Id);
-        if (!CommitOrShow(next))
+        });
+        if (!stored)
         {
-            return false;
+            return selected;
         }
         foreach (string id in displaced)
         {
@@ -148,39 +159,39 @@ public sealed class ShopManager
 
     internal void Deselect(ShopItem item)
     {
-        if (!item.IsSelected)
+        if (CommitOrShow(next => next.Selected.Remove(item.Id)))
         {
-            return;
+            Tell("item deselected", item.Id, l => l.OnItemDeselected(item.Id));
         }
-        ShopRecord next = _record.Copy();
-        next.Selected.Remove(item.Id);
-        if (!CommitOrShow(next))
-        {
-            return;
-        }
-        Tell("item deselected", item.Id, l => l.OnItemDeselected(item.Id));
     }
 
-    /// <summary>Stores the record and makes it the wallet's; when it cannot be stored the wallet stays as it was.</summary>
-    private bool Commit(ShopRecord next, ReadOnlySpan<KeyValuePair<string, string>> alongside = default)
+    private static int Funds(ShopRecord record, CurrencyDefinition currency) =>
+        record.Funds.TryGetValue(currency.Id, out int funds) ? funds : currency.StartingFunds;
+
+    /// <summary>
+    /// Makes <paramref name="change"/> to the record as stored now and stores it; the wallet follows what is stored
+    /// either way. False when nothing was stored: the change was declined, or the write failed.
+    /// </summary>
+    private bool Commit(Func<ShopRecord, bool> change, KeyValuePair<string, string>[]? alongside = null) =>
+        Change(change, alongside) == Outcome.Stored;
+
+    private Outcome Change(Func<ShopRecord, bool> change, KeyValuePair<string, string>[]? alongside)
     {
-        if (!_store.Save(next, alongside))
-        {
-            return false;
-        }
-        _record = next;
-        return true;
+        bool wanted = false;
+        bool stored = _store.Update(_record, next => wanted = change(next), alongside ?? [], out ShopRecord latest);
+        _record = latest;
+        return stored ? Outcome.Stored : wanted ? Outcome.NotSaved : Outcome.Declined;
     }
 
     /// <summary>Commits a change the listener has no call for; one that cannot be stored is told in the pop-up.</summary>
-    private bool CommitOrShow(ShopRecord next, ReadOnlySpan<KeyValuePair<string, string>> alongside = default)
+    private bool CommitOrShow(Func<ShopRecord, bool> change, KeyValuePair<string, string>[]? alongside = null)
     {
-        if (Commit(next, alongside))
+        Outcome outcome = Change(change, alongside);
+        if (outcome == Outcome.NotSaved)
         {
-            return true;
+            Messages.Show(ShopTexts.NotSaved);
         }
-        Messages.Show(ShopTexts.NotSaved);
-        return false;
+        return outcome == Outcome.Stored;
     }
 
     private void Tell(string what, string subject, Action<IPurchaseListener> call)
@@ -220,5 +231,12 @@ public sealed class ShopManager
             _itemsById.Add(item.Id, item);
             _items.Add(item);
         }
+    }
+
+    private enum Outcome
+    {
+        Stored,
+        Declined,
+        NotSaved,
     }
 }

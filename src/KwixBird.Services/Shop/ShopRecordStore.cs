@@ -27,7 +27,7 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
         {
             return Parse(text);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception ex) when (IsDamage(ex))
         {
             SetAside(ex.Message);
             return null;
@@ -35,10 +35,13 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
     }
 
     /// <summary>
-    /// Stores the record, and the protected texts <paramref name="alongside"/>, in one write: all of it or none of it;
-    /// false when it could not be saved.
+    /// Changes the record as it is stored now, whatever other copies of the program stored since this one last read
+    /// it, and stores the result with the protected texts <paramref name="alongside"/> in one write, under the storage
+    /// lock: all of it or none of it. <paramref name="change"/> edits a copy of the stored record (of
+    /// <paramref name="fallback"/> when none can be read) and returns false to store nothing. <paramref name="latest"/>
+    /// is then the record as stored: the changed one when it was stored, else the one read.
     /// </summary>
-    public bool Save(ShopRecord record, ReadOnlySpan<KeyValuePair<string, string>> alongside)
+    public bool Update(ShopRecord fallback, Func<ShopRecord, bool> change, KeyValuePair<string, string>[] alongside, out ShopRecord latest)
     {
         foreach ((string key, _) in alongside)
         {
@@ -47,6 +50,39 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
                 throw new ArgumentException($"'{Key}' is the shop's own record.", nameof(alongside));
             }
         }
+        ShopRecord read = fallback;
+        ShopRecord? changed = null;
+        bool stored = store.UpdateStrings(Key, text =>
+        {
+            read = (text is null ? null : TryParse(text)) ?? fallback;
+            ShopRecord next = read.Copy();
+            if (!change(next))
+            {
+                return null;
+            }
+            changed = next;
+            return [new(Key, Format(next)), .. alongside];
+        });
+        latest = stored ? changed! : read;
+        return stored;
+    }
+
+    private static ShopRecord? TryParse(string text)
+    {
+        try
+        {
+            return Parse(text);
+        }
+        catch (Exception ex) when (IsDamage(ex))
+        {
+            return null;
+        }
+    }
+
+    private static bool IsDamage(Exception ex) => ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException;
+
+    private static string Format(ShopRecord record)
+    {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -62,7 +98,7 @@ internal sealed class ShopRecordStore(SecurePrefsStore store, Log log)
             WriteNames(json, "selected", record.Selected);
             json.WriteEndObject();
         }
-        return store.SetStrings([new(Key, System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length)), .. alongside]);
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     /// <summary>Moves a stored record that cannot be used out of the way; nothing to do when none is stored.</summary>

@@ -157,6 +157,35 @@ public class AdManagerTests
         Assert.Equal(2, ads.Events().Count(e => e == ("Ads", "video", "Impressions")));
     }
 
+    [Fact]
+    public void A_reward_the_server_cannot_be_reached_for_is_told_kept_and_claimed_again_and_only_its_grant_pays()
+    {
+        using var ads = new AdGame("AdRewardAmount=40");
+        AdManager.Instance!.RewardAds();
+        AdNetwork.ServerAddress = () => "http://127.0.0.1:9/";
+        ads.Seconds(5.5);
+        Assert.True(ads.Display.Video.Finished);
+        ads.Frames(2);
+
+        Assert.Equal(0, ads.Funds);
+        Assert.Equal(AdManager.RewardDelayedMessage, ads.Shop.Messages.Current);
+        Assert.Equal(1, AdNetwork.RewardsWaiting);
+        Assert.NotEmpty(ads.Game.Runtime.SecurePrefs.GetString(AdNetwork.RewardClaimsKey) ?? "");
+        ads.Seconds(AdNetwork.FirstRetrySeconds + 1);
+        Assert.Equal(0, ads.Funds);
+        ads.Shop.Messages.Dismiss();
+        Assert.Null(ads.Shop.Messages.Current);
+
+        AdNetwork.ServerAddress = () => ads.ServerUrl;
+        ads.Seconds(2 * AdNetwork.FirstRetrySeconds + 1);
+        Assert.Equal(40, ads.Funds);
+        Assert.Equal("40 buks were added to your balance m8!", ads.Shop.Messages.Current);
+        Assert.Equal(0, AdNetwork.RewardsWaiting);
+        Assert.Equal("", ads.Game.Runtime.SecurePrefs.GetString(AdNetwork.RewardClaimsKey));
+        ads.Seconds(AdNetwork.MaxRetrySeconds / 10);
+        Assert.Equal(40, ads.Funds);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -39,7 +39,9 @@ public sealed class PauseMenuTests
         Assert.False(Menu(game).IsOpen);
         Assert.Equal(1f, Time.timeScale);
         game.Step();
-        Assert.True(game.Runtime.Clock.Time > clock);
+        Assert.Equal(clock, game.Runtime.Clock.Time);
+        game.Tap();
+        Assert.True(game.Runtime.Clock.Time > clock, "the first press after the pause ends the wait");
     }
 
     [Fact]
@@ -114,6 +116,7 @@ public sealed class PauseMenuTests
             game.Host.Click(Control(close));
             Assert.False(Menu(game).IsOpen);
             Assert.Equal(1f, Time.timeScale);
+            game.Tap();
         }
     }
 

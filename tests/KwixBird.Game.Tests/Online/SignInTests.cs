@@ -98,7 +98,7 @@ public sealed class SignInFailureTests
         game.Step();
         game.AnswerPrompt(signIn: true);
         game.Step(2);
-        Assert.Equal(1, PlayerPrefs.GetInt(SocialManager.NO_AUTH, 0));
+        Assert.Equal(error != GameServicesErrors.Unreachable, PlayerPrefs.HasKey(SocialManager.NO_AUTH));
         game.EndRunWith(3);
         game.Seconds(2);
 
@@ -109,6 +109,28 @@ public sealed class SignInFailureTests
         Assert.False(OnlineGame.Windows.AchievementsView.IsOpen, fault);
         Assert.False(GameServices.IsSignedIn);
         Assert.Empty(game.Runtime.Errors);
+    }
+
+    [Fact]
+    public void An_automatic_sign_in_the_server_never_answers_stores_nothing_and_the_next_launch_signs_in_without_asking()
+    {
+        string data = Directory.CreateTempSubdirectory("kwixbird-install-").FullName;
+        using (var scripted = new ScriptedServer())
+        {
+            scripted.Answers("/v1/auth/device", () => new ScriptedServer.Answer(200, "{}", Delay: TimeSpan.FromSeconds(2)));
+            using GameFixture game = OnlineGame.Launch(scripted.Url, data);
+            game.Runtime.Web.TimeLimit = TimeSpan.FromMilliseconds(300);
+            game.Step();
+            game.AnswerPrompt(signIn: true);
+            game.Step(2);
+            Assert.False(GameServices.IsSignedIn);
+            Assert.False(PlayerPrefs.HasKey(SocialManager.NO_AUTH));
+        }
+        using var server = new OnlineServer();
+        using GameFixture again = OnlineGame.Launch(server.Url, data);
+        again.Step();
+        Assert.False(OnlineGame.Windows.Prompt.IsOpen);
+        again.StepUntil(() => GameServices.IsSignedIn);
     }
 
     [Fact]

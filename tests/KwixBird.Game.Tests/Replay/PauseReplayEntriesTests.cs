@@ -75,6 +75,7 @@ public sealed class PauseReplayEntriesTests
         Assert.False(scoring.GameObject.IsDestroyed, "the scoring run goes on");
         game.Host.PressKey(KeyCode.Escape);
         game.Step();
+        game.Tap();
 
         game.Host.StepUntil(() => scoring.Finished is not null);
         RunRecording run = scoring.Finished!;

@@ -248,6 +248,24 @@ public sealed class ReplayTests
         Assert.True(playback.Outcome is { Matches: true }, playback.Outcome?.ToString());
     }
 
+    [Fact]
+    public void After_a_launch_that_began_with_a_playback_the_wheel_and_the_next_runs_draw_from_the_hosts_source()
+    {
+        RunRecording recorded = Record(16, SceneNames.Ordinary, 1, calm: false);
+        using var game = new GameFixture(scene: null);
+        IRandomSource host = game.Runtime.Random;
+
+        Replays.PlayNext(recorded);
+        game.Host.LoadScene(recorded.Scene);
+        Assert.NotSame(host, game.Runtime.Random);
+        game.Host.Tap(UiSystem.ScreenCentre(Widget("ReplayStop")));
+        game.Step(2);
+
+        Assert.Null(Replays.Playing);
+        Assert.Same(host, Replays.HostRandom);
+        Assert.Same(host, DailyBonusController.DailyBonus!.Draws);
+    }
+
     private static RectTransform Widget(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!;
 
     private static RectTransform WhenShown(GameFixture game, string name)

@@ -9,6 +9,7 @@ namespace KwixBird.Game;
 /// </summary>
 public sealed class Modal : Component
 {
+    private static readonly List<Modal> s_opened = [];
     private static int s_open;
     private static long s_closedInFrame = -1;
 
@@ -16,16 +17,25 @@ public sealed class Modal : Component
     {
         s_open = 0;
         s_closedInFrame = -1;
+        s_opened.Clear();
     });
+
+    /// <summary>The window the keys' focus keeps to: the latest modal opened that is still open.</summary>
+    public static Transform? FocusScope => s_opened.Count > 0 ? s_opened[^1].Transform : null;
 
     /// <summary>A modal is open, or one closed in this frame.</summary>
     public static bool HoldsInput => s_open > 0 || s_closedInFrame == Time.frameCount;
 
-    protected override void OnEnable() => s_open++;
+    protected override void OnEnable()
+    {
+        s_open++;
+        s_opened.Add(this);
+    }
 
     protected override void OnDisable()
     {
         s_open--;
+        s_opened.Remove(this);
         s_closedInFrame = Time.frameCount;
     }
 }

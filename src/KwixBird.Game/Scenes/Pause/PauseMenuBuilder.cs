@@ -9,6 +9,7 @@ internal static class PauseMenuBuilder
 {
     public const string WindowName = "PauseMenu";
     public const string PauseButtonName = "PauseButton";
+    public const string ResumeCueName = "ResumeCue";
 
     /// <summary>The pointer's way to the menu, in the top left corner, clear of the score and the panels.</summary>
     public static readonly Placement PauseButton = Placement.Top(-460f, -90f).Square(120f);
@@ -40,6 +41,10 @@ internal static class PauseMenuBuilder
         TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
         TextButton("Quit", rows, Row(7), "QUIT").OnClick.AddListener(Replays.WatchersOwn(menu.Quit));
         Widget(PauseButtonName, canvas, PauseButton).Clickable("button_pause").OnClick.AddListener(menu.Pause);
+        GameObject cue = Widget(ResumeCueName, canvas, Placement.Centre(0f, 160f).Sized(1000f, 140f));
+        cue.Label(ResumeHold.CueText, 96f, Palette.Text.Yellow, Palette.Ink.ToColor());
+        cue.SetActive(false);
+        canvas.AddComponent<ResumeHold>().Cue = cue;
         return menu;
     }
 

@@ -5,7 +5,7 @@ using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests;
 
-public sealed class MinimizePauseTests : IDisposable
+public sealed class WindowPauseTests : IDisposable
 {
     private const double Interval = 1.0 / 60;
     private readonly TestRuntime _program = new();
@@ -17,7 +17,7 @@ public sealed class MinimizePauseTests : IDisposable
     {
         Runtime runtime = _program.Runtime;
         runtime.Clock.TimeScale = 0.5f;
-        var pause = new MinimizePause();
+        var pause = new WindowPause();
 
         Assert.False(pause.Update(minimized: false));
         Assert.True(pause.Update(minimized: true));
@@ -28,6 +28,23 @@ public sealed class MinimizePauseTests : IDisposable
         Assert.Equal(0.5f, runtime.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(false, false, true, true)]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, true, false)]
+    public void The_game_is_held_while_minimised_or_out_of_focus_unless_the_player_turned_that_off(bool minimized, bool focused, bool pauseWhenUnfocused, bool held)
+    {
+        var pause = new WindowPause();
+        Assert.Equal(held, pause.Update(minimized, focused, pauseWhenUnfocused));
+        Assert.Equal((held, false), (pause.Began, pause.Resumed));
+        Assert.Equal(held, pause.Update(minimized, focused, pauseWhenUnfocused));
+        Assert.False(pause.Began || pause.Resumed);
+        Assert.False(pause.Update(minimized: false));
+        Assert.Equal((false, held), (pause.Began, pause.Resumed));
+    }
+
     [Fact]
     public void Restoring_resumes_the_game_clock_and_the_music_where_minimising_left_them()
     {
@@ -36,7 +53,7 @@ public sealed class MinimizePauseTests : IDisposable
         runtime.Audio.PacedByHost = true;
         var drain = new MixerDrain(1024);
         var queue = new SampleRing(4096);
-        var pause = new MinimizePause();
+        var pause = new WindowPause();
         var step = new FixedStepper();
         for (int i = 0; i < 30; i++)
         {
@@ -60,7 +77,7 @@ public sealed class MinimizePauseTests : IDisposable
     }
 
     /// <summary>One frame as the shell runs it: pause first, then (not while paused) the game's steps and the sound.</summary>
-    private static void Frame(Runtime runtime, MinimizePause pause, FixedStepper step, MixerDrain drain, SampleRing queue, bool minimized, double realSeconds)
+    private static void Frame(Runtime runtime, WindowPause pause, FixedStepper step, MixerDrain drain, SampleRing queue, bool minimized, double realSeconds)
     {
         if (pause.Update(minimized))
         {
