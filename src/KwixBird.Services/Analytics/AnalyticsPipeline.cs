@@ -20,6 +20,7 @@ public sealed class AnalyticsPipeline : IDisposable
 
     private readonly AnalyticsOptions _options;
     private readonly ConcurrentQueue<AnalyticsEvent> _events = new();
+    private readonly Lock _recording = new();
     private readonly ConcurrentQueue<TaskCompletionSource> _flushes = new();
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _notes = new();
     private readonly SemaphoreSlim _wake = new(0);
@@ -89,18 +90,26 @@ public sealed class AnalyticsPipeline : IDisposable
     public AnalyticsResult Record(string name, IReadOnlyDictionary<string, object> entries, bool engine)
     {
         PassNotesToLog();
-        if (string.IsNullOrEmpty(name) || entries is null || _disposed)
+        if (string.IsNullOrEmpty(name) || entries is null)
         {
             return AnalyticsResult.InvalidData;
         }
         DateTime now = _options.DateTime.UtcNow;
-        if (entries.Count == 0)
+        // Under the same lock as the stop: an event is either refused or queued before the stop, never queued after it.
+        lock (_recording)
         {
-            _events.Enqueue(AnalyticsEvent.New(name, "", "", now, engine));
-        }
-        foreach ((string key, object value) in entries)
-        {
-            _events.Enqueue(AnalyticsEvent.New(name, key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "", now, engine));
+            if (_disposed)
+            {
+                return AnalyticsResult.InvalidData;
+            }
+            if (entries.Count == 0)
+            {
+                _events.Enqueue(AnalyticsEvent.New(name, "", "", now, engine));
+            }
+            foreach ((string key, object value) in entries)
+            {
+                _events.Enqueue(AnalyticsEvent.New(name, key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "", now, engine));
+            }
         }
         Wake();
         return AnalyticsResult.Ok;
@@ -121,11 +130,14 @@ public sealed class AnalyticsPipeline : IDisposable
     /// <summary>Stops the task once it has put what is queued into the journal; the log is the main thread's, so a stop at process exit leaves it alone.</summary>
     private void Shut(bool passNotesToLog)
     {
-        if (_disposed)
+        lock (_recording)
         {
-            return;
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
         }
-        _disposed = true;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _stop.Cancel();
         Wake();
@@ -171,6 +183,9 @@ public sealed class AnalyticsPipeline : IDisposable
             catch (OperationCanceledException)
             {
             }
+            // Read before the queues are taken: an event queued while this turn writes is taken by the next one,
+            // and a stop seen here comes after every event it lets in.
+            bool stopping = _stop.IsCancellationRequested;
             while (_flushes.TryDequeue(out TaskCompletionSource? flush))
             {
                 flushes.Add(flush);
@@ -185,7 +200,7 @@ public sealed class AnalyticsPipeline : IDisposable
                 sender.Recorded();
             }
             fresh.Clear();
-            if (_stop.IsCancellationRequested)
+            if (stopping)
             {
                 break;
             }

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 using KwixBird.Platform;
 using KwixBird.Services.Analytics;
@@ -10,6 +12,7 @@ namespace KwixBird.Services.Tests.Analytics;
 
 public sealed class JournalTests : IDisposable
 {
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(10);
     private readonly AnalyticsFixture _f = new();
 
     public void Dispose() => _f.Dispose();
@@ -69,6 +72,29 @@ public sealed class JournalTests : IDisposable
 
         Assert.Equal(0, child.ExitCode);
         Assert.Equal(RecordAndExit.Events, _f.JournalLines().Length);
+    }
+
+    /// <summary>
+    /// Holding the journal's lock parks the writer in the middle of writing the first event; the second is recorded
+    /// and the stop begins before the writer may go on.
+    /// </summary>
+    [Fact]
+    public async Task An_event_recorded_while_the_writer_is_busy_and_the_stop_that_follows_leave_it_in_the_journal()
+    {
+        AnalyticsPipeline pipeline = _f.Start();
+        await pipeline.FlushAsync();
+        Task stopped;
+        using (new StorageLock(_f.Data.File(AnalyticsJournal.LockFileName), _ => { }).Take())
+        {
+            AnalyticsFixture.Record(1);
+            Assert.True(SpinWait.SpinUntil(() => Field<ConcurrentQueue<AnalyticsEvent>>(pipeline, "_events").IsEmpty, s_patience), "the writer did not take the first event");
+            AnalyticsFixture.Record(1, from: 1);
+            stopped = Task.Run(AnalyticsPipeline.Stop);
+            Assert.True(SpinWait.SpinUntil(() => Field<CancellationTokenSource>(pipeline, "_stop").IsCancellationRequested, s_patience), "the stop did not begin");
+        }
+        await stopped;
+
+        Assert.Equal([0, 1], _f.JournalLines().Select(Value));
     }
 
     [Fact]
@@ -163,6 +189,11 @@ public sealed class JournalTests : IDisposable
     }
 
     private AnalyticsJournal Journal(long maxBytes) => new(_f.Data.Path, maxBytes, (level, text) => _f.Log.Write(level, text));
+
+    /// <summary>A private field of the pipeline, read to learn where its writer and its stop have got to.</summary>
+    private static T Field<T>(AnalyticsPipeline pipeline, string name) =>
+        (T)(typeof(AnalyticsPipeline).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(pipeline)
+            ?? throw new MissingFieldException(nameof(AnalyticsPipeline), name));
 
     private static AnalyticsEvent Event(int n) =>
         AnalyticsEvent.New("Test", "n", n.ToString(CultureInfo.InvariantCulture), AnalyticsFixture.Noon, engine: false);
