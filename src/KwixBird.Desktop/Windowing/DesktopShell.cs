@@ -1,6 +1,7 @@
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Rendering;
 using KwixBird.Desktop.Sound;
+using KwixBird.Game;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Windowing;
@@ -53,7 +54,7 @@ internal sealed class DesktopShell : IDisposable
         }
         _runtime.Window.IsFullscreen = _window.IsFullscreen;
         FitPlayArea();
-        bool paused = _pause.Update(_window.IsMinimized, _window.IsFocused, _runtime.Settings.GetBool(WindowPause.PauseWhenUnfocusedSetting, true));
+        bool paused = _pause.Update(_window.IsMinimized, _window.IsFocused, AwayPause.Enabled(_runtime.Settings));
         if (_pause.Began || _pause.Resumed)
         {
             // The cue shows while the window is away, and the run waits for the player's press when it is back.

@@ -8,9 +8,6 @@ namespace KwixBird.Desktop.Windowing;
 /// </summary>
 internal sealed class WindowPause
 {
-    /// <summary>The stored setting (1 or 0, 1 when absent) that says whether losing focus pauses the game.</summary>
-    public const string PauseWhenUnfocusedSetting = "PauseWhenUnfocused";
-
     public bool Paused { get; private set; }
 
     /// <summary>True in the update that began a pause.</summary>

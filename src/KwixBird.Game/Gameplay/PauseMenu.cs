@@ -4,13 +4,14 @@ namespace KwixBird.Game;
 
 /// <summary>
 /// The pause menu: Escape opens it (unless another window holds the input) and closes it again. While it is open
-/// the game clock stands still; it holds the volumes, reduce flashing, fullscreen, the best run's playback, the daily challenge and quit.
+/// the game clock stands still; it holds the volumes, reduce flashing, fullscreen, pausing when the window is away, the best run's playback, the daily challenge and quit.
 /// </summary>
 public sealed class PauseMenu : Component
 {
     public Window Window = null!;
     public Text MusicLabel = null!;
     public Text EffectsLabel = null!;
+    public Text AwayPauseLabel = null!;
 
     private float _heldTimeScale = 1f;
     private bool _paused;
@@ -44,7 +45,7 @@ public sealed class PauseMenu : Component
         _heldTimeScale = Time.timeScale;
         Time.timeScale = 0f;
         _paused = true;
-        ShowVolumes();
+        ShowSettings();
         Window.Open();
     }
 
@@ -57,6 +58,8 @@ public sealed class PauseMenu : Component
     public void EffectsUp() => ChangeVolume(AudioBus.Effects, 1);
 
     public void ToggleFullscreen() => Screen.ToggleFullscreen();
+
+    public void ToggleAwayPause() => AwayPauseLabel.Value = AwayPause.Toggle(Runtime.Current.Settings);
 
     public void Quit() => Application.Quit();
 
@@ -82,11 +85,12 @@ public sealed class PauseMenu : Component
     private void ChangeVolume(AudioBus bus, int steps)
     {
         SoundVolumes.Change(bus, steps);
-        ShowVolumes();
+        ShowSettings();
     }
 
-    private void ShowVolumes()
+    private void ShowSettings()
     {
+        AwayPauseLabel.Value = AwayPause.Label(Runtime.Current.Settings);
         MusicLabel.Value = $"MUSIC {SoundVolumes.Level(AudioBus.Music) * 10}%";
         EffectsLabel.Value = $"EFFECTS {SoundVolumes.Level(AudioBus.Effects) * 10}%";
     }

@@ -46,6 +46,9 @@ public sealed class KeyboardMenuTests
             MoveTo(game, KeyCode.DownArrow, "Fullscreen");
             Press(game, KeyCode.Return);
             Assert.Equal(1, game.Runtime.Window.TakeFullscreenToggles());
+            MoveTo(game, KeyCode.DownArrow, "PauseWhenAway");
+            Press(game, KeyCode.Return);
+            Assert.False(AwayPause.Enabled(game.Runtime.Settings));
             MoveTo(game, KeyCode.UpArrow, "Resume");
             Press(game, KeyCode.Return);
             Assert.False(menu.IsOpen);

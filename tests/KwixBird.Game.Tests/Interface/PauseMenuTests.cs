@@ -65,7 +65,7 @@ public sealed class PauseMenuTests
     [Fact]
     public void A_run_paused_midway_to_change_settings_plays_back_to_the_same_score_and_frame_and_leaves_the_watchers_settings_alone()
     {
-        string[] settingsControls = ["Rows/Music/Down", "Rows/Music/Down", "Rows/Effects/Down", "Rows/ReduceFlashing", "Rows/Fullscreen", "Rows/Quit"];
+        string[] settingsControls = ["Rows/Music/Down", "Rows/Music/Down", "Rows/Effects/Down", "Rows/ReduceFlashing", "Rows/Fullscreen", "Rows/PauseWhenAway", "Rows/Quit"];
         RunRecording recorded;
         using (var game = new GameFixture(options: new GameOptions { Autoplay = true }))
         {
@@ -84,6 +84,7 @@ public sealed class PauseMenuTests
             recorded = recorder.Finished!;
             Assert.Equal((0.8f, 0.9f, true), (game.Runtime.Audio.MusicVolume, game.Runtime.Audio.EffectsVolume, CalmMode.Enabled));
             Assert.Equal(1, game.Runtime.Window.TakeFullscreenToggles());
+            Assert.False(AwayPause.Enabled(game.Runtime.Settings));
             Assert.True(game.Runtime.Window.QuitRequested);
         }
         Assert.Contains(recorded.Inputs, input => input.Inputs.HasFlag(FrameInputs.Escape));
@@ -220,6 +221,34 @@ public sealed class PauseMenuTests
 
         Assert.Equal("REDUCE FLASHING: ON", panelCalm.Value);
         Assert.Equal(FullscreenLabel.On, fullscreen.Value);
+    }
+
+    [Fact]
+    public void Pause_when_away_says_its_state_is_stored_at_once_and_comes_back_in_the_next_program()
+    {
+        string dataDir = Directory.CreateTempSubdirectory("kwixbird-test-").FullName;
+        using (var game = new GameFixture(dataDir: dataDir))
+        {
+            Press(game, KeyCode.Escape);
+            Text label = GameObject.Find($"{PauseMenuBuilder.WindowName}/Frame/Rows/PauseWhenAway/Label")!.GetComponent<Text>()!;
+            Assert.Equal(("PAUSE WHEN AWAY: ON", true), (label.Value, AwayPause.Enabled(game.Runtime.Settings)));
+
+            game.Host.Click(Control("Rows/PauseWhenAway"));
+
+            Assert.Equal(("PAUSE WHEN AWAY: OFF", false), (label.Value, AwayPause.Enabled(game.Runtime.Settings)));
+            Assert.Matches("\"PauseWhenUnfocused\":\\s*0", File.ReadAllText(game.Runtime.Settings.FilePath!));
+            Assert.True(Menu(game).IsOpen, "the entry leaves the menu open");
+        }
+        using (var next = new GameFixture(dataDir: dataDir))
+        {
+            Assert.False(AwayPause.Enabled(next.Runtime.Settings));
+            Press(next, KeyCode.Escape);
+            Text label = GameObject.Find($"{PauseMenuBuilder.WindowName}/Frame/Rows/PauseWhenAway/Label")!.GetComponent<Text>()!;
+            Assert.Equal("PAUSE WHEN AWAY: OFF", label.Value);
+            next.Host.Click(Control("Rows/PauseWhenAway"));
+            Assert.Equal(("PAUSE WHEN AWAY: ON", true), (label.Value, AwayPause.Enabled(next.Runtime.Settings)));
+        }
+        Directory.Delete(dataDir, recursive: true);
     }
 
     [Theory]

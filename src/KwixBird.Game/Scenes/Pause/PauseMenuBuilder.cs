@@ -14,7 +14,7 @@ internal static class PauseMenuBuilder
     /// <summary>The pointer's way to the menu, in the top left corner, clear of the score and the panels.</summary>
     public static readonly Placement PauseButton = Placement.Top(-460f, -90f).Square(120f);
 
-    private const float RowHeight = 160f;
+    private const float RowHeight = 150f;
     private const float RowWidth = 820f;
     private const float StepButtonWidth = 150f;
 
@@ -36,10 +36,11 @@ internal static class PauseMenuBuilder
         Button fullscreen = TextButton("Fullscreen", rows, Row(4), FullscreenLabel.Off, out Text fullscreenLabel);
         fullscreen.GameObject.AddComponent<FullscreenLabel>().Label = fullscreenLabel;
         fullscreen.OnClick.AddListener(Replays.WatchersOwn(menu.ToggleFullscreen));
+        TextButton("PauseWhenAway", rows, Row(5), AwayPause.On, out menu.AwayPauseLabel).OnClick.AddListener(Replays.WatchersOwn(menu.ToggleAwayPause));
         PauseReplayEntries replays = window.GameObject.AddComponent<PauseReplayEntries>();
-        TextButton("WatchBestRun", rows, Row(5), string.Empty, out replays.WatchLabel).OnClick.AddListener(Replays.WatchersOwn(replays.Watch));
-        TextButton("DailyChallenge", rows, Row(6), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
-        TextButton("Quit", rows, Row(7), "QUIT").OnClick.AddListener(Replays.WatchersOwn(menu.Quit));
+        TextButton("WatchBestRun", rows, Row(6), string.Empty, out replays.WatchLabel).OnClick.AddListener(Replays.WatchersOwn(replays.Watch));
+        TextButton("DailyChallenge", rows, Row(7), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
+        TextButton("Quit", rows, Row(8), "QUIT").OnClick.AddListener(Replays.WatchersOwn(menu.Quit));
         Widget(PauseButtonName, canvas, PauseButton).Clickable("button_pause").OnClick.AddListener(menu.Pause);
         GameObject cue = Widget(ResumeCueName, canvas, Placement.Centre(0f, 160f).Sized(1000f, 140f));
         cue.Label(ResumeHold.CueText, 96f, Palette.Text.Yellow, Palette.Ink.ToColor());
