@@ -18,7 +18,8 @@ namespace KwixBird.Bench;
 /// each from 64 concurrent clients with many players' tokens, with the ratio to the bare API, the bytes allocated per
 /// request and the ratio to each target. One JSON line per store, after the playback's own figures
 /// (<see cref="ServerConfirmation"/>).
-/// Options: --store sqlite|postgres, --seconds N (length of the score phase, default 10), --players N.
+/// Options: --store sqlite|postgres|none, --seconds N (length of the score phase, default 10), --players N,
+/// --runs N (real runs per playback figure, default 60; 0 leaves those figures out).
 /// </summary>
 internal sealed class ServerBenchmark : IBenchmark
 {
@@ -42,7 +43,8 @@ internal sealed class ServerBenchmark : IBenchmark
             if (string.IsNullOrEmpty(postgres)) Console.Error.WriteLine("postgres: skipped, KWIXBIRD_POSTGRES is not set (scripts/services.sh start prints it)");
             else stores.Add("postgres");
         }
-        ServerConfirmation.MeasureAsync(int.Parse(Option(args, "--runs") ?? "60", CultureInfo.InvariantCulture)).GetAwaiter().GetResult();
+        int runs = int.Parse(Option(args, "--runs") ?? "60", CultureInfo.InvariantCulture);
+        if (runs > 0) ServerConfirmation.MeasureAsync(runs).GetAwaiter().GetResult();
         foreach (string store in stores)
         {
             Measure(store, players, seconds, postgres).GetAwaiter().GetResult();

@@ -30,27 +30,28 @@ internal static class ServerConfirmation
     {
         var timer = Stopwatch.StartNew();
         DateTime today = DateTime.UtcNow.Date.AddHours(12);
-        RunRecording[] recorded = [.. Enumerable.Range(1, 2 * runs + 1).Select(day => AutopilotRecording.DailyRun(today.AddDays(-day), LetGoAfter))];
+        RunRecording[] recorded = [.. Enumerable.Range(1, 2 * runs).Select(day => AutopilotRecording.DailyRun(today.AddDays(-day), LetGoAfter))];
         Run[] all = [.. recorded.Select(r => new Run(RunRecordingFile.ToJson(r), r.Score, r.EndFrame))];
         Console.WriteLine(ServerBenchmark.Line($"confirmation: recorded {all.Length} daily runs of the autopilot ({all.Average(r => r.Frames) / 60:F0} s of play, score {all.Average(r => r.Score):F0} on average) in {timer.Elapsed.TotalSeconds:F1} s"));
-        Run warmUp = all[^1];
-        Run[] first = all[..runs], second = all[runs..(2 * runs)];
-        double playback = PlaybackCpuPerTenMinutes(warmUp, first);
+        // Each server first plays the warm-up runs back (all at once), so that the measured ones meet a warm server.
+        Run[] warmUp = all[runs..], measured = all[..runs];
+        double playback = PlaybackCpuPerTenMinutes(warmUp[0], measured);
         Console.WriteLine(ServerBenchmark.Line(
             $"confirmation: the game's playback alone, on one thread of this process: {playback:F3} s of CPU per ten minutes of play ({ServerBenchmark.Ratio(playback, 0.25)} of the 0.25 s target)"));
 
-        Throughput inProcess = await WithServerAsync([], (server, http) => ThroughputAsync(server, http, warmUp, first));
+        Throughput inProcess = await WithServerAsync([], (server, http) => ThroughputAsync(server, http, warmUp, measured));
         Print("in the server's process", inProcess, "one playback at a time");
         string[] workerCommand = ["--KwixBird:ReplayWorker:0=dotnet", "--KwixBird:ReplayWorker:1=" + Path.Combine(AppContext.BaseDirectory, "KwixBird.Desktop.dll")];
-        Throughput workers = await WithServerAsync(workerCommand, (server, http) => ThroughputAsync(server, http, warmUp, first));
+        Throughput workers = await WithServerAsync(workerCommand, (server, http) => ThroughputAsync(server, http, warmUp, measured));
         Print("in worker processes of the game's program", workers, "default worker count, each playback a new process");
 
         double interval = 2.0 / inProcess.RunsPerSecond;
-        (double quiet, double flooded, double floodRate, int floodOdd) = await WithServerAsync([], (server, http) => FloodAsync(http, server.DataDir, warmUp, first, second, interval));
+        Honest alone = await WithServerAsync([], (server, http) => HonestAsync(http, server.DataDir, warmUp, measured, interval, 0));
+        Honest flooded = await WithServerAsync([], (server, http) => HonestAsync(http, server.DataDir, warmUp, measured, interval, FloodClients));
         Console.WriteLine(ServerBenchmark.Line(
-            $"confirmation: p99 queue wait of an honest run (one every {interval * 1000:F0} ms) {quiet:F0} ms alone, {flooded:F0} ms while {FloodClients} clients send {floodRate:F0}/s recordings that fail the header checks ({floodOdd} not refused as such): {ServerBenchmark.Ratio(flooded, quiet)} of it (target at most 1.10)"));
+            $"confirmation: queue wait of an honest run (one every {interval * 1000:F0} ms): alone p99 {alone.P99:F0} ms (median {alone.Median:F0} ms); while {FloodClients} clients send {flooded.FloodRate:F0}/s recordings that fail the header checks ({flooded.FloodOdd} answered otherwise) p99 {flooded.P99:F0} ms (median {flooded.Median:F0} ms): {ServerBenchmark.Ratio(flooded.P99, alone.P99)} of it (target at most 1.10)"));
         Console.WriteLine(ServerBenchmark.Line(
-            $"{{\"bench\":\"server-confirmation\",\"runs\":{runs},\"run_frames\":{all.Average(r => r.Frames):F0},\"playback_cpu_s_per_ten_minutes\":{playback:F3},\"in_process_cpu_s_per_ten_minutes\":{inProcess.CpuPerTenMinutes:F3},\"in_process_runs_per_s\":{inProcess.RunsPerSecond:F1},\"workers_cpu_s_per_ten_minutes\":{workers.CpuPerTenMinutes:F3},\"workers_runs_per_s\":{workers.RunsPerSecond:F1},\"honest_p99_ms\":{quiet:F0},\"flooded_honest_p99_ms\":{flooded:F0},\"flood_ratio\":{flooded / quiet:F3},\"flood_rps\":{floodRate:F0}}}"));
+            $"{{\"bench\":\"server-confirmation\",\"runs\":{runs},\"run_frames\":{all.Average(r => r.Frames):F0},\"playback_cpu_s_per_ten_minutes\":{playback:F3},\"in_process_cpu_s_per_ten_minutes\":{inProcess.CpuPerTenMinutes:F3},\"in_process_runs_per_s\":{inProcess.RunsPerSecond:F1},\"workers_cpu_s_per_ten_minutes\":{workers.CpuPerTenMinutes:F3},\"workers_runs_per_s\":{workers.RunsPerSecond:F1},\"honest_p99_ms\":{alone.P99:F0},\"flooded_honest_p99_ms\":{flooded.P99:F0},\"flood_ratio\":{flooded.P99 / alone.P99:F3},\"flood_rps\":{flooded.FloodRate:F0}}}"));
     }
 
     private sealed record Run(string Recording, int Score, int Frames);
@@ -58,6 +59,8 @@ internal static class ServerConfirmation
     private sealed record Server(Process Process, string DataDir);
 
     private readonly record struct Throughput(double CpuPerTenMinutes, double RunsPerSecond, int Refused);
+
+    private readonly record struct Honest(double P99, double Median, double FloodRate, int FloodOdd);
 
     private static void Print(string where, Throughput t, string how) => Console.WriteLine(ServerBenchmark.Line(
         $"confirmation {where}: {t.CpuPerTenMinutes:F3} s of server CPU per ten minutes of play ({ServerBenchmark.Ratio(t.CpuPerTenMinutes, 0.25)} of the 0.25 s target), {t.RunsPerSecond:F1} confirmed runs/s ({how}; {Environment.ProcessorCount} cores), {t.Refused} refused"));
@@ -92,37 +95,39 @@ internal static class ServerConfirmation
     }
 
     /// <summary>All the runs queued at once, each by a player of its own; the CPU the server spent until the last was played back.</summary>
-    private static async Task<Throughput> ThroughputAsync(Server server, HttpClient http, Run warmUp, Run[] runs)
+    private static async Task<Throughput> ThroughputAsync(Server server, HttpClient http, Run[] warmUp, Run[] runs)
     {
-        string[] tokens = await SignInAsync(http, "confirm", runs.Length + 1);
-        await SubmitAsync(http, tokens[^1], warmUp);
-        await WaitForAsync(server.DataDir, 1);
+        string[] tokens = await SignInAsync(http, "confirm", runs.Length + warmUp.Length);
+        await WarmUpAsync(http, server.DataDir, tokens[runs.Length..], warmUp);
         double cpuBefore = CpuSeconds(server.Process);
         long[] ids = await Task.WhenAll(runs.Select((run, i) => SubmitAsync(http, tokens[i], run)));
-        await WaitForAsync(server.DataDir, runs.Length + 1);
+        await WaitForAsync(server.DataDir, runs.Length + warmUp.Length);
         double cpu = CpuSeconds(server.Process) - cpuBefore;
         List<(long Submitted, long Done, string State)> rows = await RowsAsync(server.DataDir, ids);
         double seconds = (rows.Max(r => r.Done) - rows.Min(r => r.Submitted)) / 1000.0;
         return new Throughput(cpu * TenMinutes / runs.Sum(r => r.Frames), runs.Length / seconds, rows.Count(r => r.State != "confirmed"));
     }
 
-    /// <summary>Honest runs one at a time at a steady pace, first alone, then under the flood; the p99 of their waits in each.</summary>
-    private static async Task<(double Quiet, double Flooded, double FloodRate, int FloodOdd)> FloodAsync(
-        HttpClient http, string dataDir, Run warmUp, Run[] quietRuns, Run[] floodedRuns, double interval)
+    private static async Task WarmUpAsync(HttpClient http, string dataDir, string[] tokens, Run[] warmUp)
     {
-        string[] tokens = await SignInAsync(http, "honest", quietRuns.Length + floodedRuns.Length + 1);
-        string[] flooders = await SignInAsync(http, "flood", FloodClients);
-        await SubmitAsync(http, tokens[^1], warmUp);
-        await WaitForAsync(dataDir, 1);
-        double quiet = await HonestP99Async(http, dataDir, tokens, 0, quietRuns, interval, 2);
+        await Task.WhenAll(warmUp.Select((run, i) => SubmitAsync(http, tokens[i], run)));
+        await WaitForAsync(dataDir, warmUp.Length);
+    }
+
+    /// <summary>Honest runs one at a time at a steady pace, while so many clients flood the server; their waits in the queue.</summary>
+    private static async Task<Honest> HonestAsync(HttpClient http, string dataDir, Run[] warmUp, Run[] runs, double interval, int floodClients)
+    {
+        string[] tokens = await SignInAsync(http, "honest", runs.Length + warmUp.Length);
+        string[] flooders = await SignInAsync(http, "flood", floodClients);
+        await WarmUpAsync(http, dataDir, tokens[runs.Length..], warmUp);
 
         // A real recording whose claim no run of its length could reach: refused on its header, after a full parse.
-        JsonNode forged = JsonNode.Parse(quietRuns[0].Recording)!;
+        JsonNode forged = JsonNode.Parse(runs[0].Recording)!;
         const int Claim = 99_999_999;
         forged["score"] = Claim;
         string forgedText = forged.ToJsonString();
         using var stop = new CancellationTokenSource();
-        long start = Stopwatch.GetTimestamp();
+        long floodStart = Stopwatch.GetTimestamp();
         Task<(int Sent, int Odd)>[] flood = [.. flooders.Select(token => Task.Run(async () =>
         {
             (int sent, int odd) = (0, 0);
@@ -136,27 +141,22 @@ internal static class ServerConfirmation
             }
             return (sent, odd);
         }))];
-        await Task.Delay(TimeSpan.FromSeconds(1));
-        double flooded = await HonestP99Async(http, dataDir, tokens, quietRuns.Length, floodedRuns, interval, 2 + quietRuns.Length);
-        await stop.CancelAsync();
-        (int Sent, int Odd)[] sent = await Task.WhenAll(flood);
-        double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        return (quiet, flooded, sent.Sum(s => s.Sent) / elapsed, sent.Sum(s => s.Odd));
-    }
+        if (floodClients > 0) await Task.Delay(TimeSpan.FromSeconds(1));
 
-    private static async Task<double> HonestP99Async(HttpClient http, string dataDir, string[] tokens, int firstToken, Run[] runs, double interval, int doneAfter)
-    {
         var ids = new long[runs.Length];
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < runs.Length; i++)
         {
             TimeSpan due = TimeSpan.FromSeconds(i * interval) - Stopwatch.GetElapsedTime(start);
             if (due > TimeSpan.Zero) await Task.Delay(due);
-            ids[i] = await SubmitAsync(http, tokens[firstToken + i], runs[i]);
+            ids[i] = await SubmitAsync(http, tokens[i], runs[i]);
         }
-        await WaitForAsync(dataDir, doneAfter + runs.Length - 1);
+        await WaitForAsync(dataDir, warmUp.Length + runs.Length);
+        await stop.CancelAsync();
+        (int Sent, int Odd)[] sent = await Task.WhenAll(flood);
+        double floodSeconds = Stopwatch.GetElapsedTime(floodStart).TotalSeconds;
         double[] waits = [.. (await RowsAsync(dataDir, ids)).Select(r => (double)(r.Done - r.Submitted)).Order()];
-        return ServerBenchmark.Percentile(waits, 0.99);
+        return new Honest(ServerBenchmark.Percentile(waits, 0.99), Figures.Median(waits), sent.Sum(s => s.Sent) / floodSeconds, sent.Sum(s => s.Odd));
     }
 
     private static async Task<string[]> SignInAsync(HttpClient http, string kind, int count) =>
