@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -7,6 +8,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using KwixBird.Game;
 using KwixBird.Protocol;
+using Npgsql;
 
 namespace KwixBird.Bench;
 
@@ -103,6 +105,8 @@ internal sealed class ServerBenchmark : IBenchmark
                 store == "sqlite" ? $"target: 40000/s ({Ratio(improving.Rps, 40_000)} of it)"
                 : pgbench is double tps ? $"pgbench on the same transaction {tps:F0}/s: {Ratio(improving.Rps, tps)} of it (target 0.8)"
                 : "target: 0.8 of pgbench on the same transaction (pgbench not installed)");
+            (double drained, long left) = await DrainAsync(dataDir, postgresStore);
+            Console.WriteLine(Line($"{store}: the runs queued so far played back (and refused) {drained:F1} s after the stretch, {left} still waiting"));
 
             Load bareAround = await LoadAsync(bareHttp, bareRead, length, bareAllocated);
             Load around = await LoadAsync(http, (client, n) => Read($"v1/leaderboards/highed_scores/around-me?before=5&after=5", tokens[client][n % PlayersPerClient]), length, allocated);
@@ -114,7 +118,7 @@ internal sealed class ServerBenchmark : IBenchmark
             double rankP99 = await ReadRanksAsync(http, tokens);
             Console.WriteLine(Line($"{store}: around-me read one at a time, p99 {rankP99:F3} ms of server time"));
             Console.WriteLine(Line(
-                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3}}}"));
+                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"drained_s\":{drained:F1},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3}}}"));
         }
         finally
         {
@@ -143,6 +147,22 @@ internal sealed class ServerBenchmark : IBenchmark
         var request = new HttpRequestMessage(HttpMethod.Post, "v1/leaderboards/highed_scores/scores") { Content = JsonContent.Create(new { score }) };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return request;
+    }
+
+    /// <summary>Until no run waits for its playback, so that the stretches after meet a server at rest; how long that took.</summary>
+    private static async Task<(double Seconds, long Left)> DrainAsync(string dataDir, string? postgresStore)
+    {
+        var timer = Stopwatch.StartNew();
+        await using DbConnection connection = postgresStore is null ? ServerBenchmarkSeed.Sqlite(dataDir) : new NpgsqlConnection(postgresStore);
+        await connection.OpenAsync();
+        await using DbCommand waiting = connection.CreateCommand();
+        waiting.CommandText = "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')";
+        long left;
+        while ((left = Convert.ToInt64(await waiting.ExecuteScalarAsync(), CultureInfo.InvariantCulture)) > 0 && timer.Elapsed < TimeSpan.FromMinutes(5))
+        {
+            await Task.Delay(100);
+        }
+        return (timer.Elapsed.TotalSeconds, left);
     }
 
     /// <summary>A short run that passes every check but its playback, as the game writes it, with placeholders for its seed and score.</summary>

@@ -14,13 +14,16 @@ internal static class ServerBenchmarkSeed
 {
     private const long Epoch = 1_767_225_600_000; // 2026-01-01
 
+    /// <summary>A connection to the store the server keeps in the data folder.</summary>
+    public static SqliteConnection Sqlite(string dataDir) => new($"Data Source={Path.Combine(dataDir, "kwixbird-server.db")};Pooling=False");
+
     public static async Task SqliteAsync(string dataDir, int players)
     {
         await using (SqliteDatabase database = SqliteDatabase.Open(dataDir))
         {
             await database.CreateSchemaAsync();
         }
-        await using var connection = new SqliteConnection($"Data Source={Path.Combine(dataDir, "kwixbird-server.db")};Pooling=False");
+        await using SqliteConnection connection = Sqlite(dataDir);
         await connection.OpenAsync();
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         await using SqliteCommand player = connection.CreateCommand();

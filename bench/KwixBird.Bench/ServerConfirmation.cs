@@ -208,7 +208,7 @@ internal static class ServerConfirmation
 
     private static async Task<SqliteConnection> OpenAsync(string dataDir)
     {
-        var connection = new SqliteConnection($"Data Source={Path.Combine(dataDir, "kwixbird-server.db")};Pooling=False");
+        SqliteConnection connection = ServerBenchmarkSeed.Sqlite(dataDir);
         await connection.OpenAsync();
         return connection;
     }
