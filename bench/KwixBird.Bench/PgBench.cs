@@ -6,18 +6,21 @@ using Npgsql;
 namespace KwixBird.Bench;
 
 /// <summary>
-/// pgbench running the transaction of a score report that improves a best (the locked read of the player's row,
-/// the update of its report time, the score's upsert) with as many clients, prepared: what PostgreSQL itself
-/// does with that transaction, for the server's figure to be set against. Null when pgbench is not installed.
+/// pgbench running the store's part of a score report that improves a best (the read of the player's confirmed
+/// best; then, in one transaction, the look for this exact run, the count of waiting runs and the queued run's
+/// insert) with as many clients, prepared: what PostgreSQL itself does with that work, for the server's figure to
+/// be set against. Null when pgbench is not installed.
 /// </summary>
 internal static partial class PgBench
 {
     private const string Script = """
         \set id random(1, 1000000)
+        \set run random(1, 9000000000000000000)
+        SELECT score, achieved_at FROM scores WHERE player_id = :id AND run_id IS NOT NULL;
         BEGIN;
-        SELECT p.last_report_at, s.score, s.achieved_at FROM players p LEFT JOIN scores s ON s.player_id = p.id WHERE p.id = :id FOR UPDATE OF p;
-        UPDATE players SET last_report_at = last_report_at + 1 WHERE id = :id;
-        INSERT INTO scores (player_id, score, achieved_at) VALUES (:id, 1, 1) ON CONFLICT (player_id) DO UPDATE SET score = scores.score + 1, achieved_at = excluded.achieved_at WHERE excluded.score <= scores.score + 1;
+        SELECT id, player_id, board, claimed_score, state, problem FROM runs WHERE board = 'highed_scores' AND digest = md5(:run::text);
+        SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming');
+        INSERT INTO runs (id, board, digest, player_id, claimed_score, recording, state, submitted_at) VALUES (:run, 'highed_scores', md5(:run::text), :id, 30, repeat('x', 300), 'pending', 0);
         COMMIT;
         """;
 

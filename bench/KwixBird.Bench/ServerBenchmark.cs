@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -5,22 +6,27 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
+using KwixBird.Game;
 using KwixBird.Protocol;
+using Npgsql;
 
 namespace KwixBird.Bench;
 
 /// <summary>
 /// The game's web server as its own process over loopback, on SQLite and (when KWIXBIRD_POSTGRES is set) on
 /// PostgreSQL, each seeded with a million ranked players, beside a bare minimal API (<see cref="BareApi"/>) measured in
-/// the same run: time from process start to the first committed write, score reports that improve nothing and that
-/// improve a best, around-me and top pages, each from 64 concurrent clients with many players' tokens, with the
-/// ratio to the bare API, the bytes allocated per request and the ratio to each target. One JSON line per store.
-/// Options: --store sqlite|postgres, --seconds N (length of the score phase, default 10), --players N.
+/// the same run: time from process start to the first committed write, score reports that improve nothing (answered
+/// from the store) and that improve a best (each with a recording, queued for its playback), around-me and top pages,
+/// each from 64 concurrent clients with many players' tokens, with the ratio to the bare API, the bytes allocated per
+/// request and the ratio to each target. One JSON line per store, after the playback's own figures
+/// (<see cref="ServerConfirmation"/>).
+/// Options: --store sqlite|postgres|none, --seconds N (length of the score phase, default 10), --players N,
+/// --runs N (real runs per playback figure, default 60; 0 leaves those figures out).
 /// </summary>
 internal sealed class ServerBenchmark : IBenchmark
 {
-    private const int Clients = 64;
-    private const int PlayersPerClient = 16;
+    private const int Clients = BenchPlayers.Clients;
+    private const int PlayersPerClient = BenchPlayers.PerClient;
     private const int RankReads = 3000;
     private const string OperatorKey = "bench-operator-key";
 
@@ -39,6 +45,8 @@ internal sealed class ServerBenchmark : IBenchmark
             if (string.IsNullOrEmpty(postgres)) Console.Error.WriteLine("postgres: skipped, KWIXBIRD_POSTGRES is not set (scripts/services.sh start prints it)");
             else stores.Add("postgres");
         }
+        int runs = int.Parse(Option(args, "--runs") ?? "60", CultureInfo.InvariantCulture);
+        if (runs > 0) ServerConfirmation.MeasureAsync(runs).GetAwaiter().GetResult();
         foreach (string store in stores)
         {
             Measure(store, players, seconds, postgres).GetAwaiter().GetResult();
@@ -78,27 +86,27 @@ internal sealed class ServerBenchmark : IBenchmark
             Func<Task<long>> bareAllocated = () => AllocatedByBareAsync(bareHttp);
             Func<int, int, HttpRequestMessage> bareReport = (_, n) => Report(null, n % 30);
             Func<int, int, HttpRequestMessage> bareRead = (_, _) => new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/highed_scores/around-me?before=5&after=5");
-            // Every player reaches a best of 29 in the warm-up; from then on a report of 0-29 improves nothing.
+            // Every benchmark player has a confirmed best of BenchPlayers.Best: a report of 0 to it improves nothing.
+            Func<int, int, HttpRequestMessage> keptReport = (client, n) => Report(tokens[client][n % PlayersPerClient], n % (BenchPlayers.Best + 1));
             await LoadAsync(bareHttp, bareReport, TimeSpan.FromSeconds(1), bareAllocated);
-            await LoadAsync(http, (client, n) => Report(tokens[client][n % PlayersPerClient], 29), TimeSpan.FromSeconds(2), allocated);
+            await LoadAsync(http, keptReport, TimeSpan.FromSeconds(2), allocated);
 
             Load bareReports = await LoadAsync(bareHttp, bareReport, length, bareAllocated);
-            Load kept = await LoadAsync(http, (client, n) => Report(tokens[client][n % PlayersPerClient], n % 30), length, allocated);
+            Load kept = await LoadAsync(http, keptReport, length, allocated);
             Print(store, "score reports that improve nothing", kept, bareReports, $"target: 0.5 of the bare API, p99 5 ms ({Ratio(kept.P99, 5)} of it)");
 
-            long[] next = new long[Clients * PlayersPerClient];
-            Array.Fill(next, 30);
+            // Each a run of its own (its seed counts up), so that none is a resend; the playbacks refuse them later.
+            int seed = 0;
             Load bareReports2 = await LoadAsync(bareHttp, bareReport, length, bareAllocated);
             Load improving = await LoadAsync(http, (client, n) =>
-            {
-                int player = client * PlayersPerClient + n % PlayersPerClient;
-                return Report(tokens[client][n % PlayersPerClient], ++next[player]);
-            }, length, allocated);
+                RecordedReport(tokens[client][n % PlayersPerClient], Interlocked.Increment(ref seed), BenchPlayers.Best + 1), length, allocated, HttpStatusCode.Accepted);
             double? pgbench = postgresStore is null ? null : await PgBench.TransactionsPerSecondAsync(postgresStore, Clients, length);
-            Print(store, "score reports that improve a best", improving, bareReports2,
+            Print(store, "score reports that improve a best, each queued with its recording", improving, bareReports2,
                 store == "sqlite" ? $"target: 40000/s ({Ratio(improving.Rps, 40_000)} of it)"
                 : pgbench is double tps ? $"pgbench on the same transaction {tps:F0}/s: {Ratio(improving.Rps, tps)} of it (target 0.8)"
                 : "target: 0.8 of pgbench on the same transaction (pgbench not installed)");
+            (double drained, long left) = await DrainAsync(dataDir, postgresStore);
+            Console.WriteLine(Line($"{store}: the runs queued so far played back (and refused) {drained:F1} s after the stretch, {left} still waiting"));
 
             Load bareAround = await LoadAsync(bareHttp, bareRead, length, bareAllocated);
             Load around = await LoadAsync(http, (client, n) => Read($"v1/leaderboards/highed_scores/around-me?before=5&after=5", tokens[client][n % PlayersPerClient]), length, allocated);
@@ -109,9 +117,8 @@ internal sealed class ServerBenchmark : IBenchmark
             Print(store, $"top pages at {players} players", top, bareTop, $"target: p99 2 ms ({Ratio(top.P99, 2)} of it)");
             double rankP99 = await ReadRanksAsync(http, tokens);
             Console.WriteLine(Line($"{store}: around-me read one at a time, p99 {rankP99:F3} ms of server time"));
-            (double firstConfirmMs, double confirmMs, int confirmFrames) = await ServerReplayConfirmation.MeasureAsync(http, store);
             Console.WriteLine(Line(
-                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3},\"daily_confirm_ms\":{confirmMs:F1},\"daily_confirm_frames\":{confirmFrames},\"daily_confirm_ms_per_ten_minutes\":{confirmMs * 36000 / confirmFrames:F1},\"daily_first_confirm_ms\":{firstConfirmMs:F0}}}"));
+                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"drained_s\":{drained:F1},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3}}}"));
         }
         finally
         {
@@ -129,16 +136,60 @@ internal sealed class ServerBenchmark : IBenchmark
     private static void Print(string store, string what, Load load, Load bare, string target) =>
         Console.WriteLine(Line($"{store}: {what}: {load.Rps:F0}/s = {Ratio(load.Rps, bare.Rps)} of the bare API's {bare.Rps:F0}/s (p99 {bare.P99:F2} ms), p99 {load.P99:F2} ms, {load.BytesPerRequest:F0} B/request ({Ratio(load.BytesPerRequest, 3 * 1024)} of 3 KB; bare {bare.BytesPerRequest:F0} B), {load.Failures} failed; {target}"));
 
-    private static string Ratio(double value, double of) => (value / of).ToString("F3", CultureInfo.InvariantCulture);
+    internal static string Ratio(double value, double of) => (value / of).ToString("F3", CultureInfo.InvariantCulture);
 
-    private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+    internal static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
-    private static HttpClient NewClient() => new(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+    internal static HttpClient NewClient() => new(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
 
     private static HttpRequestMessage Report(string? token, long score)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "v1/leaderboards/highed_scores/scores") { Content = JsonContent.Create(new { score }) };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return request;
+    }
+
+    /// <summary>Until no run waits for its playback, so that the stretches after meet a server at rest; how long that took.</summary>
+    private static async Task<(double Seconds, long Left)> DrainAsync(string dataDir, string? postgresStore)
+    {
+        var timer = Stopwatch.StartNew();
+        await using DbConnection connection = postgresStore is null ? ServerBenchmarkSeed.Sqlite(dataDir) : new NpgsqlConnection(postgresStore);
+        await connection.OpenAsync();
+        await using DbCommand waiting = connection.CreateCommand();
+        waiting.CommandText = "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')";
+        long left;
+        while ((left = Convert.ToInt64(await waiting.ExecuteScalarAsync(), CultureInfo.InvariantCulture)) > 0 && timer.Elapsed < TimeSpan.FromMinutes(5))
+        {
+            await Task.Delay(100);
+        }
+        return (timer.Elapsed.TotalSeconds, left);
+    }
+
+    /// <summary>A short run that passes every check but its playback, as the game writes it, with placeholders for its seed and score.</summary>
+    private static readonly string s_recordingTemplate = RunRecordingFile.ToJson(new RunRecording
+    {
+        Scene = SceneNames.Ordinary,
+        Seed = 1_234_567_890,
+        StartClockUtc = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc),
+        ContentVariant = false,
+        Inputs = [new RecordedInput(30, FrameInputs.SpaceDown, 0, 0)],
+        Marks = [new RunMark(600, 987_654_321, 0)],
+        EndFrame = 600,
+        Score = 987_654_321,
+    });
+
+    /// <summary>A report that raises the best, with its recording.</summary>
+    internal static HttpRequestMessage RecordedReport(string token, int seed, long score) =>
+        RecordedReport(token, score, s_recordingTemplate.Replace("1234567890", seed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("987654321", score.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+
+    internal static HttpRequestMessage RecordedReport(string token, long score, string recording)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "v1/leaderboards/highed_scores/scores")
+        {
+            Content = new StringContent(string.Create(CultureInfo.InvariantCulture, $"{{\"score\":{score},\"replay\":{recording}}}"), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return request;
     }
 
@@ -150,7 +201,8 @@ internal sealed class ServerBenchmark : IBenchmark
     }
 
     /// <summary>Clients each sending one request after another for the length of time; the rate, the p99 and the bytes the process allocated per request.</summary>
-    private static async Task<Load> LoadAsync(HttpClient http, Func<int, int, HttpRequestMessage> request, TimeSpan length, Func<Task<long>> allocated)
+    private static async Task<Load> LoadAsync(HttpClient http, Func<int, int, HttpRequestMessage> request, TimeSpan length, Func<Task<long>> allocated,
+        HttpStatusCode answered = HttpStatusCode.OK)
     {
         long allocatedBefore = await allocated();
         long start = Stopwatch.GetTimestamp();
@@ -165,7 +217,7 @@ internal sealed class ServerBenchmark : IBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 using HttpResponseMessage response = await http.SendAsync(message);
                 await response.Content.ReadAsByteArrayAsync();
-                if (response.StatusCode == HttpStatusCode.OK) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (response.StatusCode == answered) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 else failures++;
             }
             return (times, failures);
@@ -217,16 +269,17 @@ internal sealed class ServerBenchmark : IBenchmark
     }
 
     /// <summary>Starts the server process and times it until a push registration (a committed write) is answered.</summary>
-    private static async Task<(Process, double)> StartServerAsync(HttpClient http, List<string> serverArgs)
+    internal static async Task<(Process, double)> StartServerAsync(HttpClient http, List<string> serverArgs)
     {
         int port = FreePort();
         http.BaseAddress = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KwixBird.Server.dll"));
-        // Limits out of the way: the load comes from one address, and improving reports come faster than play could score.
+        // Limits out of the way: the load comes from one address, and improving reports come faster than play could
+        // score and than the playbacks take them off the queue.
         foreach (string arg in serverArgs.Concat(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning",
             "--KwixBird:AddressPermitsPerMinute=2000000000", "--KwixBird:PlayerPermitsPerMinute=2000000000",
-            "--KwixBird:MaxPointsPerSecond=1000000000000", "--KwixBird:ScoreBurstAllowance=1000000000000", "--KwixBird:OperatorKey=" + OperatorKey]))
+            "--KwixBird:ConfirmQueueCapacity=2000000000", "--KwixBird:OperatorKey=" + OperatorKey]))
         {
             start.ArgumentList.Add(arg);
         }
@@ -257,7 +310,7 @@ internal sealed class ServerBenchmark : IBenchmark
             for (int i = 0; i < PlayersPerClient; i++)
             {
                 using HttpResponseMessage response = await http.PostAsJsonAsync(Routes.Relative(Routes.DeviceSignIn),
-                    new DeviceSignIn($"bench-{client}-{i}", $"bench-secret-{client}-{i}-0123456789"), ProtocolJson.Default.DeviceSignIn);
+                    new DeviceSignIn(BenchPlayers.Device(client, i), BenchPlayers.Secret(client, i)), ProtocolJson.Default.DeviceSignIn);
                 response.EnsureSuccessStatusCode();
                 tokens[i] = (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.SessionAnswer))!.AccessToken;
             }
@@ -289,7 +342,7 @@ internal sealed class ServerBenchmark : IBenchmark
         return Percentile(times, 0.99);
     }
 
-    private static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
+    internal static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
 
     private static string? Option(string[] args, string name)
     {
@@ -297,7 +350,7 @@ internal sealed class ServerBenchmark : IBenchmark
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

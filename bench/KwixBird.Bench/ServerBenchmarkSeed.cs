@@ -5,10 +5,17 @@ using NpgsqlTypes;
 
 namespace KwixBird.Bench;
 
-/// <summary>Fills a fresh store with ranked players for the server benchmark, straight into the tables.</summary>
+/// <summary>
+/// Fills a fresh store with ranked players for the server benchmark, straight into the tables: each with a
+/// confirmed best (a row naming its run), the benchmark's own players among them with the best
+/// <see cref="BenchPlayers.Best"/>, so that their reports up to it are answered from the store.
+/// </summary>
 internal static class ServerBenchmarkSeed
 {
     private const long Epoch = 1_767_225_600_000; // 2026-01-01
+
+    /// <summary>A connection to the store the server keeps in the data folder.</summary>
+    public static SqliteConnection Sqlite(string dataDir) => new($"Data Source={Path.Combine(dataDir, "kwixbird-server.db")};Pooling=False");
 
     public static async Task SqliteAsync(string dataDir, int players)
     {
@@ -16,26 +23,25 @@ internal static class ServerBenchmarkSeed
         {
             await database.CreateSchemaAsync();
         }
-        await using var connection = new SqliteConnection($"Data Source={Path.Combine(dataDir, "kwixbird-server.db")};Pooling=False");
+        await using SqliteConnection connection = Sqlite(dataDir);
         await connection.OpenAsync();
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         await using SqliteCommand player = connection.CreateCommand();
-        player.CommandText = "INSERT INTO players VALUES ($id, $device, 'seeded', $name, $at, $at)";
+        player.CommandText = "INSERT INTO players (id, device_id, secret_hash, display_name, created_at, last_report_at) VALUES ($id, $device, $secret, $name, $at, $at)";
         await using SqliteCommand score = connection.CreateCommand();
-        score.CommandText = "INSERT INTO scores VALUES ($id, $score, $at)";
+        score.CommandText = "INSERT INTO scores (player_id, score, achieved_at, run_id) VALUES ($id, $score, $at, $id)";
         SqliteParameter id = player.Parameters.Add("$id", SqliteType.Integer), device = player.Parameters.Add("$device", SqliteType.Text),
-            name = player.Parameters.Add("$name", SqliteType.Text), at = player.Parameters.Add("$at", SqliteType.Integer);
+            secret = player.Parameters.Add("$secret", SqliteType.Text), name = player.Parameters.Add("$name", SqliteType.Text), at = player.Parameters.Add("$at", SqliteType.Integer);
         SqliteParameter scoreId = score.Parameters.Add("$id", SqliteType.Integer), points = score.Parameters.Add("$score", SqliteType.Integer),
             scoreAt = score.Parameters.Add("$at", SqliteType.Integer);
-        var random = new Random(1);
-        for (int i = 1; i <= players; i++)
+        foreach (SeededPlayer row in Rows(players))
         {
-            (long when, long best) = (Epoch + random.Next(0, 1_000_000_000), random.Next(0, 2000));
-            id.Value = scoreId.Value = (long)i;
-            device.Value = $"seed-{i}";
-            name.Value = $"Seed{i}";
-            at.Value = scoreAt.Value = when;
-            points.Value = best;
+            id.Value = scoreId.Value = row.Id;
+            device.Value = row.Device;
+            secret.Value = row.SecretHash;
+            name.Value = $"Seed{row.Id}";
+            at.Value = scoreAt.Value = row.At;
+            points.Value = row.Score;
             await player.ExecuteNonQueryAsync();
             await score.ExecuteNonQueryAsync();
         }
@@ -60,31 +66,31 @@ internal static class ServerBenchmarkSeed
         }
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
-        var random = new Random(1);
-        var rows = Enumerable.Range(1, players).Select(i => (Id: (long)i, At: Epoch + random.Next(0, 1_000_000_000), Score: (long)random.Next(0, 2000))).ToArray();
+        SeededPlayer[] rows = [.. Rows(players)];
         await using (NpgsqlBinaryImporter copy = await connection.BeginBinaryImportAsync(
             "COPY players (id, device_id, secret_hash, display_name, created_at, last_report_at) FROM STDIN (FORMAT BINARY)"))
         {
-            foreach ((long rowId, long rowAt, _) in rows)
+            foreach (SeededPlayer row in rows)
             {
                 await copy.StartRowAsync();
-                await copy.WriteAsync(rowId, NpgsqlDbType.Bigint);
-                await copy.WriteAsync($"seed-{rowId}", NpgsqlDbType.Text);
-                await copy.WriteAsync("seeded", NpgsqlDbType.Text);
-                await copy.WriteAsync($"Seed{rowId}", NpgsqlDbType.Text);
-                await copy.WriteAsync(rowAt, NpgsqlDbType.Bigint);
-                await copy.WriteAsync(rowAt, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(row.Id, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(row.Device, NpgsqlDbType.Text);
+                await copy.WriteAsync(row.SecretHash, NpgsqlDbType.Text);
+                await copy.WriteAsync($"Seed{row.Id}", NpgsqlDbType.Text);
+                await copy.WriteAsync(row.At, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(row.At, NpgsqlDbType.Bigint);
             }
             await copy.CompleteAsync();
         }
-        await using (NpgsqlBinaryImporter copy = await connection.BeginBinaryImportAsync("COPY scores (player_id, score, achieved_at) FROM STDIN (FORMAT BINARY)"))
+        await using (NpgsqlBinaryImporter copy = await connection.BeginBinaryImportAsync("COPY scores (player_id, score, achieved_at, run_id) FROM STDIN (FORMAT BINARY)"))
         {
-            foreach ((long rowId, long rowAt, long rowScore) in rows)
+            foreach (SeededPlayer row in rows)
             {
                 await copy.StartRowAsync();
-                await copy.WriteAsync(rowId, NpgsqlDbType.Bigint);
-                await copy.WriteAsync(rowScore, NpgsqlDbType.Bigint);
-                await copy.WriteAsync(rowAt, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(row.Id, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(row.Score, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(row.At, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(row.Id, NpgsqlDbType.Bigint);
             }
             await copy.CompleteAsync();
         }
@@ -93,4 +99,27 @@ internal static class ServerBenchmarkSeed
         await analyze.ExecuteNonQueryAsync();
         return connectionString;
     }
+
+    /// <summary>
+    /// The ranked players, the benchmark's own last. A best's run is named by the player's id: no recording stands
+    /// behind it, which only the page that shows a player's run would notice.
+    /// </summary>
+    private static IEnumerable<SeededPlayer> Rows(int players)
+    {
+        var random = new Random(1);
+        for (int i = 1; i <= players; i++)
+        {
+            yield return new SeededPlayer(i, $"seed-{i}", "seeded", Epoch + random.Next(0, 1_000_000_000), random.Next(0, 2000));
+        }
+        long id = players;
+        for (int client = 0; client < BenchPlayers.Clients; client++)
+        {
+            for (int i = 0; i < BenchPlayers.PerClient; i++)
+            {
+                yield return new SeededPlayer(++id, BenchPlayers.Device(client, i), Secrets.Hash(BenchPlayers.Secret(client, i)), Epoch, BenchPlayers.Best);
+            }
+        }
+    }
+
+    private readonly record struct SeededPlayer(long Id, string Device, string SecretHash, long At, long Score);
 }
