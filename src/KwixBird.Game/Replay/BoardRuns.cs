@@ -6,7 +6,6 @@ namespace KwixBird.Game;
 /// <summary>Plays the run behind a board row: fetched from the server, then watched as the best run is.</summary>
 public static class BoardRuns
 {
-    public const string FetchingText = "Fetching the run...";
     public const string CannotPlayText = "This run cannot be played by this version of the game";
 
     /// <summary>
@@ -16,7 +15,6 @@ public static class BoardRuns
     public static void Watch(string route, Window board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        GameServices.ShowToast(FetchingText, ToastLength.Short);
         GameServices.FetchRun(route, (json, error) =>
         {
             if (json is null)
