@@ -5,14 +5,16 @@ using KwixBird.Services.GameServices;
 namespace KwixBird.Game;
 
 /// <summary>
-/// Saves a run as a file to share: the run the game-over panel is shown for (the player's last one, or the one just
-/// watched), in the "runs" folder of the data directory.
+/// Runs shared as files: a save writes the run the game-over panel is shown for (the player's last one, or the one
+/// just watched) to the "runs" folder of the data directory, and a file given to the game (dropped on its window)
+/// plays.
 /// </summary>
 public static class SavedRuns
 {
     public const string FolderName = "runs";
     public const string SavedText = "Run saved as {0}";
     public const string NotSavedText = "The run could not be saved";
+    public const string NotPlayedText = "{0} is not a run this game can play";
 
     private static RunRecording? s_last;
 
@@ -40,6 +42,20 @@ public static class SavedRuns
         {
             GameServices.ShowToast(NotSavedText, ToastLength.Short);
         }
+    }
+
+    /// <summary>Plays the recording at <paramref name="path"/>; a file that is none this version plays is named in a toast and nothing else changes.</summary>
+    public static void Play(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        RecordingRead read = RunRecordingFile.Read(path);
+        if (read.Recording is { } recording)
+        {
+            Replays.Watch(recording);
+            return;
+        }
+        Runtime.Current.Log.Info($"The file {path} is not played: {read.Problem}.");
+        GameServices.ShowToast(string.Format(CultureInfo.InvariantCulture, NotPlayedText, Path.GetFileName(path)), ToastLength.Long);
     }
 
     /// <summary>Saves <paramref name="run"/> under a name of its own (its start time and score); null when it could not be saved.</summary>

@@ -44,6 +44,27 @@ public sealed class SavedRunTests : IDisposable
         Assert.Equal(3, Directory.EnumerateFiles(Runs).Count());
     }
 
+    [Theory]
+    [InlineData("dropped.json", true)]
+    [InlineData("dropped.json", false)]
+    [InlineData("missing.json", false)]
+    public void A_file_given_to_the_game_plays_when_it_is_a_run_and_is_named_in_a_toast_when_not(string name, bool aRun)
+    {
+        RunRecording run = ReplayTests.Record(13, SceneNames.Ordinary, 1, calm: false);
+        string path = Path.Combine(_data, name);
+        if (name != "missing.json")
+        {
+            File.WriteAllText(path, aRun ? RunRecordingFile.ToJson(run) : "a holiday photo");
+        }
+        using var game = new GameFixture(dataDir: _data);
+        game.Step(2);
+
+        SavedRuns.Play(path);
+        game.Step();
+        Assert.Equal(aRun, Replays.Playing is { } playing && playing.Recording.Seed == run.Seed);
+        Assert.Equal(aRun ? null : string.Format(System.Globalization.CultureInfo.InvariantCulture, SavedRuns.NotPlayedText, name), OnlineGame.Windows.Toasts.Showing);
+    }
+
     private static RectTransform WhenShown(GameFixture game)
     {
         game.Host.StepUntil(() => GameObject.Find(ReplayInterface.SaveRunName) is { ActiveInHierarchy: true }, 600);
