@@ -34,7 +34,7 @@ public static class BoardRuns
                 return;
             }
             board.Close();
-            Replays.Watch(recording);
+            Replays.WatchFromHere(recording);
         });
     }
 }

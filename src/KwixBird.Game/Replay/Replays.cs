@@ -77,6 +77,16 @@ public static class Replays
         }
     }
 
+    /// <summary>Plays a recording from where the player is: stopping it comes back to the game over of the player's own run, when one is shown.</summary>
+    public static void WatchFromHere(RunRecording recording)
+    {
+        if (GameController.GameOver && WatchersOwnRun)
+        {
+            s_gameOverScore = GameController.Scores;
+        }
+        Watch(recording);
+    }
+
     /// <summary>The game over to show again in the scene being built: once, in the first scene of the player's own after a playback.</summary>
     public static int? TakeGameOverToReturnTo()
     {

@@ -23,6 +23,7 @@ public sealed class BoardRunTests : IDisposable
         DailyOnlineTests.PostDaily(server, "daily-rival", rivals);
         using GameFixture game = OnlineGame.SignedIn(server.Url, _data, _now);
         GameServicesWindows windows = OnlineGame.Windows;
+        game.EndRunWith(7);
 
         OpenBoard(game, windows);
         game.Host.Click(windows.Leaderboard.Rows[0].GameObject.GetComponent<RectTransform>()!);
@@ -31,8 +32,9 @@ public sealed class BoardRunTests : IDisposable
         Assert.False(windows.Leaderboard.IsOpen);
         Assert.NotNull(GameObject.Find("ReplayStop"));
         Replays.Stop();
-        game.Step();
+        game.Step(2);
         Assert.Null(Replays.Playing);
+        Assert.Equal("7", game.Object("GameOverPanel/EndScore").GetComponent<Text>()!.Value);
 
         windows = OnlineGame.Windows;
         OpenBoard(game, windows);
