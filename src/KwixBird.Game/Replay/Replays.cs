@@ -23,6 +23,7 @@ public static class Replays
         s_seeds = null;
         s_dailyNext = false;
         s_liveClock = null;
+        s_gameOverScore = null;
         Playing = null;
         DailyDay = null;
     });
