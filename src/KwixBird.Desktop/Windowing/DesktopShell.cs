@@ -7,8 +7,8 @@ using KwixBird.Platform;
 namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
-/// Runs a game runtime in the window, one frame at a time: the controls in, the runtime's frame, the play area
-/// drawn and shown; the sound goes out from a feeder thread of its own. Showing the frame (buffer swap and frame
+/// Runs a game runtime in the window, one frame at a time: the controls in (and a file dropped on the window, played
+/// as a run), the runtime's frame, the play area drawn and shown; the sound goes out from a feeder thread of its own. Showing the frame (buffer swap and frame
 /// pacing) is a separate step.
 /// </summary>
 internal sealed class DesktopShell : IDisposable
@@ -61,6 +61,10 @@ internal sealed class DesktopShell : IDisposable
             _runtime.Hold.Request();
         }
         _feed.Feed(sample, Layout, _runtime.Input);
+        if (GameWindow.TakeDroppedFile() is { } dropped)
+        {
+            SavedRuns.Play(dropped);
+        }
         double played = _pacer.BeginFrame(_runtime.Clock.TargetFrameRate);
         bool fastForward = _runtime.FastForward;
         int steps = paused ? 0 : _stepper.StepsFor(played, fastForward);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
@@ -119,6 +120,24 @@ internal sealed class GameWindow : IDisposable
     public void SwapBuffers() => Raylib.SwapScreenBuffer();
 
     public void PollEvents() => Raylib.PollInputEvents();
+
+    /// <summary>The first of the files dropped on the window since the last call, or null.</summary>
+    public static unsafe string? TakeDroppedFile()
+    {
+        if (!Raylib.IsFileDropped())
+        {
+            return null;
+        }
+        FilePathList dropped = Raylib.LoadDroppedFiles();
+        try
+        {
+            return dropped.Count > 0 ? Marshal.PtrToStringUTF8((IntPtr)dropped.Paths[0]) : null;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(dropped);
+        }
+    }
 
     private void RememberWindowed()
     {

@@ -18,9 +18,10 @@ public sealed class DailyBoardTab : Component
     public const string NoRankText = "PLAY TODAY'S DAILY FOR A RANK";
 
     public Window Board = null!;
+    public GameServicesWindows Windows = null!;
     public Text Label = null!;
 
-    private readonly List<(string Text, Color Color)> _allTimeRows = [];
+    private readonly List<(string Text, Color Color, string? Run)> _allTimeRows = [];
     private string _allTimeTitle = string.Empty;
     private bool _showingDaily;
     private bool _asking;
@@ -49,7 +50,7 @@ public sealed class DailyBoardTab : Component
             return;
         }
         _allTimeRows.Clear();
-        _allTimeRows.AddRange(Board.Rows.Where(row => row.GameObject.ActiveSelf).Select(row => (row.Value, row.Color)));
+        _allTimeRows.AddRange(Board.Rows.Where(row => row.GameObject.ActiveSelf).Select((row, i) => (row.Value, row.Color, i < Windows.RowRuns.Count ? Windows.RowRuns[i] : null)));
         _asking = true;
         string day = DailyChallenge.DayText(DailyChallenge.DayOf(Runtime.Current.DateTime.UtcNow));
         GameServices.SendSigned(
@@ -58,7 +59,7 @@ public sealed class DailyBoardTab : Component
             (_, error) => ShowDaily([Line(error, false)]));
     }
 
-    private void ShowDaily(List<(string Text, Color Color)> rows)
+    private void ShowDaily(List<(string Text, Color Color, string? Run)> rows)
     {
         if (!_asking || !Board.IsOpen)
         {
@@ -69,7 +70,7 @@ public sealed class DailyBoardTab : Component
         Show(DailyTitle, AllTimeText, rows);
     }
 
-    private void Show(string title, string tab, List<(string Text, Color Color)> rows)
+    private void Show(string title, string tab, List<(string Text, Color Color, string? Run)> rows)
     {
         Board.Title.Value = title;
         Label.Value = tab;
@@ -78,10 +79,11 @@ public sealed class DailyBoardTab : Component
         {
             Board.Rows[i].Color = rows[i].Color;
         }
+        Windows.ShowRowRuns([.. rows.Select(row => row.Run)]);
     }
 
     /// <summary>The rows of the server's answer for the day's board.</summary>
-    private static List<(string Text, Color Color)> Lines(string answer)
+    private static List<(string Text, Color Color, string? Run)> Lines(string answer)
     {
         DailyPage board;
         try
@@ -92,13 +94,13 @@ public sealed class DailyBoardTab : Component
         {
             return [Line(GameServicesErrors.BadAnswer, false)];
         }
-        List<(string Text, Color Color)> lines = [];
+        List<(string Text, Color Color, string? Run)> lines = [];
         bool meShown = false;
         foreach (BoardRow row in board.Rows)
         {
             bool mine = row.PlayerId == board.Me?.PlayerId;
             meShown |= mine;
-            lines.Add(Line(RowText(row, mine), mine));
+            lines.Add(Line(RowText(row, mine), mine, Routes.DailyRunOf(board.Day, row.PlayerId)));
         }
         if (lines.Count == 0)
         {
@@ -107,7 +109,7 @@ public sealed class DailyBoardTab : Component
         if (board.Me is { } me && !meShown)
         {
             lines.Add(Line(". . .", false));
-            lines.Add(Line(RowText(me, true), true));
+            lines.Add(Line(RowText(me, true), true, Routes.DailyRunOf(board.Day, me.PlayerId)));
         }
         else if (board.Me is null && board.Pending is null)
         {
@@ -120,7 +122,7 @@ public sealed class DailyBoardTab : Component
         return lines;
     }
 
-    private static (string Text, Color Color) Line(string text, bool mine) => (text, (mine ? Palette.Text.Yellow : Palette.White).ToColor());
+    private static (string Text, Color Color, string? Run) Line(string text, bool mine, string? run = null) => (text, (mine ? Palette.Text.Yellow : Palette.White).ToColor(), run);
 
     private static string RowText(BoardRow row, bool mine) => GameServicesWindows.RowText(LeaderboardRow.Of(row, mine));
 }

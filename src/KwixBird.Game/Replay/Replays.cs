@@ -23,6 +23,7 @@ public static class Replays
         s_seeds = null;
         s_dailyNext = false;
         s_liveClock = null;
+        s_gameOverScore = null;
         Playing = null;
         DailyDay = null;
     });
@@ -75,6 +76,16 @@ public static class Replays
             s_gameOverScore = score;
             Watch(best);
         }
+    }
+
+    /// <summary>Plays a recording from where the player is: stopping it comes back to the game over of the player's own run, when one is shown.</summary>
+    public static void WatchFromHere(RunRecording recording)
+    {
+        if (GameController.GameOver && WatchersOwnRun)
+        {
+            s_gameOverScore = GameController.Scores;
+        }
+        Watch(recording);
     }
 
     /// <summary>The game over to show again in the scene being built: once, in the first scene of the player's own after a playback.</summary>
@@ -166,6 +177,7 @@ public static class Replays
             recorder.Ended += run =>
             {
                 BestRun.Offer(runtime, run);
+                SavedRuns.Finished(run);
                 ReplayStats.Finished(run);
                 GameServices.OfferRun(run.Score, RunRecordingFile.ToJson(run));
             };

@@ -230,6 +230,23 @@ public static class GameServices
             }, (_, error) => closed?.Invoke(error)));
     }
 
+    /// <summary>
+    /// Fetches the stored recording behind a board row from <paramref name="route"/> (one of the boards' run routes):
+    /// <paramref name="done"/> gets its JSON, or null and the player's text of why it could not be fetched.
+    /// </summary>
+    public static void FetchRun(string route, Action<string?, string> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!IsAvailable)
+        {
+            done(null, GameServicesErrors.Unavailable);
+            return;
+        }
+        WebRequest.GetText(route).WhenDone(request => done(
+            request.Error.Length == 0 ? request.Text : null,
+            request.Error.Length == 0 ? string.Empty : request.Status == 404 ? GameServicesErrors.NoRun : GameServicesErrors.Of(request)));
+    }
+
     /// <summary>Opens the achievements view with the player's five achievements.</summary>
     public static void ShowAchievements(Action<string>? closed = null) =>
         SendSigned(token => WebRequest.GetText(Routes.Achievements, token), request =>

@@ -12,6 +12,7 @@ public static class GameServicesErrors
     public const string Refused = "The game server refused the sign-in";
     public const string Busy = "The game server is busy, try again soon";
     public const string BadAnswer = "The game server gave an answer the game cannot read";
+    public const string NoRun = "The game server keeps no run for this row";
 
     /// <summary>The player's text for a failed request.</summary>
     public static string Of(WebRequest request) => request.Status switch

@@ -9,10 +9,10 @@ public enum ToastLength
     Long,
 }
 
-/// <summary>One row of a leaderboard page.</summary>
-public sealed record LeaderboardRow(long Rank, string Name, long Score, bool IsMine)
+/// <summary>One row of a leaderboard page; <paramref name="PlayerId"/> is 0 on a line that is no player's row.</summary>
+public sealed record LeaderboardRow(long Rank, string Name, long Score, bool IsMine, long PlayerId = 0)
 {
-    public static LeaderboardRow Of(BoardRow row, bool isMine) => new(row.Rank, row.DisplayName, row.Score, isMine);
+    public static LeaderboardRow Of(BoardRow row, bool isMine) => new(row.Rank, row.DisplayName, row.Score, isMine, row.PlayerId);
 }
 
 /// <summary>

@@ -113,7 +113,7 @@ public sealed class ScreenLayoutTests
     }
 
     [Fact]
-    public void A_playback_and_a_daily_run_keep_their_lines_clear_of_the_banner_and_the_controls()
+    public void A_playback_its_game_over_and_a_daily_run_keep_their_lines_clear_of_the_banner_and_the_controls()
     {
         RunRecording recorded = Replay.ReplayTests.Record(13, SceneNames.Ordinary, 1, calm: false);
         using var game = new GameFixture();
@@ -123,6 +123,15 @@ public sealed class ScreenLayoutTests
         ShowPromotion();
         ShowAd(AdType.Banner);
         game.Seconds(1);
+        AssertClear(game);
+
+        // Its game over offers the watched run's save control beside the best run's.
+        GameObject.Find(nameof(BannerProxy))!.GetComponent<BannerProxy>()!.Banner.SetActive(false);
+        ReplayPlayer player = Replays.Playing!;
+        player.SkipToEnd();
+        game.Host.StepUntil(() => player.Outcome is not null, recorded.EndFrame + 10);
+        game.Seconds(2);
+        Assert.True(GameObject.Find(ReplayInterface.SaveRunName) is { ActiveInHierarchy: true });
         AssertClear(game);
 
         Replays.PlayDailyNext();

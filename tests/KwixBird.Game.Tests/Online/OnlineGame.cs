@@ -99,10 +99,10 @@ public static class OnlineGame
     public static GameOptions Options(string? url, bool autoplay = false) => new() { ServerAddress = () => url, Autoplay = autoplay };
 
     /// <summary>A play scene talking to <paramref name="url"/>, with its data in <paramref name="dataDir"/> (a later launch of the same install when reused).</summary>
-    public static GameFixture Launch(string? url, string? dataDir = null, bool autoplay = false)
+    public static GameFixture Launch(string? url, string? dataDir = null, bool autoplay = false, DateTime? utc = null)
     {
         ProgramState.Reset();
-        return new GameFixture(options: Options(url, autoplay), dataDir: dataDir);
+        return new GameFixture(utc: utc, options: Options(url, autoplay), dataDir: dataDir);
     }
 
     public static GameServicesWindows Windows => (GameServicesWindows)GameServices.View!;
@@ -117,9 +117,9 @@ public static class OnlineGame
     }
 
     /// <summary>A first launch that accepts the prompt and is signed in, its "Signed in as" toast gone.</summary>
-    public static GameFixture SignedIn(string url, string? dataDir = null)
+    public static GameFixture SignedIn(string url, string? dataDir = null, DateTime? utc = null)
     {
-        GameFixture game = Launch(url, dataDir);
+        GameFixture game = Launch(url, dataDir, utc: utc);
         game.Step();
         game.AnswerPrompt(signIn: true);
         game.StepUntil(() => GameServices.IsSignedIn);

@@ -10,7 +10,7 @@ public sealed record Exchange(string Method, string Path, string RequestType, st
 
 /// <summary>
 /// A loopback HTTP proxy in front of a real server that records every exchange byte for byte. It can answer one
-/// request to a path with a 401 of its own, as a server does once an access token has lapsed.
+/// request to a path with an answer of its own: a 401, as a server gives once an access token has lapsed, or any other.
 /// </summary>
 public sealed class RecordingProxy : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class RecordingProxy : IDisposable
     private readonly HttpListener _listener = new();
     private readonly Uri _target;
     private readonly Task _loop;
-    private readonly ConcurrentDictionary<string, bool> _lapseOnce = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (int Status, string Body, string Type)> _answerOnce = new(StringComparer.Ordinal);
 
     public RecordingProxy(string target)
     {
@@ -38,7 +38,10 @@ public sealed class RecordingProxy : IDisposable
     public ConcurrentQueue<Exchange> Exchanges { get; } = new();
 
     /// <summary>The next request to <paramref name="path"/> is answered 401 without reaching the server.</summary>
-    public void LapseTokenOnce(string path) => _lapseOnce[path] = true;
+    public void LapseTokenOnce(string path) => AnswerOnce(path, 401, """{"status":401}""", "application/problem+json");
+
+    /// <summary>The next request to <paramref name="path"/> gets this answer without reaching the server.</summary>
+    public void AnswerOnce(string path, int status, string body, string type = "application/json") => _answerOnce[path] = (status, body, type);
 
     private async Task ServeAsync()
     {
@@ -70,9 +73,9 @@ public sealed class RecordingProxy : IDisposable
         int status;
         byte[] answer;
         string? answerType;
-        if (_lapseOnce.TryRemove(path, out _))
+        if (_answerOnce.TryRemove(path, out (int Status, string Body, string Type) own))
         {
-            (status, answer, answerType) = (401, Encoding.UTF8.GetBytes("""{"status":401}"""), "application/problem+json");
+            (status, answer, answerType) = (own.Status, Encoding.UTF8.GetBytes(own.Body), own.Type);
         }
         else
         {
@@ -113,6 +116,10 @@ public sealed class RecordingProxy : IDisposable
 
     public void Dispose()
     {
+        if (!_listener.IsListening)
+        {
+            return;
+        }
         _listener.Stop();
         _listener.Close();
         _loop.Wait(TimeSpan.FromSeconds(5));

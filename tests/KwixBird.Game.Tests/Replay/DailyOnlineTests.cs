@@ -179,7 +179,7 @@ public sealed class DailyOnlineTests : IDisposable
         [.. windows.Leaderboard.Rows.Where(row => row.GameObject.ActiveSelf).Select(row => row.Value)];
 
     /// <summary>Another player's scoring daily run, sent as the game sends one; returns that player's display name.</summary>
-    private static string PostDaily(OnlineServer server, string device, RunRecording run)
+    internal static string PostDaily(OnlineServer server, string device, RunRecording run)
     {
         var address = new Uri(server.Url);
         using HttpResponseMessage auth = OnlineServer.Http.PostAsJsonAsync(new Uri(address, "v1/auth/device"), new { device_id = device, device_secret = "secret-of-" + device }).Result;

@@ -23,6 +23,12 @@ public sealed class Window : Component
     /// <summary>Raised after the window has closed.</summary>
     public event Action? Closed;
 
+    /// <summary>
+    /// Raised with a row's index when the player picks it (a press, or Return on the focused row). While anyone
+    /// listens, each row is a control, enabled by <see cref="SetRowPickable"/>.
+    /// </summary>
+    public event Action<int>? RowPicked;
+
     public bool IsOpen => GameObject.ActiveSelf;
 
     /// <summary>The rows shown now, top first.</summary>
@@ -46,7 +52,7 @@ public sealed class Window : Component
         ArgumentNullException.ThrowIfNull(texts);
         while (_rows.Count < texts.Count)
         {
-            _rows.Add(WindowKit.Row(RowArea, _rows.Count, RowHeight, RowTextSize));
+            _rows.Add(NewRow(_rows.Count));
         }
         for (int i = 0; i < _rows.Count; i++)
         {
@@ -57,5 +63,25 @@ public sealed class Window : Component
                 _rows[i].Value = texts[i];
             }
         }
+    }
+
+    /// <summary>Whether the shown row <paramref name="index"/> can be picked (a line that stands for nothing cannot).</summary>
+    public void SetRowPickable(int index, bool pickable)
+    {
+        if (_rows[index].GameObject.GetComponent<Button>() is { } button)
+        {
+            button.Interactable = pickable;
+        }
+    }
+
+    private Text NewRow(int index)
+    {
+        Text row = WindowKit.Row(RowArea, index, RowHeight, RowTextSize);
+        if (RowPicked is not null)
+        {
+            row.RaycastTarget = true;
+            row.GameObject.AddComponent<Button>().OnClick.AddListener(() => RowPicked?.Invoke(index));
+        }
+        return row;
     }
 }

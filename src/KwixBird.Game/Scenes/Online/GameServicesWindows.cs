@@ -1,6 +1,7 @@
 using System.Globalization;
 using KwixBird.Game.Content;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.GameServices;
 
 namespace KwixBird.Game;
@@ -34,6 +35,7 @@ public sealed class GameServicesWindows : Component, IGameServicesView
     private long _closedInFrame = -1;
     private Action? _leaderboardClosed;
     private Action? _achievementsClosed;
+    private readonly List<string?> _rowRuns = [];
 
     /// <summary>
     /// One of these windows holds the input (or closed in this frame). They open by chance of the network and of a
@@ -52,6 +54,7 @@ public sealed class GameServicesWindows : Component, IGameServicesView
         NotNowButton.OnClick.AddListener(() => Answer(false));
         Prompt.Closed += () => Answer(false);
         Leaderboard.Closed += () => Closed(ref _leaderboardClosed);
+        Leaderboard.RowPicked += WatchRow;
         AchievementsView.Closed += () => Closed(ref _achievementsClosed);
     }
 
@@ -133,9 +136,33 @@ public sealed class GameServicesWindows : Component, IGameServicesView
         {
             Leaderboard.Rows[i].Color = (rows[i].IsMine ? Palette.Text.Yellow : Palette.White).ToColor();
         }
+        ShowRowRuns([.. rows.Select(row => row.PlayerId == 0 ? null : Routes.LeaderboardRunOf(page.Board, row.PlayerId))]);
         _leaderboardClosed = closed;
         OnlineStats.LeaderboardViews++;
         Leaderboard.Open();
+    }
+
+    /// <summary>The route of the run behind each shown row of the leaderboard view, null for a line that is no player's row.</summary>
+    public IReadOnlyList<string?> RowRuns => _rowRuns;
+
+    /// <summary>Sets the runs behind the shown rows: a row with one can be picked to watch it.</summary>
+    public void ShowRowRuns(IReadOnlyList<string?> runs)
+    {
+        ArgumentNullException.ThrowIfNull(runs);
+        _rowRuns.Clear();
+        _rowRuns.AddRange(runs);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            Leaderboard.SetRowPickable(i, runs[i] is not null);
+        }
+    }
+
+    private void WatchRow(int index)
+    {
+        if (index < _rowRuns.Count && _rowRuns[index] is { } route)
+        {
+            BoardRuns.Watch(route, Leaderboard);
+        }
     }
 
     public void ShowAchievements(IReadOnlyList<AchievementState> achievements, Action closed)

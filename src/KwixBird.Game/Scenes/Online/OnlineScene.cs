@@ -75,7 +75,7 @@ internal static class OnlineScene
         windows.Leaderboard = WindowKit.Window("LeaderboardView", canvas, "TOP M8S", Placement.Centre(0f, 20f).Sized(1000f, 1600f));
         windows.Leaderboard.RowHeight = 78f;
         windows.Leaderboard.RowTextSize = 46f;
-        DailyInterface.BuildBoardTab(windows.Leaderboard);
+        DailyInterface.BuildBoardTab(windows);
 
         windows.AchievementsView = WindowKit.Window("AchievementsView", canvas, "MEDALZ", Placement.Centre(0f, 40f).Sized(1000f, 1320f));
         int count = SocialManager.Achievements.Thresholds.Length;

@@ -38,13 +38,14 @@ internal static class DailyInterface
     }
 
     /// <summary>The daily board's tab, at the foot of the leaderboard view's frame under its rows (a top ten, a gap and five around the player's).</summary>
-    public static void BuildBoardTab(Window board)
+    public static void BuildBoardTab(GameServicesWindows windows)
     {
+        Window board = windows.Leaderboard;
         GameObject frame = board.RowArea.Transform.Parent!.GameObject;
         GameObject button = Widget(BoardTabName, frame, Placement.Bottom(0f, 75f).Sized(600f, 100f));
         button.AddComponent<Image>().Color = Palette.Magenta.ToColor();
         DailyBoardTab tab = button.AddComponent<DailyBoardTab>();
-        tab.Board = board;
+        (tab.Board, tab.Windows) = (board, windows);
         tab.Label = Widget("Label", button, Placement.Centre(0f, 0f).Sized(600f, 100f)).Label(DailyBoardTab.TabText, 50f, Palette.White);
         button.AddComponent<Button>().OnClick.AddListener(tab.Toggle);
     }

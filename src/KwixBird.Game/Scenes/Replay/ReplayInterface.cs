@@ -21,6 +21,8 @@ internal static class ReplayInterface
     private static readonly float TitleWidth = StripWidth * 0.55f;
     private static readonly float ClockWidth = StripWidth - TitleWidth - 3f * Margin;
 
+    public const string SaveRunName = "SaveRun";
+
     public static void Build(GameObject restartButton)
     {
         BuildWatchButton(restartButton);
@@ -34,7 +36,7 @@ internal static class ReplayInterface
         }
     }
 
-    /// <summary>Below the restart button, clear of the rewards button's caption, and shown with it.</summary>
+    /// <summary>Below the restart button, clear of the rewards button's caption, and shown with it; the run's save control beside it.</summary>
     private static void BuildWatchButton(GameObject restartButton)
     {
         GameObject watch = Widget("WatchBestRun", restartButton, Placement.Centre(0f, -185f).Sized(540f, 110f));
@@ -42,6 +44,11 @@ internal static class ReplayInterface
         Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(540f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
         watch.AddComponent<WatchBestRun>();
         watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBestFromGameOver);
+        GameObject save = Widget(SaveRunName, restartButton, Placement.Centre(400f, -185f).Sized(240f, 110f));
+        save.AddComponent<Image>().Color = Palette.Azure.ToColor();
+        Widget("SaveLabel", save, Placement.Centre(0f, 0f).Sized(240f, 110f)).Label("SAVE RUN", 44f, Palette.White);
+        save.AddComponent<SaveRunButton>();
+        save.AddComponent<Button>().OnClick.AddListener(Replays.WatchersOwn(SavedRuns.SaveShown));
     }
 
     /// <summary>A canvas of its own over the play: nothing on it takes the pointer, so recorded presses reach the scene as they did.</summary>
