@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
 using KwixBird.Game;
