@@ -13,7 +13,8 @@ internal sealed record PromotedGame(string PackageId, string Name, string Pitch,
 /// <summary>The promoted-games catalogue, kept in the store so that banners and house ads pick from the same list.</summary>
 internal sealed class PromotedGames(Database database)
 {
-    private static readonly PromotedGame[] s_seed =
+    /// <summary>The games promoted out of the box.</summary>
+    internal static readonly PromotedGame[] Seed =
     [
         new("com.kwixstudio.dogedash", "Doge Dash", "Such run. Very speed. Wow.", 5, "circle;#FFC93C;#C7813F;#1B0F2E"),
         new("com.kwixstudio.nyanrunner", "Nyan Runner", "Ride the rainbow until your ears bleed.", 4, "star;#2446B8;#FF6FB5;#FFF08A"),
@@ -24,7 +25,7 @@ internal sealed class PromotedGames(Database database)
 
     public static async Task SeedAsync(DbConnection connection, DbTransaction transaction)
     {
-        foreach (PromotedGame game in s_seed)
+        foreach (PromotedGame game in Seed)
         {
             await connection.Execute(transaction,
                 """

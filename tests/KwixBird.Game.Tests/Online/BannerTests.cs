@@ -50,6 +50,20 @@ public sealed class BannerTests
     }
 
     [Fact]
+    public void Every_game_promoted_out_of_the_box_shows_its_whole_name_on_the_banner()
+    {
+        using var server = new OnlineServer();
+        using GameFixture game = OnlineGame.Launch(server.Url);
+        Settle(game);
+        foreach (string name in KwixBird.Server.Catalogue.PromotedGames.Seed.Select(g => g.Name.ToUpperInvariant()))
+        {
+            Proxy.Name.Value = name;
+            game.Step();
+            Assert.Equal(name, Proxy.Name.Value);
+        }
+    }
+
+    [Fact]
     public void A_press_on_the_banner_is_left_out_of_the_run_and_no_playback_opens_a_store_page_for_the_watcher()
     {
         using var server = new OnlineServer();

@@ -43,7 +43,7 @@ internal static class OnlineScene
         proxy.ThisGameName = ThisGameName;
         proxy.Banner = panel;
         proxy.Icon = Widget("Icon", panel, Placement.Centre(-360f, 0f).Square(76f)).AddComponent<RawImage>();
-        proxy.Name = Widget("Name", panel, Placement.Centre(2.5f, 0f).Sized(575f, 76f)).Label(string.Empty, 46f, Palette.Text.Yellow).Fitted();
+        proxy.Name = Widget("Name", panel, Placement.Centre(2.5f, 0f).Sized(575f, 76f)).Label(string.Empty, 40f, Palette.Text.Yellow).Fitted();
         tap.OnClick.AddListener(Replays.WatchersOwn(proxy.Open));
     }
 
