@@ -112,19 +112,8 @@ public class DailyTests
     private static RunRecording DailyRun(DateOnly day, int letGoAfter) =>
         AutopilotRecording.DailyRun(day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc), letGoAfter);
 
-    /// <summary>Sends a day's run; one queued for its playback is waited for and sent again, which the store answers.</summary>
-    private static async Task<HttpResponseMessage> ReportAsync(TestServer server, Player player, RunRecording run)
-    {
-        string path = $"v1/daily/{run.Daily ?? TodayText}/scores";
-        HttpResponseMessage answer = await server.SendAsync(HttpMethod.Post, path, player.AccessToken, new { replay = Json(run) });
-        if (answer.StatusCode != System.Net.HttpStatusCode.Accepted)
-        {
-            return answer;
-        }
-        await server.WaitForRunAsync(player, answer);
-        answer.Dispose();
-        return await server.SendAsync(HttpMethod.Post, path, player.AccessToken, new { replay = Json(run) });
-    }
+    private static Task<HttpResponseMessage> ReportAsync(TestServer server, Player player, RunRecording run) =>
+        server.SendPlayedBackAsync(player, $"v1/daily/{run.Daily ?? TodayText}/scores", new { replay = Json(run) });
 
     private static JsonElement Json(RunRecording run) => JsonDocument.Parse(RunRecordingFile.ToJson(run)).RootElement.Clone();
 

@@ -9,6 +9,13 @@ public class HealthTests
     public async Task Live_and_ready_answer_healthy_once_the_store_answers(Backend backend)
     {
         await using TestServer server = await TestServer.StartAsync(backend);
+        // The rank index fills in the background after the start, and ready waits for it: on a busy machine the
+        // first ask may come before it is filled.
+        DateTime until = DateTime.UtcNow.AddSeconds(10);
+        while ((await server.Http.GetAsync("health/ready")).StatusCode != HttpStatusCode.OK && DateTime.UtcNow < until)
+        {
+            await Task.Delay(20);
+        }
         foreach (string path in new[] { "health/live", "health/ready" })
         {
             using HttpResponseMessage answer = await server.Http.GetAsync(path);

@@ -36,7 +36,7 @@ public class ReplayWorkerTests
         using HttpResponseMessage answer = await ReportAsync(server, player, RunRecordingFile.ToJson(Run));
 
         Assert.Equal(System.Net.HttpStatusCode.Accepted, answer.StatusCode);
-        Assert.Equal(status, (await StatusAfterAsync(server, player, answer, TimeSpan.FromSeconds(4))).GetProperty("status").GetString());
+        Assert.Equal(status, (await server.WaitForRunAsync(player, answer, TimeSpan.FromSeconds(4))).GetProperty("status").GetString());
         JsonElement board = await (await server.SendAsync(HttpMethod.Get, $"v1/daily/{Run.Daily}/top", null)).JsonAsync();
         Assert.Equal(stored is null ? [] : [stored.Value], board.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("score").GetInt64()));
     }
@@ -55,23 +55,7 @@ public class ReplayWorkerTests
         {
             Player player = await server.SignInAsync("worker");
             using HttpResponseMessage answer = await ReportAsync(server, player, RunRecordingFile.ToJson(Run));
-            Assert.Equal("pending", (await StatusAfterAsync(server, player, answer, TimeSpan.FromSeconds(2))).GetProperty("status").GetString());
-        }
-    }
-
-    /// <summary>The run's status once it is no longer pending, or after <paramref name="patience"/> (a run the workers cannot play stays pending).</summary>
-    private static async Task<JsonElement> StatusAfterAsync(TestServer server, Player player, HttpResponseMessage accepted, TimeSpan patience)
-    {
-        string location = accepted.Headers.Location!.OriginalString.TrimStart('/');
-        DateTime until = DateTime.UtcNow + patience;
-        while (true)
-        {
-            JsonElement run = await (await server.SendAsync(HttpMethod.Get, location, player.AccessToken)).JsonAsync();
-            if (run.GetProperty("status").GetString() != "pending" || DateTime.UtcNow > until)
-            {
-                return run;
-            }
-            await Task.Delay(50);
+            Assert.Equal("pending", (await server.WaitForRunAsync(player, answer, TimeSpan.FromSeconds(2))).GetProperty("status").GetString());
         }
     }
 

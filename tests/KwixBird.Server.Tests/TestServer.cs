@@ -138,23 +138,29 @@ internal sealed class TestServer : IAsyncDisposable
     /// </summary>
     public Task<HttpResponseMessage> ReportAsync(Player player, long score) => ReportAsync(player, new { score, replay = Recordings.Claiming(score) });
 
-    public async Task<HttpResponseMessage> ReportAsync(Player player, object body)
+    public Task<HttpResponseMessage> ReportAsync(Player player, object body) => SendPlayedBackAsync(player, "v1/leaderboards/highed_scores/scores", body);
+
+    /// <summary>Sends a run; one queued for its playback is waited for and sent again, so the answer is the store's for the played-back run.</summary>
+    public async Task<HttpResponseMessage> SendPlayedBackAsync(Player player, string path, object body)
     {
-        HttpResponseMessage answer = await SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, body);
+        HttpResponseMessage answer = await SendAsync(HttpMethod.Post, path, player.AccessToken, body);
         if (answer.StatusCode != System.Net.HttpStatusCode.Accepted)
         {
             return answer;
         }
         await WaitForRunAsync(player, answer);
         answer.Dispose();
-        return await SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, body);
+        return await SendAsync(HttpMethod.Post, path, player.AccessToken, body);
     }
 
-    /// <summary>Waits until the run a 202 answer names is confirmed or refused, and gives its status.</summary>
-    public async Task<JsonElement> WaitForRunAsync(Player player, HttpResponseMessage accepted)
+    /// <summary>
+    /// The status of the run a 202 answer names, once it is confirmed or refused, or once <paramref name="patience"/>
+    /// (60 s by default) is over: a run the workers cannot play stays pending.
+    /// </summary>
+    public async Task<JsonElement> WaitForRunAsync(Player player, HttpResponseMessage accepted, TimeSpan? patience = null)
     {
         string location = accepted.Headers.Location!.OriginalString.TrimStart('/');
-        DateTime until = DateTime.UtcNow.AddSeconds(60);
+        DateTime until = DateTime.UtcNow + (patience ?? TimeSpan.FromSeconds(60));
         while (true)
         {
             JsonElement run = await (await SendAsync(HttpMethod.Get, location, player.AccessToken)).JsonAsync();
@@ -162,7 +168,8 @@ internal sealed class TestServer : IAsyncDisposable
             {
                 return run;
             }
-            await Task.Delay(20);
+            // A player may ask 120 times a minute: polls come no faster than that over a few seconds.
+            await Task.Delay(50);
         }
     }
 

@@ -28,8 +28,7 @@ internal static class DailyEndpoints
         if (DayProblem(day, time) is { } dayProblem) return dayProblem;
         DateOnly date = Parse(day)!.Value;
         if (!context.Request.HasJsonContentType()) return Problems.UnsupportedMediaType("application/json");
-        string? recording = await RecordingOf(context);
-        if (recording is null) return Problems.BadRequest($"The body must be a JSON object with the run's recording as \"{Bodies.Member(nameof(DailyScoreReport.Replay))}\".");
+        if (await RecordingOf(context) is not { } recording) return Problems.BadRequest($"The body must be a JSON object with the run's recording as \"{Bodies.Member(nameof(DailyScoreReport.Replay))}\".");
         long player = PlayerAuthentication.PlayerOf(context)!.Value;
         await boards.EnsureDayAsync(date, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
         (StoredRun? run, ProblemHttpResult? problem) = await submissions.SubmitAsync(context, player, RunBoards.Daily(date), recording, header =>
@@ -73,12 +72,12 @@ internal static class DailyEndpoints
         DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly d) ? d : null;
 
     /// <summary>The recording's JSON text, or null when the body holds no recording object.</summary>
-    private static async Task<string?> RecordingOf(HttpContext context)
+    private static async Task<JsonElement?> RecordingOf(HttpContext context)
     {
         try
         {
             DailyScoreReport? body = await JsonSerializer.DeserializeAsync(context.Request.Body, ProtocolJson.Default.DailyScoreReport, context.RequestAborted);
-            return body?.Replay.ValueKind == JsonValueKind.Object ? body.Replay.GetRawText() : null;
+            return body?.Replay.ValueKind == JsonValueKind.Object ? body.Replay : null;
         }
         catch (JsonException)
         {

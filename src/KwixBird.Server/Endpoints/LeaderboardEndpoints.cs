@@ -46,7 +46,7 @@ internal static class LeaderboardEndpoints
         {
             return Problems.Unprocessable($"A score that raises your best is taken with the recording of the run that made it, as \"{Bodies.Member(nameof(ScoreReport.Replay))}\".");
         }
-        (StoredRun? run, problem) = await submissions.SubmitAsync(context, player, RunBoards.AllTime, replay.GetRawText(), header =>
+        (StoredRun? run, problem) = await submissions.SubmitAsync(context, player, RunBoards.AllTime, replay, header =>
             header.Score != body.Score ? $"The report's \"{score}\" is {body.Score} but its recording's is {header.Score}." : null);
         ServerMetrics.ScoreReport(run is null || run.State == StoredRun.Refused ? "refused" : "queued");
         if (run is null) return problem!;

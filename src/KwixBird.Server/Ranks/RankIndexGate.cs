@@ -28,15 +28,6 @@ internal sealed partial class RankIndexGate(IRankIndex index, ILogger<RankIndexG
     /// <summary>Completes once the index is filled; faults when filling failed.</summary>
     public Task Fill => _filled.Task;
 
-    /// <summary>Done once no repair is under way or due; for tests and an orderly stop.</summary>
-    public Task Repaired
-    {
-        get
-        {
-            lock (_repairLock) return _repair;
-        }
-    }
-
     public async Task<bool> RebuildAsync(IReadOnlyList<RankEntry> all)
     {
         try

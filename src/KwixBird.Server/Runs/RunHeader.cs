@@ -16,26 +16,9 @@ internal sealed record RunHeader(string Scene, int Seed, string? Daily, int EndF
     public const int MaxFrames = 6 * 60 * 60 * 60;
 
     /// <summary>The header, or the problem that keeps the recording from being played back at all.</summary>
-    public static (RunHeader? Header, string? Problem) Read(string recording, ServerSettings settings)
+    public static (RunHeader? Header, string? Problem) Read(JsonElement root, ServerSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(recording);
-        }
-        catch (JsonException e)
-        {
-            return (null, $"The recording is not valid JSON ({e.Message}).");
-        }
-        using (document)
-        {
-            return Read(document.RootElement, settings);
-        }
-    }
-
-    private static (RunHeader?, string?) Read(JsonElement root, ServerSettings settings)
-    {
         if (root.ValueKind != JsonValueKind.Object)
         {
             return (null, "The recording must be a JSON object.");

@@ -144,14 +144,10 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
         return recording as string;
     }
 
-    /// <summary>How many runs wait to be played back, and since when the oldest has waited (Unix ms), for the queue's figures.</summary>
-    public Task<(long Count, long? OldestSince)> BacklogAsync() => database.ReadAsync(async connection =>
-    {
-        List<(long, long?)> rows = await connection.Rows(null,
-            "SELECT COUNT(*), MIN(submitted_at) FROM runs WHERE state IN ('pending', 'confirming')",
-            r => (r.GetInt64(0), r.IsDBNull(1) ? (long?)null : r.GetInt64(1)));
-        return rows[0];
-    });
+    /// <summary>How many runs wait to be played back, across instances.</summary>
+    public async Task<long> WaitingCountAsync() => Convert.ToInt64(
+        await database.ReadAsync(connection => connection.Scalar(null, "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')")),
+        System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Lets go of the recordings of days before <paramref name="oldestKept"/>: their played-back runs keep their rows, not their presses.</summary>
     public Task<int> ForgetDaysBeforeAsync(DateOnly oldestKept) => database.WriteAsync((connection, transaction) => connection.Execute(transaction,

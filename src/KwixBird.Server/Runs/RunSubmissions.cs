@@ -1,3 +1,4 @@
+using System.Text.Json;
 using KwixBird.Protocol;
 using KwixBird.Server.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
@@ -14,16 +15,16 @@ internal sealed class RunSubmissions(RunQueue queue, ConfirmationWorkers workers
     /// <summary>Seconds a client is asked to wait when the queue is full.</summary>
     public const int FullQueueRetrySeconds = 30;
 
-    /// <summary>The stored run, new or known, or the problem to answer with.</summary>
+    /// <summary>The stored run, new or known, or the problem to answer with; the recording is read from the body once.</summary>
     public async Task<(StoredRun? Run, ProblemHttpResult? Problem)> SubmitAsync(
-        HttpContext context, long playerId, string board, string recording, Func<RunHeader, string?> boardCheck)
+        HttpContext context, long playerId, string board, JsonElement recording, Func<RunHeader, string?> boardCheck)
     {
         (RunHeader? header, string? problem) = RunHeader.Read(recording, settings);
         if (header is null || (problem = boardCheck(header)) is not null)
         {
             return (null, Problems.Unprocessable(problem!));
         }
-        switch (await queue.SubmitAsync(playerId, board, header, recording))
+        switch (await queue.SubmitAsync(playerId, board, header, recording.GetRawText()))
         {
             case Submission.Stored(StoredRun run, _) when run.ClaimedScore != header.Score:
                 return (null, Problems.Unprocessable($"This run is stored already, with the score {run.ClaimedScore}; it cannot claim {header.Score}."));

@@ -66,7 +66,7 @@ public sealed class OnlineServer : IDisposable
     public void Settle()
     {
         RunQueue queue = _server.Services.GetRequiredService<RunQueue>();
-        for (int wait = 0; wait < 2000 && queue.BacklogAsync().GetAwaiter().GetResult().Count > 0; wait++)
+        for (int wait = 0; wait < 2000 && queue.WaitingCountAsync().GetAwaiter().GetResult() > 0; wait++)
         {
             Thread.Sleep(5);
         }

@@ -3,6 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
+using KwixBird.Tests.Shared;
+
 namespace KwixBird.Game.Tests.Online;
 
 /// <summary>One request as it went over the wire, and its answer.</summary>
@@ -30,7 +32,7 @@ public sealed class RecordingProxy : IDisposable
         }
         _listener.Prefixes.Add(Url);
         _listener.Start();
-        _loop = Task.Run(ServeAsync);
+        _loop = Task.Run(() => _listener.ServeEachAsync(ForwardAsync));
     }
 
     public string Url { get; }
@@ -42,23 +44,6 @@ public sealed class RecordingProxy : IDisposable
 
     /// <summary>The next request to <paramref name="path"/> gets this answer without reaching the server.</summary>
     public void AnswerOnce(string path, int status, string body, string type = "application/json") => _answerOnce[path] = (status, body, type);
-
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() => ForwardAsync(context));
-        }
-    }
 
     private async Task ForwardAsync(HttpListenerContext context)
     {
