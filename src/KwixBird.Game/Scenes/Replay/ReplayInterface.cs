@@ -41,12 +41,12 @@ internal static class ReplayInterface
     {
         GameObject watch = Widget("WatchBestRun", restartButton, Placement.Centre(0f, -185f).Sized(540f, 110f));
         watch.AddComponent<Image>().Color = Palette.Violet.ToColor();
-        Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(540f, 110f)).Label("WATCH BEST RUN", 54f, Palette.White);
+        Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(540f, 110f)).Label("WATCH BEST RUN", 46f, Palette.White);
         watch.AddComponent<WatchBestRun>();
         watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBestFromGameOver);
         GameObject save = Widget(SaveRunName, restartButton, Placement.Centre(400f, -185f).Sized(240f, 110f));
         save.AddComponent<Image>().Color = Palette.Azure.ToColor();
-        Widget("SaveLabel", save, Placement.Centre(0f, 0f).Sized(240f, 110f)).Label("SAVE RUN", 44f, Palette.White);
+        Widget("SaveLabel", save, Placement.Centre(0f, 0f).Sized(240f, 110f)).Label("SAVE RUN", 40f, Palette.White);
         save.AddComponent<SaveRunButton>();
         save.AddComponent<Button>().OnClick.AddListener(Replays.WatchersOwn(SavedRuns.SaveShown));
     }
