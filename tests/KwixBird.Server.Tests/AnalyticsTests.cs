@@ -25,14 +25,14 @@ public class AnalyticsTests
             Assert.Equal(5, answer.GetProperty("accepted").GetInt32());
         }
 
-        JsonElement day = await server.Http.GetFromJsonAsync<JsonElement>("v1/analytics/counts?day=2026-06-01");
+        JsonElement day = await (await server.OperatorAsync(HttpMethod.Get, "v1/analytics/counts?day=2026-06-01")).JsonAsync();
         Assert.Equal("2026-06-01", day.GetProperty("day").GetString());
         Assert.Equal(
             [("Banner", "game", "Doge Dash", false, 1L), ("Shop", "item", "Cap", false, 2L), ("Shop", "item", "Cap", true, 1L)],
             day.GetProperty("counts").EnumerateArray().Select(c => (
                 c.GetProperty("name").GetString(), c.GetProperty("key").GetString(), c.GetProperty("value").GetString(),
                 c.GetProperty("engine").GetBoolean(), c.GetProperty("count").GetInt64())));
-        JsonElement before = await server.Http.GetFromJsonAsync<JsonElement>("v1/analytics/counts?day=2026-05-31");
+        JsonElement before = await (await server.OperatorAsync(HttpMethod.Get, "v1/analytics/counts?day=2026-05-31")).JsonAsync();
         Assert.Equal(1, before.GetProperty("counts")[0].GetProperty("count").GetInt64());
     }
 
@@ -58,7 +58,7 @@ public class AnalyticsTests
         using HttpResponseMessage response = await server.Http.PostAsync("v1/analytics/events", new StringContent(withGood, Encoding.UTF8, "application/json"));
         Assert.True((int)response.StatusCode is 400 or 413, fault);
         Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
-        JsonElement counts = await server.Http.GetFromJsonAsync<JsonElement>("v1/analytics/counts?day=2026-06-01");
+        JsonElement counts = await (await server.OperatorAsync(HttpMethod.Get, "v1/analytics/counts?day=2026-06-01")).JsonAsync();
         Assert.Empty(counts.GetProperty("counts").EnumerateArray());
     }
 
@@ -71,8 +71,8 @@ public class AnalyticsTests
         Assert.Equal(500, answer.GetProperty("accepted").GetInt32());
 
         await (await server.Http.PostAsync("v1/analytics/events", new StringContent("events=1", Encoding.UTF8, "text/plain"))).AssertProblemAsync(415);
-        await (await server.Http.GetAsync("v1/analytics/counts?day=01.06.2026")).AssertProblemAsync(400);
-        await (await server.Http.GetAsync("v1/analytics/counts")).AssertProblemAsync(400);
+        await (await server.OperatorAsync(HttpMethod.Get, "v1/analytics/counts?day=01.06.2026")).AssertProblemAsync(400);
+        await (await server.OperatorAsync(HttpMethod.Get, "v1/analytics/counts")).AssertProblemAsync(400);
     }
 
     private static object Event(string id, string name, string key, string value, string time, bool engine = false) =>

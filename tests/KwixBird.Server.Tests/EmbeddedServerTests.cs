@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
+using KwixBird.Server.Operations;
 
 namespace KwixBird.Server.Tests;
 
@@ -48,6 +49,7 @@ public sealed class EmbeddedServerTests : IDisposable
         try
         {
             using var http = new HttpClient { BaseAddress = again };
+            http.DefaultRequestHeaders.Add(OperatorAccess.Header, TestServer.OperatorKey);
             await WaitUntilUpAsync(http);
             JsonElement counts = await http.GetFromJsonAsync<JsonElement>("v1/analytics/counts?day=2026-06-01");
             Assert.Equal(1, counts.GetProperty("counts")[0].GetProperty("count").GetInt64());
@@ -69,7 +71,7 @@ public sealed class EmbeddedServerTests : IDisposable
         int port = FreePort();
         url = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "KwixBird.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", _dataDirectory })
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "KwixBird.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", _dataDirectory, "--KwixBird:OperatorKey", TestServer.OperatorKey })
         {
             start.ArgumentList.Add(arg);
         }

@@ -6,7 +6,7 @@ namespace KwixBird.Server.Tests;
 
 public class OperatorAccessTests
 {
-    public static TheoryData<string> OperatorPaths => ["metrics", "v1/ads/counts", "ops/leaderboards/highed_scores/top"];
+    public static TheoryData<string> OperatorPaths => ["metrics", "v1/ads/counts", "v1/analytics/counts?day=2026-06-01", "ops/leaderboards/highed_scores/top"];
 
     [Theory]
     [MemberData(nameof(OperatorPaths))]

@@ -1,13 +1,14 @@
 using System.Globalization;
 using KwixBird.Protocol;
 using KwixBird.Server.Http;
+using KwixBird.Server.Operations;
 using KwixBird.Server.Store;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 
 namespace KwixBird.Server.Endpoints;
 
-/// <summary>Ingestion of the game's custom analytics events, and their counts per day.</summary>
+/// <summary>Ingestion of the game's custom analytics events, and their counts per day for operators.</summary>
 internal static class AnalyticsEndpoints
 {
     public const int MaxBatch = 500;
@@ -15,7 +16,7 @@ internal static class AnalyticsEndpoints
     public static void Map(WebApplication app, ServerSettings settings)
     {
         app.MapPost(Routes.AnalyticsEvents, IngestAsync).WithMetadata(new RequestSizeLimitAttribute(settings.MaxAnalyticsBodyBytes));
-        app.MapGet(Routes.AnalyticsCounts, CountsAsync);
+        app.MapGet(Routes.AnalyticsCounts, CountsAsync).RequireOperator();
     }
 
     private static async Task<Results<JsonHttpResult<AcceptedAnswer>, ProblemHttpResult>> IngestAsync(HttpRequest request, AnalyticsEvents events)

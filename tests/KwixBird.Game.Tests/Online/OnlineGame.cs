@@ -18,7 +18,11 @@ namespace KwixBird.Game.Tests.Online;
 /// </summary>
 public sealed class OnlineServer : IDisposable
 {
+    /// <summary>The key of the operators' reads on every test server.</summary>
+    public const string OperatorKey = "test-operator-key";
+
     private const string BurstSetting = "KwixBird__ScoreBurstAllowance";
+    private const string OperatorKeySetting = "KwixBird__OperatorKey";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("kwixbird-server-").FullName;
     private readonly EmbeddedServer _server;
@@ -32,6 +36,7 @@ public sealed class OnlineServer : IDisposable
     internal OnlineServer(bool anyScoreAtOnce, IReplayConfirmer? confirmer)
     {
         Environment.SetEnvironmentVariable(BurstSetting, anyScoreAtOnce ? "1000000" : null);
+        Environment.SetEnvironmentVariable(OperatorKeySetting, OperatorKey);
         try
         {
             _server = EmbeddedServer.StartAsync(_dir, confirmer is null ? null : services => services.AddSingleton(confirmer)).GetAwaiter().GetResult();
@@ -39,6 +44,7 @@ public sealed class OnlineServer : IDisposable
         finally
         {
             Environment.SetEnvironmentVariable(BurstSetting, null);
+            Environment.SetEnvironmentVariable(OperatorKeySetting, null);
         }
     }
 

@@ -116,7 +116,7 @@ public sealed partial class RoundTripTests
     [Fact]
     public void The_ad_networks_exchanges_take_the_documented_form_at_both_ends()
     {
-        using var ads = new AdGame("AdVideoSeconds=1", "OperatorKey=" + OperatorKey);
+        using var ads = new AdGame("AdVideoSeconds=1", "OperatorKey=" + OnlineServer.OperatorKey);
         using var proxy = new RecordingProxy(ads.ServerUrl);
         AdNetwork.ServerAddress = () => proxy.Url;
 
@@ -146,14 +146,12 @@ public sealed partial class RoundTripTests
         AnalyticsPipeline.Current.SetServer(null);
     }
 
-    private const string OperatorKey = "round-trip-operator-key";
-
-    /// <summary>An operator's view, which no part of the game asks for, read into its record (with the operator key where the server has one).</summary>
+    /// <summary>An operator's view, which no part of the game asks for, read into its record (with the operator key).</summary>
     private static T OperatorReads<T>(RecordingProxy proxy, string path, JsonTypeInfo<T> type)
         where T : class
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(proxy.Url + Routes.Relative(path)));
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", OperatorKey);
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", OnlineServer.OperatorKey);
         using HttpResponseMessage answer = OnlineServer.Http.Send(request);
         answer.EnsureSuccessStatusCode();
         return Bodies.Read(answer.Content.ReadAsStringAsync().Result, type);
