@@ -76,7 +76,7 @@ public class AdTests
 
     [SkippableTheory]
     [MemberData(nameof(Services.All), MemberType = typeof(Services))]
-    public async Task A_shown_video_grants_the_configured_reward_once_and_nothing_else_earns_one(Backend backend)
+    public async Task A_shown_video_grants_the_configured_reward_counted_once_a_resent_claim_hears_it_again_and_nothing_else_earns_one(Backend backend)
     {
         await using TestServer server = await TestServer.StartAsync(backend, s_settings);
         string video = (await FillAsync(server, "video")).GetProperty("ad_id").GetString()!;
@@ -88,7 +88,10 @@ public class AdTests
         JsonElement reward = await granted.JsonAsync();
         Assert.Equal(40, reward.GetProperty("amount").GetInt32());
         Assert.Equal("gems", reward.GetProperty("currency").GetString());
-        await (await StepAsync(server, video, "reward")).AssertProblemAsync(409);
+        JsonElement again = await (await StepAsync(server, video, "reward")).JsonAsync();
+        Assert.Equal(reward.GetRawText(), again.GetRawText());
+        JsonElement counts = (await (await server.OperatorAsync(HttpMethod.Get, "v1/ads/counts")).JsonAsync()).GetProperty("counts");
+        Assert.Equal(1, counts.EnumerateArray().Single(c => c.GetProperty("kind").GetString() == "video").GetProperty("rewards").GetInt64());
 
         string interstitial = (await FillAsync(server, "interstitial")).GetProperty("ad_id").GetString()!;
         Assert.True(await CountedAsync(server, interstitial, "impression"));

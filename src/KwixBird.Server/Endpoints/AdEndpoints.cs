@@ -66,8 +66,8 @@ internal static class AdEndpoints
         if (!TextRules.IsSafeToken(adId, MaxAdIdLength)) return Unknown();
         return await ads.RewardAsync(adId) switch
         {
-            AdStep.Done => JsonBody.Answer(new RewardAnswer(settings.AdRewardAmount, settings.AdRewardCurrency), ProtocolJson.Default.RewardAnswer),
-            AdStep.AlreadyDone => Problems.Conflict("This video's reward was granted already.", "Already rewarded"),
+            // A claim sent again after its answer was lost hears the same grant; the reward is counted once.
+            AdStep.Done or AdStep.AlreadyDone => JsonBody.Answer(new RewardAnswer(settings.AdRewardAmount, settings.AdRewardCurrency), ProtocolJson.Default.RewardAnswer),
             AdStep.NotAllowed => Problems.Unprocessable("Only a rewarded video that was shown earns a reward."),
             _ => Unknown(),
         };

@@ -1,4 +1,6 @@
+using KwixBird.Game.Tests.Online;
 using KwixBird.Platform;
+using KwixBird.Protocol;
 using KwixBird.Services.Ads;
 using KwixBird.Tests.Shared;
 
@@ -184,6 +186,29 @@ public class AdManagerTests
         Assert.Equal("", ads.Game.Runtime.SecurePrefs.GetString(AdNetwork.RewardClaimsKey));
         ads.Seconds(AdNetwork.MaxRetrySeconds / 10);
         Assert.Equal(40, ads.Funds);
+    }
+
+    [Fact]
+    public void A_reward_granted_by_the_server_whose_answer_was_lost_is_credited_when_claimed_again()
+    {
+        using var ads = new AdGame("AdRewardAmount=40");
+        AdManager.Instance!.RewardAds();
+        AdNetwork.ServerAddress = () => "http://127.0.0.1:9/";
+        ads.Seconds(5.5);
+        ads.Frames(2);
+        string claim = ads.Game.Runtime.SecurePrefs.GetString(AdNetwork.RewardClaimsKey)!;
+        // The first claim reached the server and was granted; only its answer never came back.
+        using (var request = new HttpRequestMessage(HttpMethod.Post, new Uri(new Uri(ads.ServerUrl), Routes.Relative(Routes.AdRewardOf(claim)))))
+        using (HttpResponseMessage granted = OnlineServer.Http.Send(request))
+        {
+            granted.EnsureSuccessStatusCode();
+        }
+        Assert.Equal(0, ads.Funds);
+
+        AdNetwork.ServerAddress = () => ads.ServerUrl;
+        ads.Seconds(2 * AdNetwork.FirstRetrySeconds + 1);
+        Assert.Equal(40, ads.Funds);
+        Assert.Equal(0, AdNetwork.RewardsWaiting);
     }
 
     [Theory]
