@@ -120,7 +120,16 @@ public sealed class AnalyticsPipeline : IDisposable
     {
         PassNotesToLog();
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _flushes.Enqueue(done);
+        // Under the stop's lock: a flush queued before the stop is taken by the writer's last turn, which reads the
+        // queue after it sees the stop; once stopped, there is nothing left to wait for.
+        lock (_recording)
+        {
+            if (_disposed)
+            {
+                return Task.CompletedTask;
+            }
+            _flushes.Enqueue(done);
+        }
         Wake();
         return _worker.IsCompleted ? Task.CompletedTask : done.Task;
     }
@@ -212,10 +221,6 @@ public sealed class AnalyticsPipeline : IDisposable
             flushes.Clear();
         }
         flushes.ForEach(static f => f.TrySetResult());
-        while (_flushes.TryDequeue(out TaskCompletionSource? late))
-        {
-            late.TrySetResult();
-        }
     }
 }
 
