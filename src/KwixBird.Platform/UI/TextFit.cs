@@ -42,9 +42,10 @@ public static class TextFit
 
     /// <summary>
     /// <paramref name="text"/> broken at spaces into at most <paramref name="maxLines"/> lines that each fit the
-    /// label's box at its own font size; what still does not fit ends in "..". A text that fits comes back as it is.
+    /// label's box at <paramref name="size"/> (the label's own font size when null); what still does not fit ends in
+    /// "..". A text that fits comes back as it is.
     /// </summary>
-    public static string Lines(Text label, string text, int maxLines)
+    public static string Lines(Text label, string text, int maxLines, float? size = null)
     {
         ArgumentNullException.ThrowIfNull(label);
         ArgumentNullException.ThrowIfNull(text);
@@ -53,7 +54,7 @@ public static class TextFit
             return text;
         }
         float room = label.Rect.WorldRect.Width - 2f * label.OutlineWidth;
-        int roomUnits = (int)MathF.Floor(room * font.LineHeight / label.FontSize);
+        int roomUnits = (int)MathF.Floor(room * font.LineHeight / (size ?? label.FontSize));
         if (font.MeasureWidth(text) <= roomUnits)
         {
             return text;

@@ -41,21 +41,24 @@ internal static class AdViews
     private static BannerAdView Banner(GameObject canvas)
     {
         GameObject strip = Widget("AdBanner", canvas, EdgeStrips.AdStrip, active: false);
-        // Between the strip picture's stars: the tile over the left one, the texts and the mark right of it.
+        // Between the strip picture's stars: the tile over the left one; right of it the name with the ad's mark
+        // after it, and a pitch of up to two lines.
         float left = EdgeStrips.AdStrip.Size.X * FrameRoom.ToastStrip;
         float right = EdgeStrips.AdStrip.Size.X * (1f - FrameRoom.ToastStrip);
         float textLeft = left + 60f;
-        float nameRight = right - 70f;
+        float textRight = right - 10f;
         float half = EdgeStrips.AdStrip.Size.X / 2f;
+        float textMiddle = (textLeft + textRight) / 2f - half;
+        float nameRight = textRight - 56f;
         strip.Picture("frame_toast", preserveAspect: false, raycast: true);
         BannerAdView view = strip.AddComponent<BannerAdView>();
         view.Strip = strip.AddComponent<Button>();
         view.Tile = Tile(strip, Placement.Centre(left - 10f - half, 0f).Square(130f), 90f);
-        view.GameName = Widget("Name", strip, Placement.Centre((textLeft + nameRight) / 2f - half, 30f).Sized(nameRight - textLeft, 70f))
-            .Label(string.Empty, 56f, Palette.Text.Yellow, align: TextAnchor.MiddleLeft).Fitted();
-        view.Pitch = Widget("Pitch", strip, Placement.Centre((textLeft + right) / 2f - half, -35f).Sized(right - textLeft, 56f))
-            .Label(string.Empty, 32f, Palette.White, align: TextAnchor.MiddleLeft).Fitted();
-        Widget("AdMark", strip, Placement.Centre(right - 30f - half, 30f).Sized(60f, 40f)).Label("AD", 30f, Palette.Text.Cyan);
+        view.GameName = Widget("Name", strip, Placement.Centre((textLeft + nameRight) / 2f - half, 40f).Sized(nameRight - textLeft, 54f))
+            .Label(string.Empty, 40f, Palette.Text.Yellow, align: TextAnchor.MiddleLeft).Fitted();
+        view.Pitch = Widget("Pitch", strip, Placement.Centre(textMiddle, -26f).Sized(textRight - textLeft, 74f))
+            .Label(string.Empty, 30f, Palette.White, align: TextAnchor.MiddleLeft).Fitted(maxLines: 2);
+        Widget("AdMark", strip, Placement.Centre(textRight - 25f - half, 40f).Sized(50f, 36f)).Label("AD", 28f, Palette.Text.Cyan);
         return view;
     }
 
@@ -67,7 +70,7 @@ internal static class AdViews
         InterstitialAdView view = root.AddComponent<InterstitialAdView>();
         Widget("AdMark", card, Placement.Top(-60f, -95f).Sized(620f, 90f)).Label("SPONSORED BY DA STUDIO", 40f, Palette.Text.Cyan);
         view.Tile = Tile(card, Placement.Centre(0f, 260f).Square(420f), 280f);
-        view.GameName = Widget("Name", card, Placement.Centre(0f, -50f).Sized(860f, 120f)).Label(string.Empty, 96f, Palette.Text.Yellow).Fitted();
+        view.GameName = Widget("Name", card, Placement.Centre(0f, -50f).Sized(860f, 120f)).Label(string.Empty, 96f, Palette.Text.Yellow).Fitted(minSize: 56f);
         view.Pitch = Widget("Pitch", card, Placement.Centre(0f, -180f).Sized(860f, 120f)).Label(string.Empty, 48f, Palette.White);
         view.Get = TextButton(card, "Get", Placement.Bottom(0f, 200f).Sized(640f, 180f), "GET IT NOW", Palette.Grass);
         view.Close = Widget("Close", card, Placement.TopRight(-95f, -95f).Square(150f), active: false).Clickable("button_close");
@@ -87,7 +90,7 @@ internal static class AdViews
         view.Bounce = bounce.GetComponent<RectTransform>()!;
         view.BounceHome = view.Bounce.AnchoredPosition;
         view.Tile = Tile(bounce, Placement.Centre(0f, 120f).Square(400f), 260f);
-        view.GameName = Widget("Name", bounce, Placement.Centre(0f, -190f).Sized(1000f, 150f)).Label(string.Empty, 110f, Palette.Text.Yellow).Fitted();
+        view.GameName = Widget("Name", bounce, Placement.Centre(0f, -190f).Sized(1000f, 150f)).Label(string.Empty, 110f, Palette.Text.Yellow).Fitted(minSize: 64f);
         view.Pitch = Widget("Pitch", stage, Placement.Centre(0f, -260f).Sized(960f, 120f)).Label(string.Empty, 54f, Palette.White);
         view.Get = TextButton(stage, "Get", Placement.Centre(0f, -450f).Sized(640f, 160f), "GET IT NOW", Palette.Grass);
         view.Status = Widget("Status", root, Placement.Bottom(0f, 330f).Sized(1000f, 80f)).Label(RewardedVideoAdView.WatchingText, 50f, Palette.Text.Lime);

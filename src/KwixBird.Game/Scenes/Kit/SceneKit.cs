@@ -128,10 +128,15 @@ internal static class SceneKit
         return t;
     }
 
-    /// <summary>The label keeps whatever is written into it within its box: at most <paramref name="maxLines"/> lines, the rest cut short.</summary>
-    public static Text Fitted(this Text label, int maxLines = 1)
+    /// <summary>
+    /// The label keeps whatever is written into it within its box: shrunk to no less than <paramref name="minSize"/>
+    /// (0: not shrunk), then at most <paramref name="maxLines"/> lines, the rest cut short.
+    /// </summary>
+    public static Text Fitted(this Text label, int maxLines = 1, float minSize = 0f)
     {
-        label.GameObject.AddComponent<LineFit>().MaxLines = maxLines;
+        LineFit fit = label.GameObject.AddComponent<LineFit>();
+        fit.MaxLines = maxLines;
+        fit.MinSize = minSize;
         return label;
     }
 
