@@ -38,7 +38,7 @@ internal static class BoardPage
         .rank{width:4.5rem;font-variant-numeric:tabular-nums}
         .name{overflow-wrap:anywhere}
         .score{width:6.5rem;text-align:right;font-weight:bold;font-variant-numeric:tabular-nums}
-        .when{width:11.5rem;color:#CFC6E8}
+        .when{width:12.5rem;color:#CFC6E8;white-space:nowrap}
         .run{width:7.5rem;text-align:right}
         .gone{color:#8F86A8}
         .pager{display:flex;flex-wrap:wrap;justify-content:space-between;align-items:center;gap:.5rem 1rem;margin:1rem 0 2rem}
@@ -51,7 +51,7 @@ internal static class BoardPage
         .rank,.score,.when,.run{width:auto}
         .rank{grid-row:span 2;font-size:1.25rem}
         .name{font-weight:bold}
-        .when{grid-column:2;font-size:.9rem}
+        .when{grid-column:2;font-size:.9rem;white-space:normal}
         }
         """;
 
