@@ -183,7 +183,14 @@ internal sealed class HeadlessChromium : IAsyncDisposable
         _process.Dispose();
         _socket.Dispose();
         await _reading.ContinueWith(_ => { }, TaskScheduler.Default);
-        Directory.Delete(_profile, recursive: true);
+        try
+        {
+            Directory.Delete(_profile, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A helper of the browser may still be writing into its profile; the temporary folder goes with the machine's.
+        }
     }
 
     private async Task ReadAsync()
