@@ -89,22 +89,20 @@ internal static class BoardPage
         html.Append("<h1>").Append(Encode(heading)).Append("</h1>\n<ul>\n");
         foreach (PageLink board in boards)
         {
-            html.Append("<li><a href=\"").Append(Encode(board.Path)).Append("\">").Append(Encode(board.Text)).Append("</a></li>\n");
+            Link(html.Append("<li>"), board).Append("</li>\n");
         }
         html.Append("</ul>\n");
         return Close(html);
     }
 
     /// <summary>An error told as a page, with the way back.</summary>
-    public static string Error(string title, string detail, IReadOnlyList<PageLink> menu, PageLink? way = null)
+    public static string Error(string title, string detail, IReadOnlyList<PageLink> menu, PageLink way)
     {
         var html = new StringBuilder(2 * 1024);
         Open(html, title, menu);
-        html.Append("<h1>").Append(Encode(title)).Append("</h1>\n<p>").Append(Encode(detail)).Append("</p>\n");
-        if (way is not null)
-        {
-            html.Append("<p><a href=\"").Append(Encode(way.Path)).Append("\">").Append(Encode(way.Text)).Append("</a></p>\n");
-        }
+        html.Append("<h1>").Append(Encode(title)).Append("</h1>\n<p>").Append(Encode(detail)).Append("</p>\n")
+            .Append("<p>");
+        Link(html, way).Append("</p>\n");
         return Close(html);
     }
 
@@ -126,7 +124,7 @@ internal static class BoardPage
         html.Append("<nav aria-label=\"").Append(Encode(label)).Append("\"><ul class=\"links\">");
         foreach (PageLink link in links)
         {
-            html.Append("<li><a href=\"").Append(Encode(link.Path)).Append("\">").Append(Encode(link.Text)).Append("</a></li>");
+            Link(html.Append("<li>"), link).Append("</li>");
         }
         html.Append("</ul></nav>\n");
     }
@@ -177,6 +175,9 @@ internal static class BoardPage
             html.Append("<span class=\"gone\">").Append(text).Append("</span>");
         }
     }
+
+    private static StringBuilder Link(StringBuilder html, PageLink link) =>
+        html.Append("<a href=\"").Append(Encode(link.Path)).Append("\">").Append(Encode(link.Text)).Append("</a>");
 
     private static string Encode(string text) => WebUtility.HtmlEncode(text);
 }

@@ -32,10 +32,10 @@ internal static class BoardPageEndpoints
     private static ContentHttpResult Index(TimeProvider time)
     {
         DateOnly today = DailyEndpoints.Today(time);
-        var boards = new List<PageLink> { new("All-time board", Routes.AllTimeBoardPage), new($"Today's daily ({DailyChallenge.DayText(today)})", Routes.DailyBoardPageOf(DailyChallenge.DayText(today))) };
+        var boards = new List<PageLink> { new("All-time board", Routes.AllTimeBoardPage), new($"Today's daily ({DailyChallenge.DayText(today)})", DayPath(today)) };
         for (DateOnly day = today.AddDays(-1); day >= DailyBoards.Oldest(today); day = day.AddDays(-1))
         {
-            boards.Add(new PageLink($"Daily of {DailyChallenge.DayText(day)}", Routes.DailyBoardPageOf(DailyChallenge.DayText(day))));
+            boards.Add(new PageLink($"Daily of {DailyChallenge.DayText(day)}", DayPath(day)));
         }
         return Html(BoardPage.Index("Boards", boards, Menu(today)));
     }
@@ -74,13 +74,16 @@ internal static class BoardPageEndpoints
     private static List<PageLink> Nearby(DateOnly day, DateOnly today)
     {
         var links = new List<PageLink>();
-        if (day > DailyBoards.Oldest(today)) links.Add(new PageLink($"← {DailyChallenge.DayText(day.AddDays(-1))}", Routes.DailyBoardPageOf(DailyChallenge.DayText(day.AddDays(-1)))));
-        if (day < today) links.Add(new PageLink($"{DailyChallenge.DayText(day.AddDays(1))} →", Routes.DailyBoardPageOf(DailyChallenge.DayText(day.AddDays(1)))));
+        DateOnly before = day.AddDays(-1), after = day.AddDays(1);
+        if (day > DailyBoards.Oldest(today)) links.Add(new PageLink($"← {DailyChallenge.DayText(before)}", DayPath(before)));
+        if (day < today) links.Add(new PageLink($"{DailyChallenge.DayText(after)} →", DayPath(after)));
         return links;
     }
 
     private static PageLink[] Menu(DateOnly today) =>
-        [new("All boards", Routes.BoardPages), new("All-time", Routes.AllTimeBoardPage), new("Today's daily", Routes.DailyBoardPageOf(DailyChallenge.DayText(today)))];
+        [new("All boards", Routes.BoardPages), new("All-time", Routes.AllTimeBoardPage), new("Today's daily", DayPath(today))];
+
+    private static string DayPath(DateOnly day) => Routes.DailyBoardPageOf(DailyChallenge.DayText(day));
 
     /// <summary>The name a downloaded run is saved under, in the form the game saves runs in.</summary>
     private static string FileName(string kind, long achievedAt, long score) =>
