@@ -31,6 +31,8 @@ internal static class BoardPage
         h1{font-size:1.7rem;margin:.4rem 0}
         .links{display:flex;flex-wrap:wrap;gap:.4rem 1.2rem;margin:.4rem 0;padding:0;list-style:none}
         .summary{color:#CFC6E8;margin:.2rem 0 .8rem}
+        .boards{padding-left:1.2rem}
+        .boards li{padding:.3rem 0}
         table{width:100%;border-collapse:collapse;table-layout:fixed}
         th,td{padding:.5rem;text-align:left;vertical-align:baseline}
         thead th{border-bottom:2px solid #FFD23F;font-size:.8rem;text-transform:uppercase;letter-spacing:.06em}
@@ -86,7 +88,7 @@ internal static class BoardPage
     {
         var html = new StringBuilder(4 * 1024);
         Open(html, heading, menu);
-        html.Append("<h1>").Append(Encode(heading)).Append("</h1>\n<ul>\n");
+        html.Append("<h1>").Append(Encode(heading)).Append("</h1>\n<ul class=\"boards\">\n");
         foreach (PageLink board in boards)
         {
             Link(html.Append("<li>"), board).Append("</li>\n");
