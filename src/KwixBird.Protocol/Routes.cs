@@ -39,6 +39,11 @@ public static class Routes
 
     public const string Run = "/v1/runs/{runId}";
 
+    public const string Home = "/";
+    public const string BoardPages = "/boards";
+    public const string AllTimeBoardPage = "/boards/all-time";
+    public const string DailyBoardPage = "/boards/daily/{day}";
+
     public const string OperatorTop = "/ops/leaderboards/{leaderboard}/top";
     public const string OperatorRow = "/ops/leaderboards/{leaderboard}/players/{playerId}";
     public const string OperatorBan = "/ops/devices/{deviceId}/ban";
@@ -83,8 +88,16 @@ public static class Routes
 
     public static string DailyTopOf(string day, int limit) => string.Create(CultureInfo.InvariantCulture, $"{Fill(DailyTop, day)}?limit={limit}");
 
+    public static string AllTimeBoardPageOf(int page) => WithPage(AllTimeBoardPage, page);
+
+    public static string DailyBoardPageOf(string day, int page = 1) => WithPage(Fill(DailyBoardPage, day), page);
+
     /// <summary>The path relative to a base address that may have a path of its own (no leading slash).</summary>
     public static string Relative(string path) => path.TrimStart('/');
+
+    /// <summary>A board page's path: the first page has no page number, so that it has one address.</summary>
+    private static string WithPage(string path, int page) =>
+        page == 1 ? path : string.Create(CultureInfo.InvariantCulture, $"{path}?page={page}");
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 

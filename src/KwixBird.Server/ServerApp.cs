@@ -9,6 +9,7 @@ using KwixBird.Server.Ranks;
 using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
 using KwixBird.Server.Telemetry;
+using KwixBird.Server.Web;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Caching.Memory;
@@ -123,6 +124,7 @@ internal static class ServerApp
         AdEndpoints.Map(app);
         DailyEndpoints.Map(app, settings);
         RunEndpoints.Map(app);
+        BoardPageEndpoints.Map(app);
         if (role == ServerRole.Standalone)
         {
             ServerHealth.Map(app);

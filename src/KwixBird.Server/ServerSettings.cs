@@ -86,6 +86,10 @@ public sealed class ServerSettings
     /// board's recordings stay, and a run still waiting for its playback is never touched.
     /// </summary>
     public int DailyRecordingDays { get; set; } = 30;
+
+    /// <summary>Rows on each page of the boards' web pages.</summary>
+    public int BoardPageRows { get; set; } = 25;
+
     /// <summary>
     /// The program that plays runs back in processes of its own, with any first arguments (e.g. --KwixBird:ReplayWorker:0=/opt/kwixbird/kwixbird);
     /// it is run with "--replay - --headless" and the recording on its standard input. Empty: runs are played back in this process.

@@ -42,12 +42,21 @@ internal static class Claims
     /// A recording that says it scored <paramref name="score"/> and is long enough to have: it passes every check but
     /// the playback.
     /// </summary>
-    public static string Of(long score, int seed)
+    public static string Of(long score, int seed) => Recording(score, seed, SceneNames.Ordinary, "null", firstPress: 1);
+
+    /// <summary>
+    /// The same claim for a run of <paramref name="day"/>'s challenge: the day's seed and scene, and its press at a
+    /// frame of its score, so that claims of different scores are different runs.
+    /// </summary>
+    public static string OfDay(long score, DateOnly day) =>
+        Recording(score, DailyChallenge.SeedOf(day), DailyChallenge.Scene, $"\"{DailyChallenge.DayText(day)}\"", firstPress: 1 + score);
+
+    private static string Recording(long score, int seed, string scene, string daily, long firstPress)
     {
         long endFrame = 60 + (5 * score);
         return $$"""
-            {"format":{{RunRecording.CurrentFormat}},"rules":{{RunRecording.CurrentRules}},"scene":"{{SceneNames.Ordinary}}","seed":{{seed}},
-             "clock":"2026-06-01T12:00:00Z","variant":false,"daily":null,"lastScoreSound":null,"inputs":[{"frame":1,"inputs":1,"x":0.5,"y":0.5}],
+            {"format":{{RunRecording.CurrentFormat}},"rules":{{RunRecording.CurrentRules}},"scene":"{{scene}}","seed":{{seed}},
+             "clock":"2026-06-01T12:00:00Z","variant":false,"daily":{{daily}},"lastScoreSound":null,"inputs":[{"frame":{{firstPress}},"inputs":1,"x":0.5,"y":0.5}],
              "marks":[{"frame":{{endFrame}},"score":{{score}},"birdY":0}],"endFrame":{{endFrame}},"score":{{score}}}
             """;
     }

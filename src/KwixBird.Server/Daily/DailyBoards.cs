@@ -57,13 +57,25 @@ internal sealed class DailyBoards(Database database)
             ("@day", Text(day)), ("@player", playerId), ("@score", score), ("@now", now), ("@run", runId));
     }
 
-    public Task<List<DailyRow>> TopAsync(DateOnly day, int limit) => database.ReadAsync(async connection =>
+    public async Task<List<DailyRow>> TopAsync(DateOnly day, int limit) => [.. (await PageAsync(day, 0, limit)).Select(r => r.Row)];
+
+    /// <summary>The day's rows from <paramref name="offset"/> on in board order, each with whether its run's recording is still kept.</summary>
+    public Task<List<(DailyRow Row, bool Watchable)>> PageAsync(DateOnly day, int offset, int limit) => database.ReadAsync(async connection =>
     {
-        List<(long Player, long Score, long At, long? Run)> rows = await connection.Rows(null,
-            "SELECT player_id, score, achieved_at, run_id FROM daily_scores WHERE day = @day ORDER BY score DESC, achieved_at, player_id LIMIT @limit",
-            r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? (long?)null : r.GetInt64(3)), ("@day", Text(day)), ("@limit", limit));
-        return rows.Select((row, i) => new DailyRow(i + 1, row.Player, row.Score, row.At, row.Run)).ToList();
+        List<(long Player, long Score, long At, long? Run, bool Kept)> rows = await connection.Rows(null,
+            """
+            SELECT d.player_id, d.score, d.achieved_at, d.run_id, CASE WHEN r.state = 'confirmed' AND r.recording IS NOT NULL THEN 1 ELSE 0 END
+            FROM daily_scores d LEFT JOIN runs r ON r.id = d.run_id
+            WHERE d.day = @day ORDER BY d.score DESC, d.achieved_at, d.player_id LIMIT @limit OFFSET @offset
+            """,
+            r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? (long?)null : r.GetInt64(3), Convert.ToInt64(r.GetValue(4), CultureInfo.InvariantCulture) == 1),
+            ("@day", Text(day)), ("@limit", limit), ("@offset", offset));
+        return rows.Select((row, i) => (new DailyRow(offset + i + 1, row.Player, row.Score, row.At, row.Run), row.Kept)).ToList();
     });
+
+    /// <summary>How many players have a row on the day's board.</summary>
+    public async Task<long> CountAsync(DateOnly day) =>
+        Convert.ToInt64(await database.ReadAsync(connection => connection.Scalar(null, "SELECT COUNT(*) FROM daily_scores WHERE day = @day", ("@day", Text(day)))), CultureInfo.InvariantCulture);
 
     /// <summary>The player's row of the day with its exact rank, or null when the player has no score that day.</summary>
     public Task<DailyRow?> RowOfAsync(DateOnly day, long playerId) => database.ReadAsync(async connection =>

@@ -30,7 +30,7 @@ internal static class DailyEndpoints
         if (!context.Request.HasJsonContentType()) return Problems.UnsupportedMediaType("application/json");
         if (await RecordingOf(context) is not { } recording) return Problems.BadRequest($"The body must be a JSON object with the run's recording as \"{Bodies.Member(nameof(DailyScoreReport.Replay))}\".");
         long player = PlayerAuthentication.PlayerOf(context)!.Value;
-        await boards.EnsureDayAsync(date, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
+        await boards.EnsureDayAsync(date, Today(time));
         (StoredRun? run, ProblemHttpResult? problem) = await submissions.SubmitAsync(context, player, RunBoards.Daily(date), recording, header =>
             header.Daily != day || header.Seed != DailyChallenge.SeedOf(date) || header.Scene != DailyChallenge.Scene
                 ? $"The recording is not a run of the daily challenge of {day}."
@@ -58,15 +58,23 @@ internal static class DailyEndpoints
     }
 
     /// <summary>A day that is not a date, lies ahead, or is older than the boards are kept gets its problem.</summary>
-    public static ProblemHttpResult? DayProblem(string day, TimeProvider time) => DayProblem(day, DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime));
-
-    private static ProblemHttpResult? DayProblem(string day, DateOnly today) => Parse(day) switch
+    public static ProblemHttpResult? DayProblem(string day, TimeProvider time) => DayFault(day, Today(time)) switch
     {
-        null => Problems.BadRequest("The day must be a date written yyyy-MM-dd."),
-        { } d when d > today => Problems.NotFound($"The daily challenge of {day} has not begun."),
-        { } d when d < DailyBoards.Oldest(today) => Problems.NotFound($"Daily boards are kept for {DailyBoards.KeptDays} days; {day} is gone."),
+        null => null,
+        { Status: StatusCodes.Status400BadRequest } fault => Problems.BadRequest(fault.Detail),
+        { } fault => Problems.NotFound(fault.Detail),
+    };
+
+    /// <summary>Why a day has no board: 400 for a text that is no date, 404 for a day ahead or one no longer kept; null when it has one.</summary>
+    public static (int Status, string Detail)? DayFault(string day, DateOnly today) => Parse(day) switch
+    {
+        null => (StatusCodes.Status400BadRequest, "The day must be a date written yyyy-MM-dd."),
+        { } d when d > today => (StatusCodes.Status404NotFound, $"The daily challenge of {day} has not begun."),
+        { } d when d < DailyBoards.Oldest(today) => (StatusCodes.Status404NotFound, $"Daily boards are kept for {DailyBoards.KeptDays} days; {day} is gone."),
         _ => null,
     };
+
+    public static DateOnly Today(TimeProvider time) => DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
 
     public static DateOnly? Parse(string day) =>
         DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly d) ? d : null;
