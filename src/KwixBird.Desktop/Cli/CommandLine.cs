@@ -124,7 +124,11 @@ internal static class CommandLine
         {
             return ParseResult.Fail("--replay plays the recording's own scene and input; it cannot be combined with --scene or --autoplay");
         }
-        if (o.ExportPath is not null && (o.ReplayPath is null || o.Headless || o.ScreenshotPath is not null || o.Frames is not null || o.Fullscreen || o.Uncapped || o.Mute || tools > 0))
+        if (o.ExportPath is not null && o.ReplayPath is null)
+        {
+            return ParseResult.Fail("--export needs --replay FILE: it makes a video of that recording");
+        }
+        if (o.ExportPath is not null && (o.Headless || o.ScreenshotPath is not null || o.Frames is not null || o.Fullscreen || o.Uncapped || o.Mute || tools > 0))
         {
             return ParseResult.Fail("--export makes a video of --replay FILE; it cannot be combined with --headless, --screenshot, --frames, --fullscreen, --uncapped, --mute or the content tools");
         }

@@ -20,8 +20,15 @@ internal sealed record ClipMade(string Path, int Frames, int FrameRate)
 /// </summary>
 internal static class ClipExporter
 {
-    /// <summary>Quick to encode (a few times faster than the game plays) and sharp enough for the game's flat colours.</summary>
-    private static readonly string[] s_videoCodec = ["-c:v", "libvpx-vp9", "-deadline", "realtime", "-cpu-used", "8", "-row-mt", "1", "-crf", "30", "-b:v", "0"];
+    /// <summary>
+    /// Quick to encode (some three times faster than the game plays, at the play area's size, on four cores) and sharp
+    /// enough for the game's pixel art: constant quality, columns of tiles encoded side by side.
+    /// </summary>
+    private static readonly string[] s_videoCodec =
+    [
+        "-c:v", "libvpx-vp9", "-deadline", "realtime", "-cpu-used", "8", "-row-mt", "1", "-tile-columns", "2",
+        "-threads", Math.Clamp(Environment.ProcessorCount, 1, 8).ToString(CultureInfo.InvariantCulture), "-crf", "34", "-b:v", "0",
+    ];
 
     private static readonly string[] s_audioCodec = ["-c:a", "libopus", "-b:a", "128k"];
 
@@ -44,7 +51,15 @@ internal static class ClipExporter
                     "-map", "0:v:0", "-map", "1:a:0", "-c:v", "copy", .. s_audioCodec, "-f", "webm", "-y", Ffmpeg.FileArgument(target.PartPath),
                 ], feedsInput: false))
             {
-                mux.Finish("add the sound to the video");
+                try
+                {
+                    mux.Finish("add the sound to the video");
+                }
+                catch (ShellException)
+                {
+                    StopIfAsked(stopRequested);
+                    throw;
+                }
             }
             target.Commit();
             return new ClipMade(target.Path, frames, ClipPlayback.FrameRate);
@@ -69,33 +84,44 @@ internal static class ClipExporter
                 // The encoder's colour format halves the picture's size, so an odd size gets a black line.
                 "-vf", "pad=ceil(iw/2)*2:ceil(ih/2)*2,format=yuv420p", .. s_videoCodec, "-f", "webm", "-y", Ffmpeg.FileArgument(video),
             ], feedsInput: true);
+        using var pipe = new FramePipe(encoder.Input, picture.FrameBytes);
         int frames = 0;
         int tenths = 0;
-        while (playback.Next())
+        try
         {
-            if (stopRequested())
+            while (playback.Next())
             {
-                throw new ShellException("the export was stopped; no video was written");
+                StopIfAsked(stopRequested);
+                byte[] frame = pipe.Rent();
+                picture.Draw(playback.Runtime, frame);
+                pipe.Write(frame);
+                soundFile.Write(MemoryMarshal.AsBytes(playback.Sound));
+                frames++;
+                for (; tenths < 10 && playback.Progress >= (tenths + 1) / 10f; tenths++)
+                {
+                    progress.WriteLine($"exporting: {(tenths + 1) * 10}% of the run ({frames} frames)");
+                }
             }
-            try
-            {
-                picture.WriteFrame(playback.Runtime, encoder.Input);
-            }
-            catch (IOException)
-            {
-                // FFmpeg stopped reading: it has ended, and says why.
-                encoder.Finish("encode the video");
-                throw;
-            }
-            soundFile.Write(MemoryMarshal.AsBytes(playback.Sound));
-            frames++;
-            for (; tenths < 10 && playback.Progress >= (tenths + 1) / 10f; tenths++)
-            {
-                progress.WriteLine($"exporting: {(tenths + 1) * 10}% of the run ({frames} frames)");
-            }
+            pipe.Complete();
+        }
+        catch (IOException)
+        {
+            // FFmpeg stopped reading: it was stopped with the program (a terminal's Ctrl+C reaches both), or it
+            // failed and says why.
+            StopIfAsked(stopRequested);
+            encoder.Finish("encode the video");
+            throw;
         }
         encoder.Finish("encode the video");
         return (frames, playback.SampleRate);
+    }
+
+    private static void StopIfAsked(Func<bool> stopRequested)
+    {
+        if (stopRequested())
+        {
+            throw new ShellException("the export was stopped; no video was written");
+        }
     }
 
     /// <summary>The frames are drawn by the graphics driver, which needs a window, kept hidden.</summary>
@@ -107,7 +133,7 @@ internal static class ClipExporter
         }
         catch (ShellException ex)
         {
-            throw new ShellException($"a video is drawn by the graphics driver, which needs a display, and {ex.Message}; on a machine without one, run the export on a virtual display (xvfb-run -a kwixbird ...)", ex);
+            throw new ShellException($"cannot draw the video: it is drawn in a hidden window, which needs a display ({ex.Message}); on a machine without one, run the export on a virtual display: xvfb-run -a kwixbird --replay FILE --export VIDEO", ex);
         }
     }
 }

@@ -18,13 +18,16 @@ internal sealed unsafe class ClipPicture : IDisposable
 
     public int Height => _target.TotalHeight;
 
-    public void WriteFrame(Runtime runtime, Stream output)
+    public int FrameBytes => Width * Height * 4;
+
+    /// <summary>Draws the runtime's frame into <paramref name="frame"/>, <see cref="FrameBytes"/> long.</summary>
+    public void Draw(Runtime runtime, Span<byte> frame)
     {
         _renderer.Draw(runtime, _target);
         Raylib_cs.Image image = _target.ReadImage();
         try
         {
-            output.Write(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            new ReadOnlySpan<byte>(image.Data, FrameBytes).CopyTo(frame);
         }
         finally
         {
