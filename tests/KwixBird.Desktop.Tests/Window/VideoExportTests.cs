@@ -6,14 +6,15 @@ using System.Text.RegularExpressions;
 using KwixBird.Desktop.Export;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Game;
+using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests.Window;
 
 /// <summary>--replay FILE --export VIDEO, run as players run it, and the video checked with FFmpeg's own tools.</summary>
 public sealed partial class VideoExportTests : IDisposable
 {
-    /// <summary>A short daily run: the autopilot lets go after four seconds.</summary>
-    private static readonly Lazy<RunRecording> s_run = new(() => AutopilotRecording.DailyRun(new DateTime(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc), letGoAfter: 240));
+    /// <summary>A short run with a wait before it, which the video passes over: two seconds on the ready screen, one flap, the fall.</summary>
+    private static readonly Lazy<RunRecording> s_run = new(WaitFlapAndFall);
 
     private readonly string _directory = Directory.CreateTempSubdirectory("kwixbird-video-tests-").FullName;
     private readonly string _recording;
@@ -48,7 +49,8 @@ public sealed partial class VideoExportTests : IDisposable
         Assert.True(status == 0, stderr);
         int frames = int.Parse(FramesWritten().Match(stdout).Groups[1].Value, CultureInfo.InvariantCulture);
         // The lead-up before the run's first press passes at once, as in the window; the game over shows after the run.
-        int leadUp = Math.Max(0, run.Inputs[0].Frame - ReplayPlayer.LeadInFrames - 1);
+        int leadUp = run.Inputs[0].Frame - ReplayPlayer.LeadInFrames - 1;
+        Assert.True(leadUp > 0, "the run has no lead-up to pass over");
         Assert.Equal(run.EndFrame - leadUp + ClipPlayback.EndFrames, frames);
         Assert.Contains("exporting: 100% of the run", stderr, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(data));
@@ -68,6 +70,9 @@ public sealed partial class VideoExportTests : IDisposable
         string levels = Tool("ffmpeg", "-hide_banner", "-nostdin", "-i", "file:" + video, "-map", "0:a", "-af", "volumedetect", "-f", "null", "-").Stderr;
         double loudest = double.Parse(MaxVolume().Match(levels).Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(loudest > -30, levels);
+        // Opus plays at 48 kHz; the sound lasts as long as the picture, to within a frame.
+        double soundSeconds = long.Parse(Samples().Match(levels).Groups[1].Value, CultureInfo.InvariantCulture) / (48_000.0 * 2);
+        Assert.InRange(soundSeconds, frames / 60.0 - 1 / 60.0, frames / 60.0 + 1 / 60.0);
 
         Assert.True(ColoursInFrameAt(video, seconds: 1.5, width, height) > 20, "the frame is nearly one colour: the game was not drawn into it");
     }
@@ -150,6 +155,25 @@ public sealed partial class VideoExportTests : IDisposable
         AssertNothingLeft();
     }
 
+    private static RunRecording WaitFlapAndFall()
+    {
+        using var host = new HeadlessHost(new HostOptions
+        {
+            DateTime = new FixedDateTimeSource(new DateTime(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc)),
+            RegisterScenes = GameApp.RegisterScenes,
+            ScreenWidth = GameApp.ScreenWidth,
+            ScreenHeight = GameApp.ScreenHeight,
+        });
+        GameApp.Configure(host.Runtime, new GameOptions());
+        Replays.PlayDailyNext();
+        host.LoadScene(DailyChallenge.Scene);
+        RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;
+        host.Step(120);
+        host.Tap();
+        host.StepUntil(() => recorder.Finished is not null, maxFrames: 600);
+        return recorder.Finished!;
+    }
+
     private (int Status, string Stdout, string Stderr) RunExport(string video, Action<IDictionary<string, string?>> environment)
     {
         ProcessStartInfo start = ProgramProcess.StartInfo(Dotnet(), [ProgramProcess.ProgramPath, "--replay", _recording, "--export", video]);
@@ -200,6 +224,9 @@ public sealed partial class VideoExportTests : IDisposable
 
     [GeneratedRegex(@": (\d+) frames")]
     private static partial Regex FramesWritten();
+
+    [GeneratedRegex(@"n_samples: (\d+)")]
+    private static partial Regex Samples();
 
     [GeneratedRegex(@"max_volume: (-?[\d.]+) dB")]
     private static partial Regex MaxVolume();
