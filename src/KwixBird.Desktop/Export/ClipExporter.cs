@@ -21,8 +21,8 @@ internal sealed record ClipMade(string Path, int Frames, int FrameRate)
 internal static class ClipExporter
 {
     /// <summary>
-    /// Quick to encode (some three times faster than the game plays, at the play area's size, on four cores) and sharp
-    /// enough for the game's pixel art: constant quality, columns of tiles encoded side by side.
+    /// Quick to encode (the play area at some three times the game's frame rate on a few cores, faster than it is drawn
+    /// on a software driver) and sharp enough for the game's pixel art: constant quality, columns of tiles side by side.
     /// </summary>
     private static readonly string[] s_videoCodec =
     [
