@@ -9,6 +9,8 @@ namespace KwixBird.Desktop.Export;
 /// </summary>
 internal sealed class Ffmpeg
 {
+    private static readonly string[] s_quiet = ["-hide_banner", "-loglevel", "error"];
+
     private Ffmpeg(string program) => Program = program;
 
     public string Program { get; }
@@ -43,7 +45,16 @@ internal sealed class Ffmpeg
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string argument in (string[])["-hide_banner", "-loglevel", "error", .. feedsInput ? [] : (string[])["-nostdin"], .. arguments])
+        foreach (string argument in s_quiet)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        if (!feedsInput)
+        {
+            // Otherwise FFmpeg reads its standard input for keys to act on.
+            start.ArgumentList.Add("-nostdin");
+        }
+        foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
