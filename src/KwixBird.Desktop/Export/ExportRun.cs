@@ -22,6 +22,7 @@ internal static class ExportRun
         {
             throw new ExportException(ex.Message, ExportException.BadRecording, ex);
         }
+        stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"exporting {recording.Seconds:0.0} s of play (score {recording.Score}) to {options.ExportPath}"));
         using var signals = new ExitSignals();
         ClipMade clip = ClipExporter.Export(recording, options.ExportPath!, options.Size ?? DefaultSize, stderr, () => signals.Requested);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"video written to {clip.Path}: {clip.Frames} frames, {clip.Seconds:0.00} s"));
