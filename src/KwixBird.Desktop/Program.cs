@@ -1,4 +1,5 @@
 using KwixBird.Desktop.Cli;
+using KwixBird.Desktop.Export;
 using KwixBird.Desktop.Hosting;
 using KwixBird.Platform;
 
@@ -49,7 +50,16 @@ internal static class Program
             {
                 return Written(ContentToolRun.Run(options, output), output, stderr);
             }
+            if (options.ExportPath is not null)
+            {
+                return Written(ExportRun.Run(options, output, stderr), output, stderr);
+            }
             return WindowRun.Run(options);
+        }
+        catch (ExportException ex)
+        {
+            stderr.WriteLine($"kwixbird: {ex.Message}");
+            return ex.Status;
         }
         catch (UsageException ex)
         {

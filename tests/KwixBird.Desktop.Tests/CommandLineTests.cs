@@ -25,6 +25,7 @@ public class CommandLineTests
         { ["--clock", "2025-04-01T09:30:00.250Z"], new ShellOptions { ClockUtc = new DateTime(2025, 4, 1, 9, 30, 0, 250, DateTimeKind.Utc) } },
         { ["-h"], new ShellOptions { Help = true } },
         { ["--screenshot", "s.png", "--frames", "30", "--at", "PowerUp"], new ShellOptions { ScreenshotPath = "s.png", Frames = 30, At = GameMoment.PowerUp } },
+        { ["--replay", "run.json", "--export", "clip.webm", "--size", "720x1280"], new ShellOptions { ReplayPath = "run.json", ExportPath = "clip.webm", Size = new WindowSize(720, 1280) } },
     };
 
     [Theory]
@@ -66,6 +67,10 @@ public class CommandLineTests
     [InlineData("cannot be combined with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("cannot be combined", "--gallery", "a.png", "--export-sounds", "dir")]
     [InlineData("cannot be combined", "--headless", "--frames", "3", "--gallery", "a.png")]
+    [InlineData("--export needs --replay FILE", "--export", "clip.webm")]
+    [InlineData("makes a video of --replay FILE; it cannot be combined", "--replay", "r.json", "--export", "clip.webm", "--headless")]
+    [InlineData("makes a video of --replay FILE; it cannot be combined", "--replay", "r.json", "--export", "clip.webm", "--frames", "5")]
+    [InlineData("--export: '' is not a valid FILE", "--export", "")]
     [InlineData("--data-dir: '' is not a valid DIR", "--data-dir", "")]
     [InlineData("--data-dir: '  ' is not a valid DIR", "--data-dir", "  ")]
     [InlineData("--gallery: '' is not a valid FILE", "--gallery", "")]

@@ -50,6 +50,7 @@ internal static class CommandLine
         new("--export-icons", "DIR", "write the program's icon at every desktop size as PNG files into DIR and exit", (o, v) => IsPath(v) ? o with { ExportIconsDirectory = v } : null),
         new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
         new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches; - reads it from standard input)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
+        new("--export", "FILE", "with --replay: write the playback as a WebM video with its sound (through FFmpeg) and exit; --size sets the picture", (o, v) => IsPath(v) ? o with { ExportPath = v } : null),
         new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
@@ -122,6 +123,14 @@ internal static class CommandLine
         if (o.ReplayPath is not null && (o.Autoplay || o.Scene is not null))
         {
             return ParseResult.Fail("--replay plays the recording's own scene and input; it cannot be combined with --scene or --autoplay");
+        }
+        if (o.ExportPath is not null && o.ReplayPath is null)
+        {
+            return ParseResult.Fail("--export needs --replay FILE: it makes a video of that recording");
+        }
+        if (o.ExportPath is not null && (o.Headless || o.ScreenshotPath is not null || o.Frames is not null || o.Fullscreen || o.Uncapped || o.Mute || tools > 0))
+        {
+            return ParseResult.Fail("--export makes a video of --replay FILE; it cannot be combined with --headless, --screenshot, --frames, --fullscreen, --uncapped, --mute or the content tools");
         }
         if (o.Headless && o.Frames is null && o.ReplayPath is null)
         {

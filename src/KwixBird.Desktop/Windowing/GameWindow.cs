@@ -51,16 +51,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow Open(WindowSize? requested, bool fullscreen, WindowPlacement? left = null)
     {
-        StartLibrary();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        WindowSize size = requested ?? left?.Size ?? DefaultSize;
-        Raylib.InitWindow(size.Width, size.Height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            s_libraryStarted = false;
-            throw new ShellException("cannot open a window: the display refused to create one");
-        }
+        Init(requested ?? left?.Size ?? DefaultSize, ConfigFlags.ResizableWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Set();
         Raylib.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
@@ -80,6 +71,26 @@ internal sealed class GameWindow : IDisposable
             window.ToggleFullscreen();
         }
         return window;
+    }
+
+    /// <summary>A window that never shows, for a program that only draws off screen: the drawing needs one all the same.</summary>
+    public static GameWindow OpenHidden(WindowSize size)
+    {
+        Init(size, ConfigFlags.HiddenWindow);
+        return new GameWindow();
+    }
+
+    private static void Init(WindowSize size, ConfigFlags flags)
+    {
+        StartLibrary();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(size.Width, size.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            s_libraryStarted = false;
+            throw new ShellException("cannot open a window: the display refused to create one");
+        }
     }
 
     /// <summary>Where the window is now, as a window: fullscreen, where it was before it went fullscreen.</summary>
