@@ -1,5 +1,6 @@
 using System.Numerics;
 using KwixBird.Platform;
+using KwixBird.Services.Analytics;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -105,6 +106,9 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // The program ends with its host: analytics put what they hold into the journal now, not into a data
+        // directory that the test is deleting.
+        AnalyticsPipeline.Stop();
         if (_ownsDataDir)
         {
             try
