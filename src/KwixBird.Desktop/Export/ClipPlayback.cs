@@ -39,6 +39,7 @@ internal sealed class ClipPlayback : IDisposable
         Replays.PlayNext(recording);
         _host.LoadScene(recording.Scene);
         _player = Replays.Playing ?? throw new InvalidOperationException($"The scene {recording.Scene} did not start the playback.");
+        _player.Controls?.HideButtons();
     }
 
     public Runtime Runtime => _host.Runtime;

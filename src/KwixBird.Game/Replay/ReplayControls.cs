@@ -48,6 +48,13 @@ public sealed class ReplayControls : Component
         }
     }
 
+    /// <summary>For a video of the run: the watcher's buttons go, the line over the play stays.</summary>
+    public void HideButtons()
+    {
+        Skip.GameObject.SetActive(false);
+        Stop.GameObject.SetActive(false);
+    }
+
     /// <summary>A press the player made while the playback speaks for them: it works the controls it lands on.</summary>
     public void Pressed(Vector2 screenPoint)
     {

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using KwixBird.Desktop.Export;
 using KwixBird.Desktop.Tests.Support;
+using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
 
@@ -75,6 +76,15 @@ public sealed partial class VideoExportTests : IDisposable
         Assert.InRange(soundSeconds, frames / 60.0 - 1 / 60.0, frames / 60.0 + 1 / 60.0);
 
         Assert.True(ColoursInFrameAt(video, seconds: 1.5, width, height) > 20, "the frame is nearly one colour: the game was not drawn into it");
+    }
+
+    [Fact]
+    public void The_video_shows_the_line_over_the_play_but_not_the_watchers_buttons()
+    {
+        using var clip = new ClipPlayback(s_run.Value, new PlayAreaLayout(0, 0, 540, 960));
+        Assert.True(clip.Next());
+        Assert.True(GameObject.Find("ReplayStrip") is { ActiveInHierarchy: true });
+        Assert.All(new[] { "ReplaySkip", "ReplayStop" }, name => Assert.False(GameObject.Find(name) is { ActiveInHierarchy: true }, name));
     }
 
     public static TheoryData<string, int, string> Failures => new()
