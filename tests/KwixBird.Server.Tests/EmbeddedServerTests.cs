@@ -69,7 +69,7 @@ public sealed class EmbeddedServerTests : IDisposable
         int port = FreePort();
         url = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "KwixBird.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", _dataDirectory })
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "kwixbird-server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", _dataDirectory })
         {
             start.ArgumentList.Add(arg);
         }
