@@ -17,7 +17,7 @@ app=com.kwixbird.KwixBird
 # Sizes in MB of 1,000,000 bytes: the Linux tarball as downloaded, and the game as install.sh puts it.
 max_download_mb=30
 max_installed_mb=80
-rm -rf "$work" "$dist"/kwixbird-*.tar.gz "$dist"/kwixbird-*.zip
+rm -rf "$work" "$dist"/kwixbird-*.tar.gz "$dist"/kwixbird-*.zip "$dist/$app.flatpak.yml"
 mkdir -p "$work"
 
 version=$(dotnet msbuild src/KwixBird.Platform/KwixBird.Platform.csproj -t:MinVer -getProperty:MinVerVersion -nologo | tail -n 1)
@@ -92,6 +92,10 @@ check_size() {
     exit (mb > limit) }' || { echo "publish: $what is over $limit_mb MB" >&2; return 1; }
 }
 
+sha256() {
+  if command -v sha256sum >/dev/null 2>&1; then sha256sum "$1"; else shasum -a 256 "$1"; fi | cut -d' ' -f1
+}
+
 archive() {
   local folder=$1 name
   name=$(basename "$folder")
@@ -142,6 +146,9 @@ package_linux() {
   check_size "the installed game" "$(find "$stage" -type f -exec wc -c {} + | awk '$2 != "total" { n += $1 } END { print n }')" "$max_installed_mb"
   archive "$stage"
   check_size "the download" "$(wc -c < "$dist/$(basename "$stage").tar.gz")" "$max_download_mb"
+  # The Flatpak manifest builds from this tarball (where flatpak-builder and Flathub's runtimes are at hand).
+  sed -e "s/@VERSION@/$version/" -e "s/@SHA256@/$(sha256 "$dist/$(basename "$stage").tar.gz")/" \
+    "scripts/packaging/linux/$app.flatpak.yml" > "$dist/$app.flatpak.yml"
 }
 
 # A folder that runs from anywhere: the program, its native libraries and the licences.
