@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Builds the release artefacts into dist/ (or $KWIXBIRD_DIST), versioned from git:
 #   scripts/publish.sh [RID ...]        (default: linux-x64; also win-x64, osx-x64, osx-arm64)
-# For each system: the game, self-contained in one file with its native libraries beside it, in its package (Linux:
+# For each system: the game, self-contained, trimmed, in one file with its native libraries beside it, in its package (Linux:
 # a tarball with a desktop entry, icons, AppStream metainfo and install.sh; Windows: a zip of a folder that runs from
 # anywhere; macOS: a zipped .app bundle); on Linux also the standalone server, self-contained, in an archive of its
-# own; the debugging symbols in another.
+# own; the debugging symbols in another. The Linux download and the installed game must stay within their sizes.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -14,25 +14,41 @@ rids=("$@")
 dist=$(mkdir -p "${KWIXBIRD_DIST:-dist}" && cd "${KWIXBIRD_DIST:-dist}" && pwd)
 work="$dist/work"
 app=com.kwixbird.KwixBird
-rm -rf "$work" "$dist"/kwixbird-*.tar.gz "$dist"/kwixbird-*.zip
+# Sizes in MB of 1,000,000 bytes: the Linux tarball as downloaded, and the game as install.sh puts it.
+max_download_mb=30
+max_installed_mb=80
+rm -rf "$work" "$dist"/kwixbird-*.tar.gz "$dist"/kwixbird-*.zip "$dist/$app.flatpak.yml"
 mkdir -p "$work"
 
 version=$(dotnet msbuild src/KwixBird.Platform/KwixBird.Platform.csproj -t:MinVer -getProperty:MinVerVersion -nologo | tail -n 1)
 echo "Kwix Bird $version"
 
-# Every package the game or the server ships needs its entry in the notices (MinVer only stamps the build).
+# Every package the game or the server ships needs its entry in the notices (MinVer only stamps the build, the
+# trimmer's tasks only trim it).
 check_notices() {
   local missing=0 name
   dotnet restore KwixBird.sln -nologo >/dev/null
   for name in $(awk '/^  "libraries": \{/ {on = 1; next} on && /^  \}/ {on = 0} on && /^    "[^"]+\/[^"]+": \{/ {sub(/^    "/, ""); sub(/\/.*/, ""); print}' \
-      src/KwixBird.Desktop/obj/project.assets.json src/KwixBird.Server/obj/project.assets.json | sort -u); do
-    case "$name" in KwixBird.* | MinVer) continue ;; esac
+      src/KwixBird.Desktop/obj/project.assets.json src/KwixBird.Server.Standalone/obj/project.assets.json | sort -u); do
+    case "$name" in KwixBird.* | MinVer | Microsoft.NET.ILLink.Tasks) continue ;; esac
     if ! grep -q -F "$name" THIRD-PARTY-NOTICES.md; then
       echo "publish: the package $name is shipped but has no entry in THIRD-PARTY-NOTICES.md" >&2
       missing=1
     fi
   done
   return $missing
+}
+
+# Runs a build step with its output kept back, and shown when it fails (a trim warning fails the game's build).
+quietly() {
+  local log
+  log=$(mktemp)
+  if ! "$@" >"$log" 2>&1; then
+    cat "$log" >&2
+    rm -f "$log"
+    return 1
+  fi
+  rm -f "$log"
 }
 
 # A published folder holds what runs and nothing else: symbols go to a folder of their own.
@@ -67,6 +83,19 @@ check_taken() {
   fi
 }
 
+# Fails when a figure is over its limit; prints it with its ratio to the limit either way.
+check_size() {
+  local what=$1 bytes=$2 limit_mb=$3
+  awk -v what="$what" -v bytes="$bytes" -v limit="$limit_mb" 'BEGIN {
+    mb = bytes / 1000000
+    printf "  %s: %.1f MB, %.2f of the %d MB limit\n", what, mb, mb / limit, limit
+    exit (mb > limit) }' || { echo "publish: $what is over $limit_mb MB" >&2; return 1; }
+}
+
+sha256() {
+  if command -v sha256sum >/dev/null 2>&1; then sha256sum "$1"; else shasum -a 256 "$1"; fi | cut -d' ' -f1
+}
+
 archive() {
   local folder=$1 name
   name=$(basename "$folder")
@@ -78,8 +107,8 @@ publish_game() {
   local rid=$1 out=$2 icon=()
   # Windows takes the icon into the program file's resources, beside its version.
   case "$rid" in win-*) icon=("-p:ApplicationIcon=$work/icons/icon.ico") ;; esac
-  dotnet publish src/KwixBird.Desktop/KwixBird.Desktop.csproj -c Release -r "$rid" --self-contained -nologo \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false "${icon[@]}" -o "$out" >/dev/null
+  quietly dotnet publish src/KwixBird.Desktop/KwixBird.Desktop.csproj -c Release -r "$rid" --self-contained -nologo \
+    -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false "${icon[@]}" -o "$out"
   set_symbols_apart "$out" "$work/$rid/symbols/game"
   if find "$out" -maxdepth 1 \( -name '*.json' -o -name 'aspnetcorev2_inprocess.dll' \) | grep -q .; then
     echo "publish: the game's build holds files it does not use: $(ls "$out")" >&2
@@ -89,8 +118,8 @@ publish_game() {
 
 publish_server() {
   local rid=$1 out=$2
-  dotnet publish src/KwixBird.Server/KwixBird.Server.csproj -c Release -r "$rid" --self-contained -nologo \
-    -p:PublishReadyToRun=true -o "$out" >/dev/null
+  quietly dotnet publish src/KwixBird.Server.Standalone/KwixBird.Server.Standalone.csproj -c Release -r "$rid" --self-contained -nologo \
+    -p:PublishReadyToRun=true -o "$out"
   set_symbols_apart "$out" "$work/$rid/symbols/server"
 }
 
@@ -114,7 +143,12 @@ package_linux() {
     appstreamcli validate --no-net --pedantic "$stage/share/metainfo/$app.metainfo.xml" >/dev/null
   fi
   check_taken "$built"
+  check_size "the installed game" "$(find "$stage" -type f -exec wc -c {} + | awk '$2 != "total" { n += $1 } END { print n }')" "$max_installed_mb"
   archive "$stage"
+  check_size "the download" "$(wc -c < "$dist/$(basename "$stage").tar.gz")" "$max_download_mb"
+  # The Flatpak manifest builds from this tarball (where flatpak-builder and Flathub's runtimes are at hand).
+  sed -e "s/@VERSION@/$version/" -e "s/@SHA256@/$(sha256 "$dist/$(basename "$stage").tar.gz")/" \
+    "scripts/packaging/linux/$app.flatpak.yml" > "$dist/$app.flatpak.yml"
 }
 
 # A folder that runs from anywhere: the program, its native libraries and the licences.

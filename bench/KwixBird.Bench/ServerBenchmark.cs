@@ -274,7 +274,7 @@ internal sealed class ServerBenchmark : IBenchmark
         int port = FreePort();
         http.BaseAddress = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KwixBird.Server.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "kwixbird-server.dll"));
         // Limits out of the way: the load comes from one address, and improving reports come faster than play could
         // score and than the playbacks take them off the queue.
         foreach (string arg in serverArgs.Concat(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning",

@@ -13,7 +13,6 @@ using KwixBird.Server.Web;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Caching.Memory;
-using StackExchange.Redis;
 
 namespace KwixBird.Server;
 
@@ -24,11 +23,12 @@ internal static class ServerApp
 
     /// <summary>
     /// Starts serving once the schema exists. The rank index fills from the store meanwhile; requests that need
-    /// ranks wait for it, so even the first is answered exactly. <paramref name="replace"/> lets tests swap services (the clock).
+    /// ranks wait for it, so even the first is answered exactly. <paramref name="replace"/> lets tests swap services (the clock);
+    /// <paramref name="scaleOut"/> brings PostgreSQL and Redis, for a configuration that names them.
     /// </summary>
-    public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null, ServerRole role = ServerRole.Standalone)
+    public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null, ServerRole role = ServerRole.Standalone, IScaleOut? scaleOut = null)
     {
-        WebApplication app = Build(args, replace, role);
+        WebApplication app = Build(args, replace, role, scaleOut);
         // Connecting to Redis (when configured) goes on while the schema step runs.
         Task<RankIndexGate> ranks = Task.Run(app.Services.GetRequiredService<RankIndexGate>);
         await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
@@ -37,11 +37,17 @@ internal static class ServerApp
         return app;
     }
 
-    private static WebApplication Build(string[] args, Action<IServiceCollection>? replace, ServerRole role)
+    private static WebApplication Build(string[] args, Action<IServiceCollection>? replace, ServerRole role, IScaleOut? scaleOut)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
         ServerConfiguration.AddDefaults(builder);
         ServerSettings settings = ReadSettings(builder.Configuration);
+        bool postgres = !string.IsNullOrEmpty(settings.PostgresConnection), redis = !string.IsNullOrEmpty(settings.RedisConnection);
+        if ((postgres || redis) && scaleOut is null)
+        {
+            throw new InvalidOperationException(
+                "The connection strings name PostgreSQL or Redis, which this build of the server leaves out: run the standalone server (kwixbird-server) for them.");
+        }
         if (!ServerConfiguration.NamesAddresses(builder.Configuration))
         {
             builder.WebHost.UseUrls(DefaultUrl);
@@ -55,19 +61,12 @@ internal static class ServerApp
         IServiceCollection services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(TimeProvider.System);
-        services.AddSingleton<Database>(_ => string.IsNullOrEmpty(settings.PostgresConnection)
-            ? SqliteDatabase.Open(settings.DataDirectory)
-            : PostgresDatabase.Open(settings.PostgresConnection));
-        if (string.IsNullOrEmpty(settings.RedisConnection))
+        services.AddSingleton<Database>(_ => postgres ? scaleOut!.OpenPostgres(settings.PostgresConnection!) : SqliteDatabase.Open(settings.DataDirectory));
+        if (redis)
         {
-            services.AddSingleton(s => new RankIndexGate(new MemoryRankIndex(), s.GetRequiredService<ILogger<RankIndexGate>>()));
+            scaleOut!.AddRedis(services, settings.RedisConnection!);
         }
-        else
-        {
-            services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(settings.RedisConnection));
-            services.AddSingleton(s => new RankIndexGate(
-                new RedisRankIndex(s.GetRequiredService<IConnectionMultiplexer>(), settings.RedisKeyPrefix), s.GetRequiredService<ILogger<RankIndexGate>>()));
-        }
+        services.AddSingleton(s => new RankIndexGate(redis ? scaleOut!.RedisRanks(s, settings) : new MemoryRankIndex(), s.GetRequiredService<ILogger<RankIndexGate>>()));
         services.AddSingleton<IRankIndex>(s => s.GetRequiredService<RankIndexGate>());
         services.AddSingleton<IMemoryCache>(_ => new MemoryCache(new MemoryCacheOptions { SizeLimit = 1_000_000 }));
         services.AddSingleton<Accounts>();
@@ -90,13 +89,13 @@ internal static class ServerApp
         services.AddHostedService(s => s.GetRequiredService<TokenPurge>());
         if (role == ServerRole.Standalone)
         {
-            ServerHealth.Add(services, settings);
+            ServerHealth.Add(services, settings, scaleOut);
             ServerTelemetry.Add(services, builder.Configuration);
         }
         services.AddProblemDetails();
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<IServiceProvider>((options, s) => RateLimits.Configure(options, settings,
-            string.IsNullOrEmpty(settings.RedisConnection) ? null : s.GetRequiredService<IConnectionMultiplexer>));
+            redis ? scaleOut!.SharedWindows(s) : null));
         replace?.Invoke(services);
 
         WebApplication app = builder.Build();

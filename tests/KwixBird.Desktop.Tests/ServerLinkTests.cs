@@ -56,4 +56,14 @@ public class ServerLinkTests
     [InlineData("--offline and --server cannot be combined", "--offline", "--server", "http://x/")]
     public void Bad_server_options_are_refused(string error, params string[] args) =>
         Assert.Equal(error, CommandLine.Parse(args).Error);
+
+    [Fact]
+    public void The_game_is_built_without_the_PostgreSQL_and_Redis_clients()
+    {
+        string dependencies = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "KwixBird.Desktop.Tests.deps.json"));
+        foreach (string client in new[] { "Npgsql", "StackExchange.Redis", "RedisRateLimiting" })
+        {
+            Assert.DoesNotContain($"\"{client}/", dependencies, StringComparison.Ordinal);
+        }
+    }
 }

@@ -71,7 +71,7 @@ public sealed class BackupTests : IDisposable
             (["backup", Path.Combine(_dir, "b"), "--ConnectionStrings:Postgres=Host=db"], 1, "pg_dump"),
             (["restore", Path.Combine(_dir, "missing"), "--data-dir", store], 1, "There is no backup"),
             (["restore", notAStore, "--data-dir", store], 1, "not a store of this server"),
-            (["restore", "--data-dir", store], 2, "usage: KwixBird.Server restore FILE"),
+            (["restore", "--data-dir", store], 2, "usage: kwixbird-server restore FILE"),
         ];
         foreach ((string[] args, int exit, string says) in cases)
         {

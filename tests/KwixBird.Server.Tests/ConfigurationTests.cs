@@ -30,6 +30,18 @@ public class ConfigurationTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [Theory]
+    [InlineData("--ConnectionStrings:Postgres=Host=db;Database=kwixbird")]
+    [InlineData("--ConnectionStrings:Redis=redis:6379")]
+    public async Task The_server_library_without_PostgreSQL_and_Redis_refuses_a_configuration_that_names_them(string connection)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kbscale" + Guid.NewGuid().ToString("N")[..8]);
+        InvalidOperationException refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            ServerApp.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dir, connection]));
+        Assert.Contains("kwixbird-server", refused.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(dir), "the refused server made its store");
+    }
+
     [Fact]
     public async Task The_standard_console_settings_choose_the_log_format()
     {

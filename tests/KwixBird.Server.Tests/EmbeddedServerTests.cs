@@ -71,7 +71,7 @@ public sealed class EmbeddedServerTests : IDisposable
         int port = FreePort();
         url = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "KwixBird.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", _dataDirectory, "--KwixBird:OperatorKey", TestServer.OperatorKey })
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "kwixbird-server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", _dataDirectory, "--KwixBird:OperatorKey", TestServer.OperatorKey })
         {
             start.ArgumentList.Add(arg);
         }

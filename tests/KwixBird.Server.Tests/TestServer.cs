@@ -198,7 +198,7 @@ internal sealed class TestServer : IAsyncDisposable
                 Recordings.TrustingClaims(services);
             }
             launch.Services?.Invoke(services);
-        });
+        }, scaleOut: PostgresAndRedis.Instance);
 
     private HttpClient NewClient() =>
         new() { BaseAddress = new Uri(_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/") };

@@ -28,7 +28,7 @@ internal static class HeadlessReplay
             ["replayError"] = outcome.Matches ? null : outcome.ToString(),
             ["errors"] = errors,
         };
-        stdout.WriteLine(JsonSerializer.Serialize(summary));
+        stdout.WriteLine(JsonSerializer.Serialize(summary!, SummaryJson.Default.DictionaryStringObject));
         return outcome.Matches ? 0 : Program.Failure;
     }
 

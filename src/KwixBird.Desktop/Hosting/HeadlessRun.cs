@@ -23,7 +23,7 @@ internal static class HeadlessRun
         (int verified, int diverged) = CheckRecordedRuns(options, recorded);
         summary["replaysVerified"] = verified;
         summary["replaysDiverged"] = diverged;
-        stdout.WriteLine(JsonSerializer.Serialize(summary));
+        stdout.WriteLine(JsonSerializer.Serialize(summary, SummaryJson.Default.DictionaryStringObject));
         return 0;
     }
 

@@ -14,10 +14,6 @@ public sealed record ReplayVerdict(bool Matches, int Score, int Frames, int Seed
 /// </summary>
 public static class ReplayVerifier
 {
-    private static readonly JsonSerializerOptions s_options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
-    public static JsonSerializerOptions Options => s_options;
-
     public static string Verify(string recordingJson)
     {
         RecordingRead read = RunRecordingFile.Parse(recordingJson, "the replay");
@@ -36,5 +32,5 @@ public static class ReplayVerifier
         return Answer(new ReplayVerdict(outcome.Matches, outcome.Score, outcome.Frames, recording.Seed, recording.Daily, recording.Scene, outcome.Matches ? null : outcome.ToString()));
     }
 
-    private static string Answer(ReplayVerdict verdict) => JsonSerializer.Serialize(verdict, s_options);
+    private static string Answer(ReplayVerdict verdict) => JsonSerializer.Serialize(verdict, RecordingJson.Default.ReplayVerdict);
 }

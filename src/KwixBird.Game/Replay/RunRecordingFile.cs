@@ -20,9 +20,7 @@ public static class RunRecordingFile
     /// <summary>Recordings of an hour of play stay well below this.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions s_options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
-    public static string ToJson(RunRecording recording) => JsonSerializer.Serialize(recording, s_options);
+    public static string ToJson(RunRecording recording) => JsonSerializer.Serialize(recording, RecordingJson.Default.RunRecording);
 
     public static void Write(string path, RunRecording recording) => AtomicFile.WriteAllText(path, ToJson(recording));
 
@@ -64,7 +62,7 @@ public static class RunRecordingFile
             {
                 return RecordingRead.Refused($"{source} was recorded by another version of the game (rules {rules}; this version plays rules {RunRecording.CurrentRules}) and cannot be played back exactly");
             }
-            RunRecording? recording = root.Deserialize<RunRecording>(s_options);
+            RunRecording? recording = root.Deserialize(RecordingJson.Default.RunRecording);
             return recording is not null && IsWhole(recording)
                 ? RecordingRead.Ok(recording)
                 : RecordingRead.Broken($"{source} is damaged: its frames or scene are not those of a run");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using KwixBird.Platform;
 
 namespace KwixBird.Game;
@@ -6,7 +7,7 @@ namespace KwixBird.Game;
 /// Base of services that create themselves on first use and then live for the whole process, each on its own
 /// child of the surviving root object <see cref="ObjectNames.AutoComponents"/>.
 /// </summary>
-public abstract class AutoComponent<T> : Component where T : AutoComponent<T>
+public abstract class AutoComponent<[DynamicallyAccessedMembers(ReflectedMembers)] T> : Component where T : AutoComponent<T>
 {
 
     private static bool _isRunning = true;

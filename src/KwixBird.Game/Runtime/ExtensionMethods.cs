@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using KwixBird.Platform;
 
@@ -41,7 +42,7 @@ public static class ExtensionMethods
     /// <summary>True when the renderer's world box lies inside or crosses the camera's view volume.</summary>
     public static bool IsVisibleFrom(Renderer renderer, Camera camera) => renderer.IsVisibleFrom(camera);
 
-    public static T GetOrAddComponent<T>(this Component child) where T : Component, new() =>
+    public static T GetOrAddComponent<[DynamicallyAccessedMembers(Component.ReflectedMembers)] T>(this Component child) where T : Component, new() =>
         child.GameObject.GetComponent<T>() ?? child.GameObject.AddComponent<T>();
 
     /// <summary>Shuffles in place (forward Fisher–Yates).</summary>

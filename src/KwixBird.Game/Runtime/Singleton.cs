@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using KwixBird.Platform;
 
@@ -7,7 +8,7 @@ namespace KwixBird.Game;
 /// Base of plain objects created lazily and safely from any thread, through a private or protected
 /// parameterless constructor of <typeparamref name="T"/>.
 /// </summary>
-public abstract class Singleton<T> : IDisposable where T : Singleton<T>
+public abstract class Singleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] T> : IDisposable where T : Singleton<T>
 {
     private static readonly object _lock = new();
     private static T? _instance;

@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace KwixBird.Platform;
 
 /// <summary>Companion components that <see cref="GameObject.AddComponent{T}"/> adds first when they are missing.</summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
-public sealed class RequireComponentAttribute(Type required) : Attribute
+public sealed class RequireComponentAttribute([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type required) : Attribute
 {
+    [DynamicallyAccessedMembers(Component.ReflectedMembers)]
     public Type Required { get; } = required;
 }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace KwixBird.Platform;
 
@@ -6,8 +7,20 @@ namespace KwixBird.Platform;
 /// Base of everything attached to a scene object. The engine calls the notification methods in the order
 /// written down in <see cref="Runtime"/>; a component's <see cref="Enabled"/> flag stops only its per-frame steps.
 /// </summary>
+/// <remarks>
+/// The engine finds a component's notifications and the operations called by name among its methods, makes
+/// copies through its constructor and copies its fields, on the type and every base type up to this one: a
+/// trimmed build keeps all of that for every component type (<see cref="ReflectedMembers"/>).
+/// </remarks>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine reflects on in a component type, its base types included.</summary>
+    public const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
 
     public GameObject GameObject { get; internal set; } = null!;

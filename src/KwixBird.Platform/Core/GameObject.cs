@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace KwixBird.Platform;
 
 /// <summary>
@@ -58,9 +60,9 @@ public sealed class GameObject
 
     public override string ToString() => Name;
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<[DynamicallyAccessedMembers(Component.ReflectedMembers)] T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         ThrowIfDestroyed();
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -72,11 +74,11 @@ public sealed class GameObject
         {
             throw new InvalidOperationException($"'{Name}' already has a {type.Name}; only one is allowed on an object.");
         }
-        foreach (Type required in info.Required)
+        foreach (RequireComponentAttribute companion in info.Required)
         {
-            if (GetComponent(required) is null)
+            if (GetComponent(companion.Required) is null)
             {
-                AddComponent(required);
+                AddComponent(companion.Required);
             }
         }
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;

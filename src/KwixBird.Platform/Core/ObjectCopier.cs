@@ -91,13 +91,17 @@ internal static class ObjectCopier
         return copy;
     }
 
+    /// <summary>A new list of the same element type, made by a method the trimmer sees, so a trimmed build can make it too.</summary>
     private static IList RemapList(IList list, Dictionary<object, object> map)
     {
-        var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+        MethodInfo empty = typeof(ObjectCopier).GetMethod(nameof(EmptyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var copy = (IList)empty.MakeGenericMethod(list.GetType().GetGenericArguments()[0]).Invoke(null, [list.Count])!;
         foreach (object? item in list)
         {
             copy.Add(Remap(item, map));
         }
         return copy;
     }
+
+    private static List<T> EmptyList<T>(int capacity) => new(capacity);
 }

@@ -39,7 +39,7 @@ public sealed class SecurePrefsStore
         _lock = storageLock;
         _keyPath = dataDirectory is null ? null : Path.Combine(dataDirectory, KeyFileName);
         _file = new StoreFile<Entry>(dataDirectory is null ? null : Path.Combine(dataDirectory, FileName), "Protected settings file", log, storageLock,
-            Parse, static entries => JsonSerializer.Serialize(entries));
+            Parse, static entries => JsonSerializer.Serialize(entries, StorageJson.Default.DictionaryStringEntry));
         _entries = _file.Values;
         _file.Load();
     }
@@ -268,7 +268,7 @@ public sealed class SecurePrefsStore
     private static Dictionary<string, Entry> Parse(byte[] content)
     {
         var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        foreach ((string k, Entry e) in JsonSerializer.Deserialize<Dictionary<string, Entry>>(StoredFile.Text(content)) ?? [])
+        foreach ((string k, Entry e) in JsonSerializer.Deserialize(StoredFile.Text(content), StorageJson.Default.DictionaryStringEntry) ?? [])
         {
             if (e?.Kind is not null && e.Value is not null && e.Mac is not null)
             {
@@ -278,5 +278,5 @@ public sealed class SecurePrefsStore
         return entries;
     }
 
-    private sealed record Entry(string Kind, string Value, string Mac);
+    internal sealed record Entry(string Kind, string Value, string Mac);
 }

@@ -13,7 +13,6 @@ namespace KwixBird.Platform;
 /// </summary>
 public sealed class SettingsStore
 {
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
     private readonly StoreFile<JsonElement> _file;
     private readonly Dictionary<string, JsonElement> _values;
     private readonly HashSet<string> _keepLargest = new(StringComparer.Ordinal);
@@ -22,7 +21,7 @@ public sealed class SettingsStore
     {
         FilePath = path;
         _file = new StoreFile<JsonElement>(path, "Settings file", log, storageLock, ParseObject,
-            static values => JsonSerializer.Serialize(values, s_writeOptions), StoredIsLarger);
+            static values => JsonSerializer.Serialize(values, StorageJson.Indented.DictionaryStringJsonElement), StoredIsLarger);
         _values = _file.Values;
         _file.Load();
     }
@@ -44,7 +43,7 @@ public sealed class SettingsStore
 
     public bool GetBool(string key, bool defaultValue = false) => GetInt(key, defaultValue ? 1 : 0) != 0;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, StorageJson.Default.Int32));
 
     public void SetFloat(string key, float value)
     {
@@ -61,7 +60,7 @@ public sealed class SettingsStore
         Set(key, number.RootElement.Clone());
     }
 
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? string.Empty));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? string.Empty, StorageJson.Default.String));
 
     /// <summary>A boolean is stored as the integer 1 or 0.</summary>
     public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);

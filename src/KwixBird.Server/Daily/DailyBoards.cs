@@ -1,7 +1,8 @@
 using System.Data.Common;
 using System.Globalization;
+using KwixBird.Server.Migrations;
 using KwixBird.Server.Store;
-using Npgsql;
+using Microsoft.Data.Sqlite;
 
 namespace KwixBird.Server.Daily;
 
@@ -35,9 +36,12 @@ internal sealed class DailyBoards(Database database)
             PRIMARY KEY (day, player_id)) PARTITION BY LIST (day)
         """;
 
+    /// <summary>PostgreSQL's SQLSTATE codes for a key or a table that exists already.</summary>
+    private const string UniqueViolation = "23505", DuplicateTable = "42P07";
+
     internal const string Ranking = "CREATE INDEX IF NOT EXISTS daily_scores_by_rank ON daily_scores (day, score DESC, achieved_at)";
 
-    private bool Partitioned => database is PostgresDatabase;
+    private bool Partitioned => database.Dialect == Dialect.Postgres;
 
     /// <summary>Makes sure the day can take scores: in PostgreSQL its partition exists (and days no longer kept are dropped).</summary>
     public Task EnsureDayAsync(DateOnly day, DateOnly today) => Partitioned ? EnsurePartitionAsync(day, today) : Task.CompletedTask;
@@ -48,7 +52,7 @@ internal sealed class DailyBoards(Database database)
     /// </summary>
     public static async Task AddAsync(DbConnection connection, DbTransaction transaction, DateOnly day, long playerId, long score, long now, long runId)
     {
-        if (connection is not NpgsqlConnection)
+        if (connection is SqliteConnection)
         {
             await connection.Execute(transaction, "DELETE FROM daily_scores WHERE day < @oldest", ("@oldest", Text(Oldest(DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime)))));
         }
@@ -127,7 +131,7 @@ internal sealed class DailyBoards(Database database)
                 return true;
             });
         }
-        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+        catch (DbException e) when (e.SqlState is UniqueViolation or DuplicateTable)
         {
             // Another instance made it at the same moment.
         }

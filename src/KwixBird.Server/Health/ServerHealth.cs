@@ -2,7 +2,6 @@ using KwixBird.Server.Ranks;
 using KwixBird.Server.Store;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
-using StackExchange.Redis;
 
 namespace KwixBird.Server.Health;
 
@@ -16,21 +15,15 @@ internal static class ServerHealth
     public const string ReadyPath = "/health/ready";
     private const string Ready = "ready";
 
-    public static void Add(IServiceCollection services, ServerSettings settings)
+    /// <summary>The checks; PostgreSQL's and Redis's come with the <paramref name="scaleOut"/> that serves them.</summary>
+    public static void Add(IServiceCollection services, ServerSettings settings, IScaleOut? scaleOut)
     {
         IHealthChecksBuilder checks = services.AddHealthChecks();
         if (string.IsNullOrEmpty(settings.PostgresConnection))
         {
             checks.AddCheck<StoreCheck>("sqlite", tags: [Ready]);
         }
-        else
-        {
-            checks.AddNpgSql(settings.PostgresConnection, name: "postgres", tags: [Ready]);
-        }
-        if (!string.IsNullOrEmpty(settings.RedisConnection))
-        {
-            checks.AddRedis(s => s.GetRequiredService<IConnectionMultiplexer>(), name: "redis", tags: [Ready]);
-        }
+        scaleOut?.AddHealthChecks(checks, settings, [Ready]);
         checks.AddCheck<RankIndexCheck>("rank-index", tags: [Ready]);
     }
 

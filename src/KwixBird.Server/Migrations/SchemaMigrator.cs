@@ -16,7 +16,7 @@ internal static class SchemaMigrator
 
     public static Task<int> ApplyAsync(Database database) => database.WriteAsync(async (connection, transaction) =>
     {
-        Dialect dialect = database is PostgresDatabase ? Dialect.Postgres : Dialect.Sqlite;
+        Dialect dialect = database.Dialect;
         if (dialect == Dialect.Postgres)
         {
             await connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", LockKey));

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Security.Cryptography;
+using KwixBird.Server.Migrations;
 using KwixBird.Server.Store;
 
 namespace KwixBird.Server.Runs;
@@ -39,7 +40,7 @@ internal abstract record Submission
 /// </summary>
 internal sealed class RunQueue(Database database, TimeProvider time, ServerSettings settings)
 {
-    private bool SkipsLocked => database is PostgresDatabase;
+    private bool SkipsLocked => database.Dialect == Dialect.Postgres;
 
     /// <summary>Queues a run unless this exact run is stored already (for this player: a resend; else a copy).</summary>
     public Task<Submission> SubmitAsync(long playerId, string board, RunHeader header, string recording) =>

@@ -12,6 +12,9 @@ internal delegate Task<T> UnitOfWork<T>(DbConnection connection, DbTransaction t
 /// </summary>
 internal abstract class Database : IAsyncDisposable
 {
+    /// <summary>The SQL this store speaks, where statements differ.</summary>
+    public virtual Dialect Dialect => Dialect.Sqlite;
+
     public abstract Task<T> WriteAsync<T>(UnitOfWork<T> work);
 
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read);

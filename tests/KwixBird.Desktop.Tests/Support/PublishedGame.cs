@@ -5,7 +5,7 @@ namespace KwixBird.Desktop.Tests.Support;
 
 /// <summary>
 /// The game as players get it: the program named by KWIXBIRD_PUBLISHED_GAME (CI points it at the shipped build),
-/// else a self-contained single-file build published here once for the test class.
+/// else a self-contained, trimmed single-file build published here once for the test class.
 /// </summary>
 public sealed class PublishedGame : IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class PublishedGame : IDisposable
         ProcessStartInfo start = ProgramProcess.StartInfo("dotnet",
         [
             "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained",
-            "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-o", _publishDirectory,
+            "-p:PublishSingleFile=true", "-p:PublishTrimmed=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-o", _publishDirectory,
         ]);
         using Process publish = Process.Start(start)!;
         Task<string> output = publish.StandardOutput.ReadToEndAsync();

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Diagnostics;
+using KwixBird.Server.Migrations;
 using KwixBird.Server.Telemetry;
 using Npgsql;
 
@@ -26,6 +27,8 @@ internal sealed class PostgresDatabase(NpgsqlDataSource source) : Database
         if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) settings.NoResetOnClose = true;
         return new PostgresDatabase(NpgsqlDataSource.Create(settings.ConnectionString));
     }
+
+    public override Dialect Dialect => Dialect.Postgres;
 
     public override async Task<T> WriteAsync<T>(UnitOfWork<T> work)
     {

@@ -4,7 +4,7 @@ using KwixBird.Server.Store;
 namespace KwixBird.Server.Operations;
 
 /// <summary>
-/// The server program's commands besides serving: `KwixBird.Server COMMAND OPERANDS [--setting value …]`, with the
+/// The server program's commands besides serving: `kwixbird-server COMMAND OPERANDS [--setting value …]`, with the
 /// same settings as the server (appsettings.json, environment, command line). Store commands work on the store
 /// directly; moderation commands ask a running server (--server URL) with the operator key.
 /// </summary>
@@ -36,7 +36,7 @@ internal static class OperatorCommands
         (List<string> operands, List<string> settings) = Split(args[1..]);
         if (operands.Count < command.MinOperands || operands.Count > command.MaxOperands)
         {
-            error.WriteLine($"usage: KwixBird.Server {command.Name} {command.Operands}");
+            error.WriteLine($"usage: kwixbird-server {command.Name} {command.Operands}");
             return 2;
         }
         IConfiguration configuration = new ConfigurationBuilder()
@@ -57,7 +57,7 @@ internal static class OperatorCommands
     }
 
     public static string Usage =>
-        "usage: KwixBird.Server [COMMAND OPERANDS] [--setting value ...]\nWithout a command the server serves. Commands:\n"
+        "usage: kwixbird-server [COMMAND OPERANDS] [--setting value ...]\nWithout a command the server serves. Commands:\n"
         + string.Join('\n', s_commands.Select(c => $"  {(c.Name + " " + c.Operands).PadRight(28)} {c.Summary}"))
         + "\nModeration commands reach the server at --server URL (default " + ServerApp.DefaultUrl + ") with KwixBird:OperatorKey.";
 
