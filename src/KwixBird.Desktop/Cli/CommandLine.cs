@@ -50,6 +50,7 @@ internal static class CommandLine
         new("--export-icons", "DIR", "write the program's icon at every desktop size as PNG files into DIR and exit", (o, v) => IsPath(v) ? o with { ExportIconsDirectory = v } : null),
         new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
         new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches; - reads it from standard input)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
+        new("--track", null, "with --replay FILE --headless: print the recorded bird's place and tilt in every frame of play as JSON (a ghost's track)", (o, _) => o with { Track = true }),
         new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
@@ -122,6 +123,10 @@ internal static class CommandLine
         if (o.ReplayPath is not null && (o.Autoplay || o.Scene is not null))
         {
             return ParseResult.Fail("--replay plays the recording's own scene and input; it cannot be combined with --scene or --autoplay");
+        }
+        if (o.Track && (o.ReplayPath is null || !o.Headless))
+        {
+            return ParseResult.Fail("--track prints the track of a recording played headless: it needs --replay FILE and --headless");
         }
         if (o.Headless && o.Frames is null && o.ReplayPath is null)
         {

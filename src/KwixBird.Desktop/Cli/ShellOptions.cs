@@ -26,4 +26,5 @@ internal sealed record ShellOptions
     public string? ServerUrl { get; init; }
     public bool Offline { get; init; }
     public string? ReplayPath { get; init; }
+    public bool Track { get; init; }
 }

@@ -1,0 +1,40 @@
+using KwixBird.Game.Content;
+using KwixBird.Platform;
+using static KwixBird.Game.Scenes.SceneKit;
+
+namespace KwixBird.Game.Scenes;
+
+/// <summary>The ghost birds of a daily run of the player's own, with their names, built last so that nothing of the run changes order.</summary>
+internal static class GhostInterface
+{
+    public const string FlockName = "Ghosts";
+
+    /// <summary>One slot each for the player's own best, the day's top run and the run just above the player's.</summary>
+    public const int Slots = 3;
+
+    /// <summary>Just under the bird, which is drawn at order 10.</summary>
+    private const int Order = 9;
+
+    public static void Build(Camera camera)
+    {
+        if (Replays.DailyDay is not { } day || Replays.Playing is not null || GhostRuns.Prepare(Runtime.Current, day) is not { } set)
+        {
+            return;
+        }
+        GameObject canvas = Canvas("GhostCanvas", CanvasLayer.Ghosts);
+        Color32[] tints = [Palette.White, Palette.Text.Yellow, Palette.Text.Cyan];
+        var birds = new GhostBird[Slots];
+        for (int i = 0; i < Slots; i++)
+        {
+            GameObject ghost = Obj($"Ghost{i}", x: Tuning.BirdX, y: Tuning.BirdStartY, active: false);
+            GhostBird bird = birds[i] = ghost.AddComponent<GhostBird>();
+            bird.Renderer = ghost.Sprite("bird_0", order: Order);
+            GameObject name = Widget($"GhostName{i}", canvas, Placement.Centre(0f, 0f).Sized(320f, 70f), active: false);
+            bird.NameLabel = name.Label(string.Empty, 40f, tints[i], align: TextAnchor.MiddleRight).Fitted();
+            bird.NameBox = name.GetComponent<RectTransform>()!;
+            (bird.Camera, bird.Tint) = (camera, tints[i].ToColor());
+        }
+        GhostFlock flock = Obj(FlockName).AddComponent<GhostFlock>();
+        (flock.Set, flock.Birds) = (set, birds);
+    }
+}
