@@ -15,7 +15,6 @@ public sealed class GhostFlock : Component
     public GhostBird[] Birds = [];
 
     private int _handled;
-    private int _used;
     private bool _started;
     private int _frame;
 
@@ -35,7 +34,7 @@ public sealed class GhostFlock : Component
         }
         // The pause menu may change the setting in the run: a ghost it leaves out is hidden at once.
         GhostMode mode = GhostSetting.Mode(Runtime.Current.Settings);
-        for (int i = 0; i < _used; i++)
+        for (int i = 0; i < Birds.Length; i++)
         {
             Birds[i].Place(_frame, mode == GhostMode.On || mode == GhostMode.OwnOnly && Birds[i].IsOwn);
         }
@@ -47,18 +46,18 @@ public sealed class GhostFlock : Component
         {
             return;
         }
-        for (int i = 0; i < set.Count && _used < Birds.Length; i++)
+        for (int i = 0; i < set.Count; i++)
         {
             int bit = 1 << i;
-            (string name, Task<GhostTrack> track) = set[i];
+            (int slot, string name, Task<GhostTrack> track) = set[i];
             if ((_handled & bit) != 0 || !track.IsCompleted)
             {
                 continue;
             }
             _handled |= bit;
-            if (track.IsCompletedSuccessfully)
+            if (track.IsCompletedSuccessfully && slot < Birds.Length)
             {
-                Birds[_used++].Follow(track.Result, name, own: name == GhostRuns.OwnName);
+                Birds[slot].Follow(track.Result, name, own: slot == GhostRuns.OwnSlot);
             }
             else
             {

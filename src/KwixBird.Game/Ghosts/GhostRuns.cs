@@ -16,6 +16,9 @@ public static class GhostRuns
 {
     public const string OwnName = "MY BEST";
 
+    /// <summary>Each ghost's place in the flock: the player's own first, then the day's top run, then the one above the player's.</summary>
+    public const int OwnSlot = 0;
+
     /// <summary>After this long the scene stops waiting for tracks still being made (they still join when they come).</summary>
     public static readonly TimeSpan PrepareBound = TimeSpan.FromSeconds(20);
 
@@ -47,7 +50,7 @@ public static class GhostRuns
         s_current = set;
         if (DailyAttempts.PathOf(runtime, day) is { } own && File.Exists(own))
         {
-            set.Add(OwnName, Task.Run(() => DailyAttempts.ReadBest(own) is { } json ? maker(json) : throw new FileNotFoundException($"{own} cannot be read")));
+            set.Add(OwnSlot, OwnName, Task.Run(() => DailyAttempts.ReadBest(own) is { } json ? maker(json) : throw new FileNotFoundException($"{own} cannot be read")));
         }
         if (mode == GhostMode.On && GameServices.IsSignedIn)
         {
@@ -80,9 +83,10 @@ public static class GhostRuns
                     Debug.LogWarning($"No rivals' ghosts: the day's board is out of shape ({ex.Message}).");
                     return;
                 }
+                int slot = OwnSlot;
                 foreach (BoardRow row in Rivals(page))
                 {
-                    Fetch(set, day, row);
+                    Fetch(set, ++slot, day, row);
                 }
             },
             (_, error) =>
@@ -115,7 +119,7 @@ public static class GhostRuns
         return string.Create(CultureInfo.InvariantCulture, $"#{row.Rank} {row.DisplayName}");
     }
 
-    private static void Fetch(GhostSet set, string day, BoardRow row)
+    private static void Fetch(GhostSet set, int slot, string day, BoardRow row)
     {
         set.Asking++;
         string route = Routes.DailyRunOf(day, row.PlayerId);
@@ -127,15 +131,15 @@ public static class GhostRuns
                 Debug.Log($"No ghost of {NameOf(row)}: its run cannot be fetched ({error}).");
                 return;
             }
-            set.Add(NameOf(row), set.Maker(json));
+            set.Add(slot, NameOf(row), set.Maker(json));
         });
     }
 }
 
-/// <summary>The ghosts of one daily run: each a name and the track being made for it, taken by the scene's flock as they come.</summary>
+/// <summary>The ghosts of one daily run: each its place in the flock, a name and the track being made for it, taken by the flock as they come.</summary>
 public sealed class GhostSet
 {
-    private readonly List<(string Name, Task<GhostTrack> Track)> _ghosts = new(3);
+    private readonly List<(int Slot, string Name, Task<GhostTrack> Track)> _ghosts = new(3);
     private readonly long _deadline;
 
     internal GhostSet(Func<string, Task<GhostTrack>> maker, long deadline) => (Maker, _deadline) = (maker, deadline);
@@ -149,7 +153,7 @@ public sealed class GhostSet
 
     public bool Preparing => Stopwatch.GetTimestamp() < _deadline && (Asking > 0 || _ghosts.Exists(static g => !g.Track.IsCompleted));
 
-    public (string Name, Task<GhostTrack> Track) this[int index] => _ghosts[index];
+    public (int Slot, string Name, Task<GhostTrack> Track) this[int index] => _ghosts[index];
 
-    internal void Add(string name, Task<GhostTrack> track) => _ghosts.Add((name, track));
+    internal void Add(int slot, string name, Task<GhostTrack> track) => _ghosts.Add((slot, name, track));
 }

@@ -7,9 +7,9 @@ namespace KwixBird.Game.Scenes;
 /// <summary>The ghost birds of a daily run of the player's own, with their names, built last so that nothing of the run changes order.</summary>
 internal static class GhostInterface
 {
-    public const string FlockName = "Ghosts";
+    public const string FlockName = "GhostFlock";
 
-    /// <summary>One slot each for the player's own best, the day's top run and the run just above the player's.</summary>
+    /// <summary>One slot each for the player's own best, the day's top run and the run just above the player's (<see cref="GhostRuns.OwnSlot"/>).</summary>
     public const int Slots = 3;
 
     /// <summary>Just under the bird, which is drawn at order 10.</summary>
