@@ -33,6 +33,9 @@ public static class GhostRuns
     /// <summary>Makes a recording's track (its JSON text in); set by the host. Without one there are no ghosts.</summary>
     public static Func<string, Task<GhostTrack>>? Maker { get; set; }
 
+    /// <summary>The ghosts of the latest daily run built, if it has any.</summary>
+    internal static GhostSet? Current => s_current;
+
     /// <summary>The running scene's ghosts are still being gathered or made (within <see cref="PrepareBound"/>).</summary>
     public static bool Preparing => s_current is { Preparing: true };
 
