@@ -75,7 +75,7 @@ public sealed class GhostBird : Component
     /// <summary>Frames a ghost takes to fade out where its run ended.</summary>
     public const int FadeFrames = 45;
 
-    /// <summary>The name's box ends this far left of the ghost's centre, in the canvas's units.</summary>
+    /// <summary>The name's box starts this far right of the ghost's centre, in the canvas's units: the pipes' side, where the play area has room for it.</summary>
     private const float NameGap = 50f;
 
     /// <summary>The height of the canvas the names are on, in its units.</summary>
@@ -129,6 +129,6 @@ public sealed class GhostBird : Component
         Renderer.Color = Tint.WithAlpha(alpha);
         NameLabel.Color = Tint.WithAlpha(Math.Min(1f, alpha * 2f));
         Vector3 view = Camera.WorldToViewportPoint(at);
-        NameBox.AnchoredPosition = new Vector2((view.X - 0.5f) * CanvasHeight * Camera.Aspect - NameGap - NameBox.SizeDelta.X / 2f, (view.Y - 0.5f) * CanvasHeight);
+        NameBox.AnchoredPosition = new Vector2((view.X - 0.5f) * CanvasHeight * Camera.Aspect + NameGap + NameBox.SizeDelta.X / 2f, (view.Y - 0.5f) * CanvasHeight);
     }
 }

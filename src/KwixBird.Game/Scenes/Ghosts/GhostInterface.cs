@@ -22,15 +22,16 @@ internal static class GhostInterface
             return;
         }
         GameObject canvas = Canvas("GhostCanvas", CanvasLayer.Ghosts);
-        Color32[] tints = [Palette.White, Palette.Text.Yellow, Palette.Text.Cyan];
+        // Apart from the player's pink bird and from each other: my best, the day's top run, the one above mine.
+        Color32[] tints = [Palette.Text.Cyan, Palette.Text.Yellow, Palette.Text.Lime];
         var birds = new GhostBird[Slots];
         for (int i = 0; i < Slots; i++)
         {
             GameObject ghost = Obj($"Ghost{i}", x: Tuning.BirdX, y: Tuning.BirdStartY, active: false);
             GhostBird bird = birds[i] = ghost.AddComponent<GhostBird>();
             bird.Renderer = ghost.Sprite("bird_0", order: Order);
-            GameObject name = Widget($"GhostName{i}", canvas, Placement.Centre(0f, 0f).Sized(320f, 70f), active: false);
-            bird.NameLabel = name.Label(string.Empty, 40f, tints[i], align: TextAnchor.MiddleRight).Fitted();
+            GameObject name = Widget($"GhostName{i}", canvas, Placement.Centre(0f, 0f).Sized(560f, 70f), active: false);
+            bird.NameLabel = name.Label(string.Empty, 38f, tints[i], align: TextAnchor.MiddleLeft).Fitted();
             bird.NameBox = name.GetComponent<RectTransform>()!;
             (bird.Camera, bird.Tint) = (camera, tints[i].ToColor());
         }
