@@ -18,12 +18,7 @@ internal static class GhostedDaily
     public static GhostTrack Prepare(string dataDir)
     {
         RunRecording run = AutopilotRecording.DailyRun(Utc, letGoAfter: 200_000);
-        GhostTrack track;
-        using (var host = new HeadlessHost(new HostOptions { RegisterScenes = GameApp.RegisterScenes, ScreenWidth = GameApp.ScreenWidth, ScreenHeight = GameApp.ScreenHeight }))
-        {
-            GameApp.Configure(host.Runtime, new GameOptions());
-            track = GhostTrackRecorder.Record(host, run).Track ?? throw new InvalidOperationException("the day's run gives no track");
-        }
+        GhostTrack track = GhostTrackRecorder.Record(run);
         string folder = Path.Combine(dataDir, DailyAttempts.FolderName);
         Directory.CreateDirectory(folder);
         RunRecordingFile.Write(Path.Combine(folder, run.Daily + ".json"), run);

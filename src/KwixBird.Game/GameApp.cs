@@ -19,7 +19,7 @@ public sealed class GameOptions
     /// <summary>The game server's base URL, asked from any thread: null while it is not known yet, "offline" for none. No provider: offline.</summary>
     public Func<string?>? ServerAddress { get; init; }
 
-    /// <summary>Makes a ghost's track from a recording's JSON text, in a process of its own. No maker: no ghosts.</summary>
+    /// <summary>Makes a ghost's track from a recording's JSON text, in a process of its own; called from any thread. No maker: no ghosts.</summary>
     public Func<string, Task<GhostTrack>>? GhostTracks { get; init; }
 }
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using KwixBird.Game;
-using KwixBird.Platform;
 using KwixBird.Server.Daily;
 using Npgsql;
 
@@ -114,12 +113,7 @@ public class DailyTests
     public async Task A_daily_run_flown_with_the_ghost_of_the_days_best_attempt_is_confirmed_at_its_score()
     {
         RunRecording earlier = DailyRun(Today, letGoAfter: 300);
-        GhostTrack track;
-        using (var maker = new HeadlessHost(new HostOptions { RegisterScenes = GameApp.RegisterScenes, ScreenWidth = GameApp.ScreenWidth, ScreenHeight = GameApp.ScreenHeight }))
-        {
-            GameApp.Configure(maker.Runtime, new GameOptions());
-            track = GhostTrackRecorder.Record(maker, earlier).Track!;
-        }
+        GhostTrack track = GhostTrackRecorder.Record(earlier);
         string data = Directory.CreateTempSubdirectory("kwixbird-ghost-run-").FullName;
         try
         {

@@ -30,7 +30,7 @@ public static class GhostRuns
         Maker = null;
     });
 
-    /// <summary>Makes a recording's track (its JSON text in); set by the host. Without one there are no ghosts.</summary>
+    /// <summary>Makes a recording's track (its JSON text in), called from any thread; set by the host. Without one there are no ghosts.</summary>
     public static Func<string, Task<GhostTrack>>? Maker { get; set; }
 
     /// <summary>The ghosts of the latest daily run built, if it has any.</summary>

@@ -18,15 +18,6 @@ public sealed class GhostTests : IDisposable
 
     private static string Day(DateTime utc) => DailyChallenge.DayText(DailyChallenge.DayOf(utc));
 
-    /// <summary>The track of <paramref name="recording"/>, made on a host of its own before any other is running.</summary>
-    private static GhostTrack TrackOf(RunRecording recording)
-    {
-        using var host = new HeadlessHost(new HostOptions { RegisterScenes = GameApp.RegisterScenes, ScreenWidth = GameApp.ScreenWidth, ScreenHeight = GameApp.ScreenHeight });
-        GameApp.Configure(host.Runtime, new GameOptions());
-        (GhostTrack? track, string? problem) = GhostTrackRecorder.Record(host, recording);
-        return track ?? throw new InvalidOperationException(problem);
-    }
-
     /// <summary>A made-up track: the bird climbing from y = −0.5 by a thousandth a frame, for tests that need no real run.</summary>
     private static GhostTrack Line(int frames, int score = 0) =>
         new([.. Enumerable.Repeat(Tuning.BirdX, frames)], [.. Enumerable.Range(0, frames).Select(i => -0.5f + i * 0.001f)], new float[frames], frames, score);
@@ -54,7 +45,7 @@ public sealed class GhostTests : IDisposable
     public void The_ghost_of_the_days_best_flies_frame_for_frame_where_that_run_flew_and_fades_where_it_fell_while_the_run_goes_on()
     {
         RunRecording best = AutopilotRecording.DailyRun(Now, letGoAfter: 600);
-        GhostTrack track = TrackOf(best);
+        GhostTrack track = GhostTrackRecorder.Record(best);
         string? given = null;
         using var game = new GameFixture(scene: null, utc: Now, options: new GameOptions
         {
@@ -142,7 +133,10 @@ public sealed class GhostTests : IDisposable
             GhostTracks = json =>
             {
                 int score = RunRecordingFile.Parse(json, "test").Recording!.Score;
-                asked.Add(score);
+                lock (asked)
+                {
+                    asked.Add(score);
+                }
                 return topIsDamaged && score == top.Score ? Task.FromException<GhostTrack>(new FormatException("the recording is damaged")) : Task.FromResult(Line(100, score));
             },
         });
