@@ -34,15 +34,21 @@ public sealed class GhostTrackTests : IDisposable
     }
 
     [Fact]
-    public void The_autopilot_flies_a_later_daily_run_with_the_ghost_of_its_best_attempt_and_every_run_still_plays_back()
+    public void The_autopilot_flies_the_daily_with_the_ghost_of_the_days_best_attempt_and_every_run_still_plays_back()
     {
-        (int status, string stdout, string stderr) = ProgramProcess.Run(null, "--headless", "--autoplay", "--offline", "--frames", "90000", "--data-dir", _dataDirectory);
+        var clock = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+        RunRecording earlier = AutopilotRecording.DailyRun(clock, letGoAfter: 600);
+        string attempts = Path.Combine(_dataDirectory, DailyAttempts.FolderName);
+        Directory.CreateDirectory(attempts);
+        RunRecordingFile.Write(Path.Combine(attempts, earlier.Daily + ".json"), earlier);
+
+        (int status, string stdout, string stderr) = ProgramProcess.Run(null, "--headless", "--autoplay", "--offline", "--frames", "90000", "--clock", "2026-12-23T12:00:00Z", "--data-dir", _dataDirectory);
 
         Assert.True(status == 0, stderr);
         JsonElement summary = JsonDocument.Parse(stdout.Trim()).RootElement;
         Assert.True(summary.GetProperty("ghostsShown").GetInt32() >= 1, summary.ToString());
+        Assert.NotEqual(JsonValueKind.Null, summary.GetProperty("dailyScore").ValueKind);
         Assert.Equal(0, summary.GetProperty("replaysDiverged").GetInt32());
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
-        Assert.Single(Directory.GetFiles(Path.Combine(_dataDirectory, DailyAttempts.FolderName)));
     }
 }

@@ -34,6 +34,8 @@ public sealed class GhostTests : IDisposable
         Replays.PlayDailyNext();
         game.Host.LoadScene(DailyChallenge.Scene);
         game.Host.StepUntil(() => !GhostRuns.Preparing, 10_000);
+        // A track made on another thread between two frames is taken by the flock in the next.
+        game.Step();
     }
 
     private static List<GhostBird> Ghosts(GameFixture game) =>

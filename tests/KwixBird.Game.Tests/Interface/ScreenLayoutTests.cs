@@ -87,7 +87,7 @@ public sealed class ScreenLayoutTests
             Replays.PlayDailyNext();
             SceneManager.LoadScene(SceneNames.Ordinary);
             game.Host.StepUntil(() => GameObject.Find(GhostInterface.FlockName) is not null && !GhostRuns.Preparing);
-            game.Step(2);
+            game.Step();
             Assert.True(GameObject.Find("GhostName0") is { ActiveInHierarchy: true });
         },
         ["sign-in prompt"] = _ => OnlineGame.Windows.Prompt.Open(),
