@@ -3,6 +3,7 @@ using System.Numerics;
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Hosting;
 using KwixBird.Desktop.Windowing;
+using KwixBird.Game;
 using KwixBird.Platform;
 
 namespace KwixBird.Bench;
@@ -10,7 +11,7 @@ namespace KwixBird.Bench;
 /// <summary>
 /// CPU time per frame of screens drawn through the engine and the shell against plain raylib loops drawing the
 /// same, both uncapped in one window and taking turns so that both see the same machine: 300 spinning sprites
-/// and 30 outlined labels, and the game's own scene in full power-up effect. Times are taken around update and
+/// and 30 outlined labels, the game's own scene in full power-up effect, and a daily run with three ghosts. Times are taken around update and
 /// drawing, not around the buffer swap. (The game's own start is timed by the start benchmark.)
 /// </summary>
 internal sealed class RenderBenchmark : IBenchmark
@@ -48,7 +49,8 @@ internal sealed class RenderBenchmark : IBenchmark
             runtime.Quit();
             var sprites = new ScreenComparison("sprites", $"{Scenery.SpriteCount} spinning sprites and {Scenery.LabelCount} outlined labels:", engine, direct);
             ScreenComparison powerUp = MeasurePowerUpScreen(window, PresentPlain);
-            Report([sprites, powerUp]);
+            ScreenComparison daily = MeasureDailyScreen(window, PresentPlain);
+            Report([sprites, powerUp, daily]);
             return 0;
         }
         catch (ShellException ex)
@@ -101,6 +103,40 @@ internal sealed class RenderBenchmark : IBenchmark
         return new ScreenComparison("powerup", $"The game's copyright scene frozen in a Mtn phase ({sprites} pictures, {labels} labels), against plain raylib replaying them:", engine, direct);
     }
 
+
+    /// <summary>A daily run with three ghosts and their names, frozen a second and a half into the run, against plain raylib replaying that frame.</summary>
+    private static ScreenComparison MeasureDailyScreen(GameWindow window, Action presentPlain)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("kwixbird-bench-").FullName;
+        GhostTrack track = GhostedDaily.Prepare(dataDir);
+        Directory.Delete(dataDir, recursive: true);
+        var runtime = new Runtime(new RuntimeOptions { ScreenWidth = s_window.Width, ScreenHeight = s_window.Height, DateTime = new FixedDateTimeSource(GhostedDaily.Utc) });
+        runtime.MakeCurrent();
+        GameApp.RegisterScenes(runtime);
+        GameApp.Configure(runtime, GhostedDaily.Options(track, autoplay: false));
+        GhostedDaily.FlyEveryRun(runtime, track);
+        using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);
+        Replays.PlayDailyNext();
+        runtime.LoadSceneNow(GameApp.FirstScene);
+        GhostRuns.Current!.Add(0, GhostRuns.OwnName, Task.FromResult(track));
+        shell.RunFrame();
+        runtime.Input.QueuePointerDown(new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f));
+        shell.RunFrame();
+        Rigidbody2D body = BirdController.Instance!.GameObject.GetComponent<Rigidbody2D>()!;
+        body.IsKinematic = true;
+        body.Velocity = Vector2.Zero;
+        for (int i = 0; i < 90; i++)
+        {
+            shell.RunFrame();
+        }
+        runtime.Clock.TimeScale = 0f;
+        var engine = new Meter(shell.RunFrame, shell.Present);
+        using var plain = new ReplayDrawing(runtime, s_window);
+        var direct = new Meter(plain.Frame, presentPlain);
+        TakeTurns(engine, direct);
+        runtime.Quit();
+        return new ScreenComparison("daily_ghosts", $"The game's daily run with {GhostedDaily.Ghosts} ghosts and their names, frozen 1.5 s in ({plain.Pictures} pictures, {plain.Labels} labels), against plain raylib replaying them:", engine, direct);
+    }
 
     private static void Report(IReadOnlyList<ScreenComparison> screens)
     {

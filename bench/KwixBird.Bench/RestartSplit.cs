@@ -42,8 +42,9 @@ internal sealed class RestartSplit
     public string Describe() => string.Create(CultureInfo.InvariantCulture,
         $"play: {_playFrames} frames, {PlayBytesPerFrame:F2} bytes/frame, {_allocatingPlayFrames} frames allocated anything; restarts: {_restarts}, {BytesPerRestart:F0} bytes each (death, reload, the new scene's first frame)");
 
-    public string Json() => string.Create(CultureInfo.InvariantCulture,
-        $"\"play_bytes_per_frame\":{PlayBytesPerFrame:F2},\"allocating_play_frames\":{_allocatingPlayFrames},\"restarts\":{_restarts},\"bytes_per_restart\":{BytesPerRestart:F0}");
+    /// <summary>The figures as JSON members, their names after <paramref name="prefix"/>.</summary>
+    public string Json(string prefix = "") => string.Create(CultureInfo.InvariantCulture,
+        $"\"{prefix}play_bytes_per_frame\":{PlayBytesPerFrame:F2},\"{prefix}allocating_play_frames\":{_allocatingPlayFrames},\"{prefix}restarts\":{_restarts},\"{prefix}bytes_per_restart\":{BytesPerRestart:F0}");
 
     private double PlayBytesPerFrame => _playFrames == 0 ? 0 : _playBytes / (double)_playFrames;
 

@@ -18,6 +18,9 @@ public sealed class GameOptions
 
     /// <summary>The game server's base URL, asked from any thread: null while it is not known yet, "offline" for none. No provider: offline.</summary>
     public Func<string?>? ServerAddress { get; init; }
+
+    /// <summary>Makes a ghost's track from a recording's JSON text, in a process of its own; called from any thread. No maker: no ghosts.</summary>
+    public Func<string, Task<GhostTrack>>? GhostTracks { get; init; }
 }
 
 /// <summary>What the player is looking at, for hosts that wait for a moment (a screenshot, say).</summary>
@@ -76,6 +79,7 @@ public static class GameApp
         runtime.Ui.FocusAllowed = static () => Modal.FocusScope is not null || GameController.Instance is not { IsPlaying: true };
         SoundVolumes.Load(runtime);
         BestRun.ReadAhead(runtime);
+        GhostRuns.Maker = options.GhostTracks;
         if (options.Autoplay)
         {
             Autopilot.Create();
@@ -136,5 +140,6 @@ public static class GameApp
         summary["pushRegistered"] = NotificationManager.Registered;
         // Null (written as JSON null) until today's scoring daily run is played.
         summary["dailyScore"] = DailyChallenge.TodaysScore(runtime) is { } daily ? daily : null!;
+        summary["ghostsShown"] = GhostStats.Shown;
     }
 }

@@ -60,6 +60,8 @@ public class CommandLineTests
     [InlineData("--mute is given more than once", "--mute", "--mute")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N", "--headless")]
+    [InlineData("--track prints the track of a recording played headless", "--headless", "--frames", "3", "--track")]
+    [InlineData("--track prints the track of a recording played headless", "--replay", "run.json", "--track")]
     [InlineData("--at picks the moment of a --screenshot", "--at", "ready")]
     [InlineData("--at ready never comes", "--autoplay", "--screenshot", "a.png", "--frames", "1", "--at", "ready")]
     [InlineData("'later' is not a valid MOMENT", "--screenshot", "a.png", "--frames", "1", "--at", "later")]

@@ -199,13 +199,15 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"format\":1,\"rules\":99}", "another version of the game")]
-    [InlineData("not json", "damaged")]
-    public void Headless_replay_of_a_file_it_cannot_play_says_why_and_fails(string content, string reason)
+    [InlineData("{\"format\":1,\"rules\":99}", "another version of the game", false)]
+    [InlineData("not json", "damaged", false)]
+    [InlineData("{\"format\":1,\"rules\":99}", "another version of the game", true)]
+    [InlineData("not json", "damaged", true)]
+    public void Headless_replay_of_a_file_it_cannot_play_says_why_and_fails(string content, string reason, bool track)
     {
         string path = Path.Combine(_dataDirectory, "run.json");
         File.WriteAllText(path, content);
-        (int status, string stdout, string stderr) = Run("--headless", "--replay", path);
+        (int status, string stdout, string stderr) = Run(["--headless", "--replay", path, .. track ? ["--track"] : Array.Empty<string>()]);
         Assert.Equal(Program.Failure, status);
         Assert.Empty(stdout);
         Assert.Contains(reason, stderr, StringComparison.Ordinal);

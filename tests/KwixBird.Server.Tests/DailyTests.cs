@@ -109,6 +109,30 @@ public class DailyTests
         Assert.Equal(["daily_scores_20260701"], await PartitionsAsync(server));
     }
 
+    [Fact]
+    public async Task A_daily_run_flown_with_the_ghost_of_the_days_best_attempt_is_confirmed_at_its_score()
+    {
+        RunRecording earlier = DailyRun(Today, letGoAfter: 300);
+        GhostTrack track = GhostTrackRecorder.Record(earlier);
+        string data = Directory.CreateTempSubdirectory("kwixbird-ghost-run-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(data, DailyAttempts.FolderName));
+            RunRecordingFile.Write(Path.Combine(data, DailyAttempts.FolderName, TodayText + ".json"), earlier);
+            RunRecording flown = AutopilotRecording.DailyRun(Today.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc), letGoAfter: 900, data, _ => Task.FromResult(track));
+            Assert.Equal(1, GhostStats.Shown);
+
+            await using TestServer server = await TestServer.StartPlayingBackAsync(Backend.Sqlite);
+            JsonElement stored = await (await ReportAsync(server, await server.SignInAsync("racer"), flown)).JsonAsync();
+            Assert.True(stored.GetProperty("stored").GetBoolean());
+            Assert.Equal(flown.Score, stored.GetProperty("score").GetInt64());
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static RunRecording DailyRun(DateOnly day, int letGoAfter) =>
         AutopilotRecording.DailyRun(day.ToDateTime(new TimeOnly(12, 0), DateTimeKind.Utc), letGoAfter);
 

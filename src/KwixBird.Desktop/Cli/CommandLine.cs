@@ -51,6 +51,7 @@ internal static class CommandLine
         new("--server", "URL", "use the game's web server at URL instead of starting one inside the game", ParseServer),
         new("--replay", "FILE", "play a recorded run back (with --headless: check it and print the score it reaches; - reads it from standard input)", (o, v) => IsPath(v) ? o with { ReplayPath = v } : null),
         new("--export", "FILE", "with --replay: write the playback as a WebM video with its sound (through FFmpeg) and exit; --size sets the picture", (o, v) => IsPath(v) ? o with { ExportPath = v } : null),
+        new("--track", null, "with --replay FILE --headless: print the recorded bird's place and tilt in every frame of play as JSON (a ghost's track)", (o, _) => o with { Track = true }),
         new("--offline", null, "no web server at all: online features stay quiet", (o, _) => o with { Offline = true }),
     ];
 
@@ -131,6 +132,10 @@ internal static class CommandLine
         if (o.ExportPath is not null && (o.Headless || o.ScreenshotPath is not null || o.Frames is not null || o.Fullscreen || o.Uncapped || o.Mute || tools > 0))
         {
             return ParseResult.Fail("--export makes a video of --replay FILE; it cannot be combined with --headless, --screenshot, --frames, --fullscreen, --uncapped, --mute or the content tools");
+        }
+        if (o.Track && (o.ReplayPath is null || !o.Headless))
+        {
+            return ParseResult.Fail("--track prints the track of a recording played headless: it needs --replay FILE and --headless");
         }
         if (o.Headless && o.Frames is null && o.ReplayPath is null)
         {

@@ -27,4 +27,5 @@ internal sealed record ShellOptions
     public bool Offline { get; init; }
     public string? ReplayPath { get; init; }
     public string? ExportPath { get; init; }
+    public bool Track { get; init; }
 }

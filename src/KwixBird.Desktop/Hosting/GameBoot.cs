@@ -36,7 +36,7 @@ internal static class GameBoot
             : throw new UsageException($"unknown scene '{ShownValue.Of(requested)}'; known scenes: {string.Join(", ", runtime.SceneNames)}");
 
     public static GameOptions GameOptionsOf(ShellOptions options) =>
-        new() { Autoplay = options.Autoplay, Calm = options.Calm, ServerAddress = static () => GameServerLink.Address };
+        new() { Autoplay = options.Autoplay, Calm = options.Calm, ServerAddress = static () => GameServerLink.Address, GhostTracks = GhostTrackProcess.MakeAsync };
 
     public static IDateTimeSource? ClockOf(ShellOptions options) =>
         options.ClockUtc is { } start ? new OffsetDateTimeSource(start) : null;

@@ -13,6 +13,8 @@ namespace KwixBird.Desktop.Hosting;
 /// </summary>
 internal static class HeadlessRun
 {
+    private const int FrameMilliseconds = 16;
+
     public static int Run(ShellOptions options, TextWriter stdout)
     {
         if (options.ReplayPath is { } replay)
@@ -44,6 +46,11 @@ internal static class HeadlessRun
         {
             host.Step();
             server.AfterFrame();
+            // The frames waited for ghosts pass at a window's pace, not by the thousand.
+            if (GhostRuns.Preparing)
+            {
+                Thread.Sleep(FrameMilliseconds);
+            }
         }
         var summary = new Dictionary<string, object>(StringComparer.Ordinal)
         {

@@ -57,6 +57,11 @@ public sealed class Autopilot : Component
         SceneObjects();
         if (_readyScreen is { ActiveInHierarchy: true })
         {
+            // A daily run waits for its ghosts, so that it flies with them.
+            if (GhostRuns.Preparing)
+            {
+                return;
+            }
             Press(input, _daily.ReadyPress(PlayAreaCentre()));
             return;
         }

@@ -8,16 +8,21 @@ namespace KwixBird.Game;
 /// </summary>
 public static class AutopilotRecording
 {
-    public static RunRecording DailyRun(DateTime utc, int letGoAfter)
+    /// <summary>
+    /// A daily run of <paramref name="utc"/>'s day; with <paramref name="dataDirectory"/> and
+    /// <paramref name="ghostTracks"/> it is flown with the ghosts that install has.
+    /// </summary>
+    public static RunRecording DailyRun(DateTime utc, int letGoAfter, string? dataDirectory = null, Func<string, Task<GhostTrack>>? ghostTracks = null)
     {
         using var host = new HeadlessHost(new HostOptions
         {
             DateTime = new FixedDateTimeSource(utc),
+            DataDirectory = dataDirectory,
             RegisterScenes = GameApp.RegisterScenes,
             ScreenWidth = GameApp.ScreenWidth,
             ScreenHeight = GameApp.ScreenHeight,
         });
-        GameApp.Configure(host.Runtime, new GameOptions { Autoplay = true });
+        GameApp.Configure(host.Runtime, new GameOptions { Autoplay = true, GhostTracks = ghostTracks });
         Replays.PlayDailyNext();
         host.LoadScene(DailyChallenge.Scene);
         RunRecorder recorder = GameObject.Find(nameof(RunRecorder))!.GetComponent<RunRecorder>()!;

@@ -12,6 +12,7 @@ public sealed class PauseMenu : Component
     public Text MusicLabel = null!;
     public Text EffectsLabel = null!;
     public Text AwayPauseLabel = null!;
+    public Text GhostsLabel = null!;
 
     private float _heldTimeScale = 1f;
     private bool _paused;
@@ -61,6 +62,8 @@ public sealed class PauseMenu : Component
 
     public void ToggleAwayPause() => AwayPauseLabel.Value = AwayPause.Toggle(Runtime.Current.Settings);
 
+    public void StepGhosts() => GhostsLabel.Value = GhostSetting.Step(Runtime.Current.Settings);
+
     public void Quit() => Application.Quit();
 
     /// <summary>A scene load while paused gives the next scene its clock back.</summary>
@@ -91,6 +94,7 @@ public sealed class PauseMenu : Component
     private void ShowSettings()
     {
         AwayPauseLabel.Value = AwayPause.Label(Runtime.Current.Settings);
+        GhostsLabel.Value = GhostSetting.Label(Runtime.Current.Settings);
         MusicLabel.Value = $"MUSIC {SoundVolumes.Level(AudioBus.Music) * 10}%";
         EffectsLabel.Value = $"EFFECTS {SoundVolumes.Level(AudioBus.Effects) * 10}%";
     }

@@ -177,6 +177,7 @@ public static class Replays
             recorder.Ended += run =>
             {
                 BestRun.Offer(runtime, run);
+                DailyAttempts.Finished(runtime, run);
                 SavedRuns.Finished(run);
                 ReplayStats.Finished(run);
                 GameServices.OfferRun(run.Score, RunRecordingFile.ToJson(run));

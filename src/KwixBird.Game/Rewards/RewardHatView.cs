@@ -23,13 +23,15 @@ public sealed class RewardHatView : Component
         }
         _shown = hat;
         string? sprite = HatKinds.Of(hat)?.Picture;
-        bool wearsShopHat = ShopManager.Instance is { } shop && HatKinds.All.Any(h => shop.IsSelected(h.Id));
-        Renderer.Enabled = sprite is not null && !wearsShopHat;
+        Renderer.Enabled = sprite is not null && !WearsShopHat();
         if (sprite is not null)
         {
             Renderer.Sprite = GameContent.Shared.Sprite(sprite);
         }
     }
+
+    /// <summary>Apart from <see cref="Update"/>, which runs every frame: the look-up's closure is made only when the hat changes.</summary>
+    private static bool WearsShopHat() => ShopManager.Instance is { } shop && HatKinds.All.Any(h => shop.IsSelected(h.Id));
 }
 
 /// <summary>The confirmation panel's picture of the hat on offer.</summary>

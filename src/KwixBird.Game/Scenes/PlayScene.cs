@@ -33,6 +33,7 @@ internal static class PlayScene
         // After the shop: the ad manager's first frame reads the coins entry the shop has found by then.
         RewardsAndAds.Build(scene.Bird, scene.GameOver.Buttons.RestartButton2);
         OnlineScene.Build(scene.Ready.GameObject, scene.GameOver.Buttons.SecretPanel);
+        GhostInterface.Build(scene.Camera);
     }
 
     /// <summary>The components the parts hand to <see cref="Wire"/>.</summary>

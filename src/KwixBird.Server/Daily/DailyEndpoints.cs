@@ -13,7 +13,7 @@ namespace KwixBird.Server.Daily;
 /// <summary>The daily challenge's boards: a day's score comes with its run's recording, which is played back before the score is on the board.</summary>
 internal static class DailyEndpoints
 {
-    private const int MaxTop = 100;
+    private const int MaxTop = DailyPage.MaxRows;
     private const int RetryAfterSeconds = 60;
 
     public static void Map(WebApplication app, ServerSettings settings)

@@ -177,10 +177,15 @@ public static class AdNetwork
 
     private static void ClaimDueReward(float now)
     {
-        if (s_claims.Due(now) is not { } adId)
+        if (s_claims.Due(now) is { } adId)
         {
-            return;
+            Claim(adId);
         }
+    }
+
+    /// <summary>Apart from <see cref="ClaimDueReward"/>, which runs every frame: the answer's closure is made only when a claim is sent.</summary>
+    private static void Claim(string adId)
+    {
         AdRequests.Reward(ServerBase(), adId, answer =>
         {
             if (s_claims.Answered(adId, answer, Time.realtimeSinceStartup))

@@ -65,7 +65,7 @@ public sealed class PauseMenuTests
     [Fact]
     public void A_run_paused_midway_to_change_settings_plays_back_to_the_same_score_and_frame_and_leaves_the_watchers_settings_alone()
     {
-        string[] settingsControls = ["Rows/Music/Down", "Rows/Music/Down", "Rows/Effects/Down", "Rows/ReduceFlashing", "Rows/Fullscreen", "Rows/PauseWhenAway", "Rows/Quit"];
+        string[] settingsControls = ["Rows/Music/Down", "Rows/Music/Down", "Rows/Effects/Down", "Rows/ReduceFlashing", "Rows/Fullscreen", "Rows/PauseWhenAway", "Rows/Ghosts", "Rows/Quit"];
         RunRecording recorded;
         using (var game = new GameFixture(options: new GameOptions { Autoplay = true }))
         {
@@ -85,6 +85,7 @@ public sealed class PauseMenuTests
             Assert.Equal((0.8f, 0.9f, true), (game.Runtime.Audio.MusicVolume, game.Runtime.Audio.EffectsVolume, CalmMode.Enabled));
             Assert.Equal(1, game.Runtime.Window.TakeFullscreenToggles());
             Assert.False(AwayPause.Enabled(game.Runtime.Settings));
+            Assert.Equal(GhostMode.OwnOnly, GhostSetting.Mode(game.Runtime.Settings));
             Assert.True(game.Runtime.Window.QuitRequested);
         }
         Assert.Contains(recorded.Inputs, input => input.Inputs.HasFlag(FrameInputs.Escape));
@@ -247,6 +248,30 @@ public sealed class PauseMenuTests
             Assert.Equal("PAUSE WHEN AWAY: OFF", label.Value);
             next.Host.Click(Control("Rows/PauseWhenAway"));
             Assert.Equal(("PAUSE WHEN AWAY: ON", true), (label.Value, AwayPause.Enabled(next.Runtime.Settings)));
+        }
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void The_ghosts_entry_steps_through_on_my_best_only_and_off_stored_at_once_for_the_next_program()
+    {
+        string dataDir = Directory.CreateTempSubdirectory("kwixbird-test-").FullName;
+        using (var game = new GameFixture(dataDir: dataDir))
+        {
+            Press(game, KeyCode.Escape);
+            Text label = GameObject.Find($"{PauseMenuBuilder.WindowName}/Frame/Rows/Ghosts/Label")!.GetComponent<Text>()!;
+            Assert.Equal(GhostSetting.OnText, label.Value);
+            foreach ((string text, GhostMode mode) in new[] { (GhostSetting.OwnOnlyText, GhostMode.OwnOnly), (GhostSetting.OffText, GhostMode.Off), (GhostSetting.OnText, GhostMode.On), (GhostSetting.OwnOnlyText, GhostMode.OwnOnly) })
+            {
+                game.Host.Click(Control("Rows/Ghosts"));
+                Assert.Equal((text, mode), (label.Value, GhostSetting.Mode(game.Runtime.Settings)));
+            }
+            Assert.True(Menu(game).IsOpen, "the entry leaves the menu open");
+        }
+        using (var next = new GameFixture(dataDir: dataDir))
+        {
+            Press(next, KeyCode.Escape);
+            Assert.Equal(GhostSetting.OwnOnlyText, GameObject.Find($"{PauseMenuBuilder.WindowName}/Frame/Rows/Ghosts/Label")!.GetComponent<Text>()!.Value);
         }
         Directory.Delete(dataDir, recursive: true);
     }

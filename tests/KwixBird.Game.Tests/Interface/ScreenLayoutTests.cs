@@ -78,6 +78,18 @@ public sealed class ScreenLayoutTests
             game.Host.PressKey(KeyCode.Escape);
             game.Step();
         },
+        ["daily run, ghosts"] = game =>
+        {
+            string path = DailyAttempts.PathOf(game.Runtime, DailyChallenge.DayText(DailyChallenge.DayOf(game.Clock.UtcNow)))!;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "{}");
+            GhostRuns.Maker = _ => Task.FromResult(new GhostTrack([-0.35f, -0.35f], [0.1f, 0.1f], [0f, 0f], 2, 0));
+            Replays.PlayDailyNext();
+            SceneManager.LoadScene(SceneNames.Ordinary);
+            game.Host.StepUntil(() => GameObject.Find(GhostInterface.FlockName) is not null && !GhostRuns.Preparing);
+            game.Step();
+            Assert.True(GameObject.Find("GhostName0") is { ActiveInHierarchy: true });
+        },
         ["sign-in prompt"] = _ => OnlineGame.Windows.Prompt.Open(),
         ["leaderboard"] = _ => OnlineGame.Windows.ShowLeaderboard(
             new LeaderboardPage("highed_scores", 5000, [.. Enumerable.Range(1, 10).Select(i => new LeaderboardRow(i, LongName, 100_000 - i, false))], [new LeaderboardRow(4321, "ME", 12, true)]), () => { }),

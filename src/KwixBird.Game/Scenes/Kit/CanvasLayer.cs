@@ -7,6 +7,9 @@ namespace KwixBird.Game.Scenes;
 /// </summary>
 internal enum CanvasLayer
 {
+    /// <summary>The names beside the ghost birds, under everything else on the screen.</summary>
+    Ghosts = -10,
+
     /// <summary>Meme texts, flashed pictures and the power-up overlays, over the world.</summary>
     Effects = 0,
 

@@ -21,7 +21,8 @@ internal static class PauseMenuBuilder
     public static PauseMenu Build()
     {
         GameObject canvas = Canvas("MenuCanvas", CanvasLayer.PauseMenu);
-        Window window = WindowKit.Window(WindowName, canvas, "PAUSED", Placement.Centre(0f, 40f).Sized(920f, 1580f));
+        // Its top stays where recorded runs pressed its rows; the last row hangs below them.
+        Window window = WindowKit.Window(WindowName, canvas, "PAUSED", Placement.Centre(0f, 40f - RowHeight / 2f).Sized(920f, 1580f + RowHeight));
         PauseMenu menu = canvas.AddComponent<PauseMenu>();
         menu.Window = window;
         GameObject rows = window.RowArea;
@@ -40,7 +41,8 @@ internal static class PauseMenuBuilder
         PauseReplayEntries replays = window.GameObject.AddComponent<PauseReplayEntries>();
         TextButton("WatchBestRun", rows, Row(6), string.Empty, out replays.WatchLabel).OnClick.AddListener(Replays.WatchersOwn(replays.Watch));
         TextButton("DailyChallenge", rows, Row(7), string.Empty, out replays.DailyLabel).OnClick.AddListener(Replays.WatchersOwn(replays.PlayDaily));
-        TextButton("Quit", rows, Row(8), "QUIT").OnClick.AddListener(Replays.WatchersOwn(menu.Quit));
+        TextButton("Ghosts", rows, Row(8), GhostSetting.OnText, out menu.GhostsLabel).OnClick.AddListener(Replays.WatchersOwn(menu.StepGhosts));
+        TextButton("Quit", rows, Row(9), "QUIT").OnClick.AddListener(Replays.WatchersOwn(menu.Quit));
         Widget(PauseButtonName, canvas, PauseButton).Clickable("button_pause").OnClick.AddListener(menu.Pause);
         GameObject cue = Widget(ResumeCueName, canvas, Placement.Centre(0f, 160f).Sized(1000f, 140f));
         cue.Label(ResumeHold.CueText, 96f, Palette.Text.Yellow, Palette.Ink.ToColor());
