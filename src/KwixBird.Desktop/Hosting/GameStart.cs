@@ -1,6 +1,7 @@
 using KwixBird.Desktop.Cli;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
+using KwixBird.Game.Content;
 using KwixBird.Platform;
 using KwixBird.Services.GameServices;
 
@@ -12,11 +13,14 @@ namespace KwixBird.Desktop.Hosting;
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
+    private readonly ContentCache? _cache;
+
     private GameStart(Runtime runtime, string scene, ExitSignals signals)
     {
         Runtime = runtime;
         Scene = scene;
         Signals = signals;
+        _cache = runtime.DataDirectory is { } directory ? new ContentCache(directory, runtime.Log) : null;
     }
 
     public Runtime Runtime { get; }
@@ -44,6 +48,31 @@ internal sealed class GameStart : IDisposable
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
         GameServices.StoreOpener = url => BrowserLauncher.Open(url, runtime.Log);
         return new GameStart(runtime, scene, new ExitSignals());
+    }
+
+    /// <summary>
+    /// Builds the scene when the content can be read from the cache (a start after the first of this build); false
+    /// when the content is still to be made (<see cref="MakeContent"/>) and the scene to be built after it.
+    /// </summary>
+    public bool BuildSceneFromCache()
+    {
+        if (_cache is null || !GameContent.ShareCached(_cache))
+        {
+            return false;
+        }
+        Runtime.LoadSceneNow(Scene);
+        return true;
+    }
+
+    /// <summary>Makes the content, and stores it for the next start when there is a data directory to keep it in.</summary>
+    public void MakeContent()
+    {
+        if (_cache is null)
+        {
+            _ = GameContent.Shared;
+            return;
+        }
+        GameContent.MakeAndStore(_cache);
     }
 
     public void Dispose() => Signals.Dispose();

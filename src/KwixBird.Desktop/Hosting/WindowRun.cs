@@ -3,7 +3,6 @@ using KwixBird.Desktop.Rendering;
 using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
-using KwixBird.Game.Content;
 using KwixBird.Platform;
 using KwixBird.Services.Ads;
 
@@ -30,12 +29,24 @@ internal static class WindowRun
         GameWindow.StartLibrary();
         using GameStart start = preparing.GetAwaiter().GetResult();
         Runtime runtime = start.Runtime;
-        // The sound device gets ready on another thread while the window opens. The content is made while the start
-        // screen shows: made beside the window's opening, it held the window back.
+        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
+        AdNetwork.ServerAddress = () => GameServerLink.Address;
+        // The sound device gets ready on another thread while the window opens, and so does the scene when this
+        // build's content is in the cache. Content still to be made is made while the start screen shows: made beside
+        // the window's opening, it held the window back.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
+        Task<bool> building = Task.Run(start.BuildSceneFromCache);
         DisplayLoss.OnLoss(runtime.Window, runtime.Quit);
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, WindowPlacement.Load(runtime.Settings));
-        bool closed = StartScreen.ShowWhile(window, GameApp.StartBackdrop, static () => _ = GameContent.Shared, () => StartTiming.Report(runtime.Log, "First frame shown"));
+        bool startScreen = !building.IsCompletedSuccessfully || !building.Result;
+        bool closed = startScreen && StartScreen.ShowWhile(window, GameApp.StartBackdrop, () =>
+        {
+            if (!building.GetAwaiter().GetResult())
+            {
+                start.MakeContent();
+            }
+        }, () => StartTiming.Report(runtime.Log, "First frame shown"));
+        bool built = building.GetAwaiter().GetResult();
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
         if (closed)
         {
@@ -43,9 +54,10 @@ internal static class WindowRun
             return 0;
         }
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped, GameApp.AdStripShare);
-        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
-        AdNetwork.ServerAddress = () => GameServerLink.Address;
-        runtime.LoadSceneNow(start.Scene);
+        if (!built)
+        {
+            runtime.LoadSceneNow(start.Scene);
+        }
         try
         {
             int counted = 0;
@@ -68,6 +80,10 @@ internal static class WindowRun
                 shell.Present();
                 if (frame == 1)
                 {
+                    if (!startScreen)
+                    {
+                        StartTiming.Report(runtime.Log, "First frame shown");
+                    }
                     StartTiming.Report(runtime.Log, "First scene frame shown");
                 }
                 server.AfterFrame();
