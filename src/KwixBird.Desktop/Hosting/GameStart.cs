@@ -3,29 +3,36 @@ using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Game.Content;
 using KwixBird.Platform;
+using KwixBird.Services.Ads;
 using KwixBird.Services.GameServices;
 
 namespace KwixBird.Desktop.Hosting;
 
 /// <summary>
 /// What a windowed run makes before its window opens: the runtime with the game's scenes and options, the scene to
-/// start in (a replay's, when one is given) and the exit signals. Made on any thread; used on the window's.
+/// start in (a replay's, when one is given), the link to the game's server, the exit signals, and the content cache
+/// being read meanwhile. Made on any thread; used on the window's.
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
     private readonly ContentCache? _cache;
+    private readonly Task<CachedContent> _cached;
 
-    private GameStart(Runtime runtime, string scene, ExitSignals signals)
+    private GameStart(Runtime runtime, string scene, GameServerLink server, ExitSignals signals, ContentCache? cache, Task<CachedContent> cached)
     {
         Runtime = runtime;
         Scene = scene;
+        Server = server;
         Signals = signals;
-        _cache = runtime.DataDirectory is { } directory ? new ContentCache(directory, runtime.Log) : null;
+        _cache = cache;
+        _cached = cached;
     }
 
     public Runtime Runtime { get; }
 
     public string Scene { get; }
+
+    public GameServerLink Server { get; }
 
     public ExitSignals Signals { get; }
 
@@ -34,7 +41,11 @@ internal sealed class GameStart : IDisposable
     {
         StartTiming.ReadLaunch();
         var size = new WindowSize(GameApp.ScreenWidth, GameApp.ScreenHeight);
-        var runtime = new Runtime(GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning));
+        HostOptions host = GameBoot.HostOptionsOf(options, size.Width, size.Height, out string? storageWarning);
+        // The content cache is read while the runtime starts.
+        ContentCache? cache = host.DataDirectory is { } directory ? new ContentCache(directory) : null;
+        Task<CachedContent> cached = cache is null ? Task.FromResult(new CachedContent(null, null)) : Task.Run(cache.Read);
+        var runtime = new Runtime(host);
         runtime.MakeCurrent();
         GameBoot.Report(runtime, storageWarning);
         GameBoot.RegisterScenes(runtime);
@@ -47,7 +58,9 @@ internal sealed class GameStart : IDisposable
         }
         GameApp.Configure(runtime, GameBoot.GameOptionsOf(options));
         GameServices.StoreOpener = url => BrowserLauncher.Open(url, runtime.Log);
-        return new GameStart(runtime, scene, new ExitSignals());
+        GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
+        AdNetwork.ServerAddress = () => GameServerLink.Address;
+        return new GameStart(runtime, scene, server, new ExitSignals(), cache, cached);
     }
 
     /// <summary>
@@ -56,7 +69,12 @@ internal sealed class GameStart : IDisposable
     /// </summary>
     public bool BuildSceneFromCache()
     {
-        if (_cache is null || !GameContent.ShareCached(_cache))
+        CachedContent cached = _cached.GetAwaiter().GetResult();
+        if (cached.Problem is { } problem)
+        {
+            Runtime.Log.Info(problem);
+        }
+        if (!GameContent.ShareCached(cached))
         {
             return false;
         }
@@ -70,10 +88,16 @@ internal sealed class GameStart : IDisposable
         if (_cache is null)
         {
             _ = GameContent.Shared;
-            return;
         }
-        GameContent.MakeAndStore(_cache);
+        else if (GameContent.MakeAndStore(_cache) is { } problem)
+        {
+            Runtime.Log.Warning(problem);
+        }
     }
 
-    public void Dispose() => Signals.Dispose();
+    public void Dispose()
+    {
+        Server.Dispose();
+        Signals.Dispose();
+    }
 }

@@ -4,7 +4,6 @@ using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Platform;
-using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
@@ -26,16 +25,15 @@ internal static class WindowRun
         // The game gets ready while the display and the window library start (which takes as long), and before
         // the window opens, so that a bad option is reported before a window flashes up.
         Task<GameStart> preparing = Task.Run(() => GameStart.Prepare(options));
+        // With this build's content in the cache the scene is built as soon as the game is ready, while the window
+        // opens. Content still to be made is made while the start screen shows: made beside the window's opening, it
+        // held the window back.
+        Task<bool> building = preparing.ContinueWith(prepared => prepared.Result.BuildSceneFromCache(), TaskScheduler.Default);
         GameWindow.StartLibrary();
         using GameStart start = preparing.GetAwaiter().GetResult();
         Runtime runtime = start.Runtime;
-        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
-        AdNetwork.ServerAddress = () => GameServerLink.Address;
-        // The sound device gets ready on another thread while the window opens, and so does the scene when this
-        // build's content is in the cache. Content still to be made is made while the start screen shows: made beside
-        // the window's opening, it held the window back.
+        // The sound device gets ready on another thread while the window opens.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
-        Task<bool> building = Task.Run(start.BuildSceneFromCache);
         DisplayLoss.OnLoss(runtime.Window, runtime.Quit);
         using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, WindowPlacement.Load(runtime.Settings));
         bool startScreen = !building.IsCompletedSuccessfully || !building.Result;
@@ -86,7 +84,7 @@ internal static class WindowRun
                     }
                     StartTiming.Report(runtime.Log, "First scene frame shown");
                 }
-                server.AfterFrame();
+                start.Server.AfterFrame();
             }
         }
         finally

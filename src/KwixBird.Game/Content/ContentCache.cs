@@ -8,7 +8,8 @@ namespace KwixBird.Game.Content;
 /// <summary>
 /// The game's content as made by this build, kept in one file so that a later start reads it instead of making it
 /// again. The file carries the key of the code that made it, its length and a checksum: a file of another build,
-/// cut short or damaged is not read, and the next store replaces it.
+/// cut short or damaged is not read, and the next store replaces it. Nothing here throws for a file that cannot be
+/// read or written: the caller gets what went wrong, to log it once it has a log.
 /// </summary>
 public sealed class ContentCache
 {
@@ -19,23 +20,21 @@ public sealed class ContentCache
     private const int HeaderLength = 4 + KeyLength + sizeof(long) + sizeof(uint);
 
     private readonly string _path;
-    private readonly Log _log;
     private readonly byte[] _key;
 
     /// <summary>The cache file in <paramref name="directory"/>, for the content this build makes.</summary>
-    public ContentCache(string directory, Log log)
-        : this(Path.Combine(directory, FileName), log, BuildKey)
+    public ContentCache(string directory)
+        : this(Path.Combine(directory, FileName), BuildKey)
     {
     }
 
-    internal ContentCache(string path, Log log, byte[] key)
+    internal ContentCache(string path, byte[] key)
     {
         if (key.Length != KeyLength)
         {
             throw new ArgumentException($"A content cache key has {KeyLength} bytes, not {key.Length}.", nameof(key));
         }
         _path = path;
-        _log = log;
         _key = key;
     }
 
@@ -51,13 +50,12 @@ public sealed class ContentCache
         RuntimeInformation.ProcessArchitecture,
         BitConverter.IsLittleEndian)));
 
-    /// <summary>The content stored for this build, or null when there is none (or none that can be trusted).</summary>
-    internal GameContent? TryLoad()
+    /// <summary>The content stored for this build, or none with what the log should say about that.</summary>
+    public CachedContent Read()
     {
-        byte[] payload;
         try
         {
-            using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 64 * 1024);
             Span<byte> header = stackalloc byte[HeaderLength];
             if (file.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false) < HeaderLength || !header[..4].SequenceEqual(s_magic))
             {
@@ -65,48 +63,37 @@ public sealed class ContentCache
             }
             if (!header.Slice(4, KeyLength).SequenceEqual(_key))
             {
-                _log.Info("The content cache holds another build's content; this build makes its own.");
-                return null;
+                return new CachedContent(null, "The content cache holds another build's content; this build makes its own.");
             }
             long length = BitConverter.ToInt64(header.Slice(4 + KeyLength, sizeof(long)));
             uint checksum = BitConverter.ToUInt32(header.Slice(4 + KeyLength + sizeof(long), sizeof(uint)));
-            if (length < 0 || length != file.Length - HeaderLength)
+            if (length != file.Length - HeaderLength)
             {
                 return Refuse("is cut short or overlong");
             }
-            payload = GC.AllocateUninitializedArray<byte>((int)length);
-            file.ReadExactly(payload);
-            if (Crc32C.Of(payload) != checksum)
-            {
-                return Refuse("is damaged");
-            }
+            // The content is read straight into its pictures and sounds, and trusted only once the checksum agrees.
+            using var payload = new ChecksumStream(file);
+            GameContent content = ContentPayload.Read(payload);
+            return payload.Checksum == checksum ? new CachedContent(content, null) : Refuse("is damaged");
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return null;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"The content cache {_path} cannot be read ({e.Message}); the content is made instead.");
-            return null;
-        }
-        try
-        {
-            return ContentPayload.Read(payload);
+            return new CachedContent(null, null);
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or InvalidDataException)
         {
             return Refuse($"does not hold content ({e.Message})");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new CachedContent(null, $"The content cache {_path} cannot be read ({e.Message}); the content is made instead.");
+        }
     }
 
-    /// <summary>Stores the content for the next start, replacing the file at once; a failure is logged, never thrown.</summary>
-    internal void Store(GameContent content)
+    /// <summary>Stores the content for the next start, replacing the file at once; returns what went wrong, or null.</summary>
+    public string? Store(GameContent content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         try
         {
             using var file = new MemoryStream(content.ByteSize + HeaderLength + 64 * 1024);
@@ -117,18 +104,18 @@ public sealed class ContentCache
             s_magic.CopyTo(whole);
             _key.CopyTo(whole[4..]);
             BitConverter.TryWriteBytes(whole[(4 + KeyLength)..], (long)payload.Length);
-            BitConverter.TryWriteBytes(whole[(4 + KeyLength + sizeof(long))..], Crc32C.Of(payload));
+            BitConverter.TryWriteBytes(whole[(4 + KeyLength + sizeof(long))..], Crc32C.Append(Crc32C.Start, payload).Finish());
             AtomicFile.WriteAllBytes(_path, whole);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"The content cache {_path} cannot be written ({e.Message}); the next start makes the content again.");
+            return $"The content cache {_path} cannot be written ({e.Message}); the next start makes the content again.";
         }
     }
 
-    private GameContent? Refuse(string problem)
-    {
-        _log.Warning($"The content cache {_path} {problem}; the content is made again.");
-        return null;
-    }
+    private CachedContent Refuse(string problem) => new(null, $"The content cache {_path} {problem}; the content is made again.");
 }
+
+/// <summary>What reading the content cache gave: the content, or none and what went wrong (nothing when there was no cache yet).</summary>
+public sealed record CachedContent(GameContent? Content, string? Problem);

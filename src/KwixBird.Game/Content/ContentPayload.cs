@@ -50,10 +50,13 @@ internal static class ContentPayload
         }
     }
 
-    /// <summary>The bytes of <see cref="Write"/> as content again; bytes that do not hold content are an <see cref="InvalidDataException"/>.</summary>
-    public static GameContent Read(byte[] payload)
+    /// <summary>
+    /// The bytes of <see cref="Write"/>, from the stream's position to its end, as content again; bytes that do not
+    /// hold content are an <see cref="InvalidDataException"/> (or the end of the stream, too soon).
+    /// </summary>
+    public static GameContent Read(Stream payload)
     {
-        using var reader = new BinaryReader(new MemoryStream(payload, writable: false));
+        using var reader = new BinaryReader(payload, System.Text.Encoding.UTF8, leaveOpen: true);
         var sprites = new Sprite[Count(reader, "pictures")];
         for (int i = 0; i < sprites.Length; i++)
         {
@@ -86,7 +89,7 @@ internal static class ContentPayload
             }
             font = new BitmapFont(name, atlas, glyphs, lineHeight, spacing);
         }
-        if (reader.BaseStream.Position != payload.Length)
+        if (Remaining(reader) != 0)
         {
             throw new InvalidDataException("bytes are left over after the content");
         }

@@ -3,21 +3,25 @@ using System.Runtime.InteropServices;
 
 namespace KwixBird.Game.Content;
 
-/// <summary>The CRC-32C of a block of bytes, on the processor's own instruction where it has one.</summary>
-internal static class Crc32C
+/// <summary>The CRC-32C of bytes taken in pieces, on the processor's own instruction where it has one.</summary>
+internal readonly record struct Crc32C(uint State)
 {
-    public static uint Of(ReadOnlySpan<byte> data)
+    public static Crc32C Start => new(~0u);
+
+    public static Crc32C Append(Crc32C crc, ReadOnlySpan<byte> data)
     {
-        uint crc = ~0u;
+        uint state = crc.State;
         ReadOnlySpan<ulong> words = MemoryMarshal.Cast<byte, ulong>(data);
         foreach (ulong word in words)
         {
-            crc = BitOperations.Crc32C(crc, word);
+            state = BitOperations.Crc32C(state, word);
         }
         foreach (byte b in data[(words.Length * sizeof(ulong))..])
         {
-            crc = BitOperations.Crc32C(crc, b);
+            state = BitOperations.Crc32C(state, b);
         }
-        return ~crc;
+        return new Crc32C(state);
     }
+
+    public uint Finish() => ~State;
 }

@@ -29,34 +29,39 @@ public sealed class GameContent
     public static GameContent Shared => Volatile.Read(ref s_shared) ?? Share(null);
 
     /// <summary>
-    /// Takes the content of this process from <paramref name="cache"/> when it holds this build's; true when the
-    /// content is there now, false when it is still to be made.
+    /// Takes <paramref name="cached"/> as the content of this process unless it has its content already; true when
+    /// the content is there now, false when it is still to be made.
     /// </summary>
-    public static bool ShareCached(ContentCache cache)
+    public static bool ShareCached(CachedContent cached)
     {
-        ArgumentNullException.ThrowIfNull(cache);
+        ArgumentNullException.ThrowIfNull(cached);
         lock (s_sharing)
         {
-            s_shared ??= cache.TryLoad();
+            s_shared ??= cached.Content;
             return s_shared is not null;
         }
     }
 
-    /// <summary>Makes the content of this process (unless it is there) and stores it in <paramref name="cache"/> for the next start.</summary>
-    public static void MakeAndStore(ContentCache cache)
+    /// <summary>
+    /// Makes the content of this process (unless it is there) and stores it in <paramref name="cache"/> for the next
+    /// start; returns what went wrong with storing it, or null.
+    /// </summary>
+    public static string? MakeAndStore(ContentCache cache)
     {
         ArgumentNullException.ThrowIfNull(cache);
-        Share(cache);
+        string? problem = null;
+        Share(content => problem = cache.Store(content));
+        return problem;
     }
 
-    private static GameContent Share(ContentCache? storeIn)
+    private static GameContent Share(Action<GameContent>? made)
     {
         lock (s_sharing)
         {
             if (s_shared is null)
             {
                 s_shared = Make();
-                storeIn?.Store(s_shared);
+                made?.Invoke(s_shared);
             }
             return s_shared;
         }
