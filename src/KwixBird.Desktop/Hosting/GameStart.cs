@@ -15,6 +15,8 @@ namespace KwixBird.Desktop.Hosting;
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
+    public const string ContentReadLine = "The content was read from its cache.";
+
     private readonly ContentCache? _cache;
     private readonly Task<CachedContent> _cached;
 
@@ -78,6 +80,7 @@ internal sealed class GameStart : IDisposable
         {
             return false;
         }
+        Runtime.Log.Info(ContentReadLine);
         Runtime.LoadSceneNow(Scene);
         return true;
     }

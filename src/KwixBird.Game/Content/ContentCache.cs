@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using KwixBird.Platform;
 
@@ -16,8 +15,6 @@ public sealed class ContentCache
     public const string FileName = "content.cache";
 
     private static readonly byte[] s_magic = "KBCC"u8.ToArray();
-    private const int KeyLength = 32;
-    private const int HeaderLength = 4 + KeyLength + sizeof(long) + sizeof(uint);
 
     private readonly string _path;
     private readonly byte[] _key;
@@ -28,27 +25,26 @@ public sealed class ContentCache
     {
     }
 
-    internal ContentCache(string path, byte[] key)
+    internal ContentCache(string path, string key)
     {
-        if (key.Length != KeyLength)
-        {
-            throw new ArgumentException($"A content cache key has {KeyLength} bytes, not {key.Length}.", nameof(key));
-        }
         _path = path;
-        _key = key;
+        _key = Encoding.UTF8.GetBytes(key);
     }
 
     /// <summary>
     /// What the content is made by: the code of the game and of the engine (each build has its own module id), the
     /// runtime, and the layout of numbers in memory that the file copies as it is.
     /// </summary>
-    internal static byte[] BuildKey { get; } = SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('|',
-        "content 1",
+    internal static string BuildKey { get; } = string.Join(' ',
+        "content-1",
         typeof(ContentCache).Assembly.ManifestModule.ModuleVersionId,
         typeof(Texture2D).Assembly.ManifestModule.ModuleVersionId,
         Environment.Version,
         RuntimeInformation.ProcessArchitecture,
-        BitConverter.IsLittleEndian)));
+        BitConverter.IsLittleEndian ? "little-endian" : "big-endian");
+
+    /// <summary>The magic, the key's length and the key, the payload's length and its checksum.</summary>
+    private int HeaderLength => s_magic.Length + sizeof(int) + _key.Length + sizeof(long) + sizeof(uint);
 
     /// <summary>The content stored for this build, or none with what the log should say about that.</summary>
     public CachedContent Read()
@@ -57,17 +53,23 @@ public sealed class ContentCache
         {
             using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 64 * 1024);
             Span<byte> header = stackalloc byte[HeaderLength];
-            if (file.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false) < HeaderLength || !header[..4].SequenceEqual(s_magic))
+            int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            if (read < s_magic.Length + sizeof(int) || !header[..s_magic.Length].SequenceEqual(s_magic))
             {
                 return Refuse("is not a content cache");
             }
-            if (!header.Slice(4, KeyLength).SequenceEqual(_key))
+            if (read < header.Length)
+            {
+                return Refuse("is cut short");
+            }
+            if (BitConverter.ToInt32(header[s_magic.Length..]) != _key.Length || !header.Slice(s_magic.Length + sizeof(int), _key.Length).SequenceEqual(_key))
             {
                 return new CachedContent(null, "The content cache holds another build's content; this build makes its own.");
             }
-            long length = BitConverter.ToInt64(header.Slice(4 + KeyLength, sizeof(long)));
-            uint checksum = BitConverter.ToUInt32(header.Slice(4 + KeyLength + sizeof(long), sizeof(uint)));
-            if (length != file.Length - HeaderLength)
+            ReadOnlySpan<byte> sizes = header[(header.Length - sizeof(long) - sizeof(uint))..];
+            long length = BitConverter.ToInt64(sizes);
+            uint checksum = BitConverter.ToUInt32(sizes[sizeof(long)..]);
+            if (length != file.Length - header.Length)
             {
                 return Refuse("is cut short or overlong");
             }
@@ -96,15 +98,18 @@ public sealed class ContentCache
         ArgumentNullException.ThrowIfNull(content);
         try
         {
-            using var file = new MemoryStream(content.ByteSize + HeaderLength + 64 * 1024);
-            file.Position = HeaderLength;
+            int headerLength = HeaderLength;
+            using var file = new MemoryStream(content.ByteSize + headerLength + 64 * 1024);
+            file.Position = headerLength;
             ContentPayload.Write(content, file);
             Span<byte> whole = file.GetBuffer().AsSpan(0, (int)file.Length);
-            Span<byte> payload = whole[HeaderLength..];
+            Span<byte> payload = whole[headerLength..];
             s_magic.CopyTo(whole);
-            _key.CopyTo(whole[4..]);
-            BitConverter.TryWriteBytes(whole[(4 + KeyLength)..], (long)payload.Length);
-            BitConverter.TryWriteBytes(whole[(4 + KeyLength + sizeof(long))..], Crc32C.Append(Crc32C.Start, payload).Finish());
+            BitConverter.TryWriteBytes(whole[s_magic.Length..], _key.Length);
+            _key.CopyTo(whole[(s_magic.Length + sizeof(int))..]);
+            Span<byte> sizes = whole[(headerLength - sizeof(long) - sizeof(uint))..headerLength];
+            BitConverter.TryWriteBytes(sizes, (long)payload.Length);
+            BitConverter.TryWriteBytes(sizes[sizeof(long)..], Crc32C.Append(Crc32C.Start, payload).Finish());
             AtomicFile.WriteAllBytes(_path, whole);
             return null;
         }
