@@ -67,7 +67,7 @@ internal sealed class GameStart : IDisposable
 
     /// <summary>
     /// Builds the scene when the content can be read from the cache (a start after the first of this build); false
-    /// when the content is still to be made (<see cref="MakeContent"/>) and the scene to be built after it.
+    /// when the content is still to be made (then <see cref="StoreContent"/> keeps it) and the scene to be built after it.
     /// </summary>
     public bool BuildSceneFromCache()
     {
@@ -85,14 +85,13 @@ internal sealed class GameStart : IDisposable
         return true;
     }
 
-    /// <summary>Makes the content, and stores it for the next start when there is a data directory to keep it in.</summary>
-    public void MakeContent()
+    /// <summary>
+    /// Stores the content this run made for the next start, when there is a data directory to keep it in. Run after
+    /// the first frame of the scene, off the window's thread.
+    /// </summary>
+    public void StoreContent()
     {
-        if (_cache is null)
-        {
-            _ = GameContent.Shared;
-        }
-        else if (GameContent.MakeAndStore(_cache) is { } problem)
+        if (_cache?.Store(GameContent.Shared) is { } problem)
         {
             Runtime.Log.Warning(problem);
         }

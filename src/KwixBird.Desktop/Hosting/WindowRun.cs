@@ -3,6 +3,7 @@ using KwixBird.Desktop.Rendering;
 using KwixBird.Desktop.Sound;
 using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
+using KwixBird.Game.Content;
 using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Hosting;
@@ -41,7 +42,7 @@ internal static class WindowRun
         {
             if (!building.GetAwaiter().GetResult())
             {
-                start.MakeContent();
+                _ = GameContent.Shared;
             }
         }, () => StartTiming.Report(runtime.Log, "First frame shown"));
         bool built = building.GetAwaiter().GetResult();
@@ -56,6 +57,9 @@ internal static class WindowRun
         {
             runtime.LoadSceneNow(start.Scene);
         }
+        // Content this run made is stored for the next start once the scene shows (or at the end of a run that ends
+        // sooner), and in full before the program ends.
+        Task? storing = built ? Task.CompletedTask : null;
         try
         {
             int counted = 0;
@@ -83,12 +87,14 @@ internal static class WindowRun
                         StartTiming.Report(runtime.Log, "First frame shown");
                     }
                     StartTiming.Report(runtime.Log, "First scene frame shown");
+                    storing ??= Task.Run(start.StoreContent);
                 }
                 start.Server.AfterFrame();
             }
         }
         finally
         {
+            (storing ?? Task.Run(start.StoreContent)).GetAwaiter().GetResult();
             window.Placement.Save(runtime.Settings);
             if (sound is not null)
             {

@@ -26,7 +26,7 @@ public sealed class GameContent
     }
 
     /// <summary>The content of this process: taken from the cache by <see cref="ShareCached"/>, else made on first use.</summary>
-    public static GameContent Shared => Volatile.Read(ref s_shared) ?? Share(null);
+    public static GameContent Shared => Volatile.Read(ref s_shared) ?? MakeShared();
 
     /// <summary>
     /// Takes <paramref name="cached"/> as the content of this process unless it has its content already; true when
@@ -42,28 +42,11 @@ public sealed class GameContent
         }
     }
 
-    /// <summary>
-    /// Makes the content of this process (unless it is there) and stores it in <paramref name="cache"/> for the next
-    /// start; returns what went wrong with storing it, or null.
-    /// </summary>
-    public static string? MakeAndStore(ContentCache cache)
-    {
-        ArgumentNullException.ThrowIfNull(cache);
-        string? problem = null;
-        Share(content => problem = cache.Store(content));
-        return problem;
-    }
-
-    private static GameContent Share(Action<GameContent>? made)
+    private static GameContent MakeShared()
     {
         lock (s_sharing)
         {
-            if (s_shared is null)
-            {
-                s_shared = Make();
-                made?.Invoke(s_shared);
-            }
-            return s_shared;
+            return s_shared ??= Make();
         }
     }
 
