@@ -30,6 +30,7 @@ internal static class WindowRun
         // opens. Content still to be made is made while the start screen shows: made beside the window's opening, it
         // held the window back.
         Task<bool> building = preparing.ContinueWith(prepared => prepared.Result.BuildSceneFromCache(), TaskScheduler.Default);
+        WindowIcon.DrawAhead();
         GameWindow.StartLibrary();
         using GameStart start = preparing.GetAwaiter().GetResult();
         Runtime runtime = start.Runtime;
