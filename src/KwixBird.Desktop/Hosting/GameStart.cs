@@ -10,8 +10,8 @@ namespace KwixBird.Desktop.Hosting;
 
 /// <summary>
 /// What a windowed run makes before its window opens: the runtime with the game's scenes and options, the scene to
-/// start in (a replay's, when one is given), the link to the game's server, the exit signals, and the content cache
-/// being read meanwhile. Made on any thread; used on the window's.
+/// start in (a replay's, when one is given), where the player left the window, the link to the game's server, the
+/// exit signals, and the content cache being read meanwhile. Made on any thread; used on the window's.
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
@@ -20,10 +20,11 @@ internal sealed class GameStart : IDisposable
     private readonly ContentCache? _cache;
     private readonly Task<CachedContent> _cached;
 
-    private GameStart(Runtime runtime, string scene, GameServerLink server, ExitSignals signals, ContentCache? cache, Task<CachedContent> cached)
+    private GameStart(Runtime runtime, string scene, WindowPlacement? placement, GameServerLink server, ExitSignals signals, ContentCache? cache, Task<CachedContent> cached)
     {
         Runtime = runtime;
         Scene = scene;
+        Placement = placement;
         Server = server;
         Signals = signals;
         _cache = cache;
@@ -33,6 +34,9 @@ internal sealed class GameStart : IDisposable
     public Runtime Runtime { get; }
 
     public string Scene { get; }
+
+    /// <summary>Read here, so that nothing on the window's thread reads the settings while the scene is built beside it.</summary>
+    public WindowPlacement? Placement { get; }
 
     public GameServerLink Server { get; }
 
@@ -62,7 +66,7 @@ internal sealed class GameStart : IDisposable
         GameServices.StoreOpener = url => BrowserLauncher.Open(url, runtime.Log);
         GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
         AdNetwork.ServerAddress = () => GameServerLink.Address;
-        return new GameStart(runtime, scene, server, new ExitSignals(), cache, cached);
+        return new GameStart(runtime, scene, WindowPlacement.Load(runtime.Settings), server, new ExitSignals(), cache, cached);
     }
 
     /// <summary>

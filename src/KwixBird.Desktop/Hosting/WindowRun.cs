@@ -37,7 +37,7 @@ internal static class WindowRun
         // The sound device gets ready on another thread while the window opens.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         DisplayLoss.OnLoss(runtime.Window, runtime.Quit);
-        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, WindowPlacement.Load(runtime.Settings));
+        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, start.Placement);
         bool startScreen = !building.IsCompletedSuccessfully || !building.Result;
         bool closed = startScreen && StartScreen.ShowWhile(window, GameApp.StartBackdrop, () =>
         {
