@@ -7,10 +7,12 @@ using KwixBird.Desktop.Hosting;
 namespace KwixBird.Bench;
 
 /// <summary>
-/// Warm starts of the game itself in a window: its own program launched again and again on one data directory (the
-/// first launch, which makes the directory and warms the disk cache, is not counted), each reading from its log how
-/// long after launch the first frame and the first frame of the scene were shown; a published build given on the
-/// command line is measured beside the development build, launch for launch. Needs a display.
+/// Starts of the game itself in a window: its own program launched again and again, each build on a data directory
+/// of its own, each launch reading from its log how long after launch the first frame and the ready screen (the
+/// first frame of the scene) were shown. A build's first launch makes that directory and the content cache in it,
+/// and warms the disk cache: it is shown apart, as the start after an install or an update. A published build given
+/// on the command line is measured beside the development build, launch for launch. The machine's load is printed
+/// with the figures, since other work on it slows starts. Needs a display.
 /// </summary>
 internal sealed partial class StartBenchmark : IBenchmark
 {
@@ -25,45 +27,47 @@ internal sealed partial class StartBenchmark : IBenchmark
     /// <summary>`start [PUBLISHED-PROGRAM]`: the development build beside the benchmark, and a published build given beside it, measured in turns.</summary>
     public int Run(string[] args)
     {
-        var builds = new List<(string Name, string Program)>
+        var builds = new List<Build>
         {
-            ("development", Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "KwixBird.Desktop.exe" : "KwixBird.Desktop")),
+            new("development", Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "KwixBird.Desktop.exe" : "KwixBird.Desktop")),
         };
         if (args.Length > 0)
         {
-            builds.Add(("published", Path.GetFullPath(args[0])));
+            builds.Add(new Build("published", Path.GetFullPath(args[0])));
         }
-        string dataDir = Directory.CreateTempSubdirectory("kwixbird-bench-start-").FullName;
         try
         {
-            var first = builds.ToDictionary(b => b.Name, _ => new List<double>());
-            var scene = builds.ToDictionary(b => b.Name, _ => new List<double>());
-            foreach ((_, string program) in builds)
+            string loadBefore = MachineLoad();
+            foreach (Build build in builds)
             {
-                Launch(program, dataDir);
+                (build.FirstLaunch, build.FirstLaunchScene) = Launch(build);
             }
             for (int i = 0; i < Launches; i++)
             {
-                foreach ((string name, string program) in builds)
+                foreach (Build build in builds)
                 {
-                    (double shown, double sceneShown) = Launch(program, dataDir);
-                    first[name].Add(shown);
-                    scene[name].Add(sceneShown);
+                    (double shown, double sceneShown) = Launch(build);
+                    build.First.Add(shown);
+                    build.Scene.Add(sceneShown);
                 }
             }
-            Console.WriteLine($"{Launches} warm starts of each build in turns (after one each not counted), muted, offline:");
+            string loadAfter = MachineLoad();
+            Console.WriteLine($"{Launches} starts of each build in turns after a first launch each, muted, offline; load average {loadBefore} before, {loadAfter} after, on {Environment.ProcessorCount} cores:");
             var json = new StringBuilder("{\"bench\":\"start\"");
-            foreach ((string name, _) in builds)
+            foreach (Build build in builds)
             {
-                double sceneMedian = Figures.Median(scene[name]);
-                Console.WriteLine($"  {name}:");
-                Console.WriteLine($"    first frame shown:       {Describe(first[name])}");
+                double sceneMedian = Figures.Median(build.Scene);
+                Console.WriteLine($"  {build.Name}:");
+                Console.WriteLine($"    first frame shown:  {Describe(build.First)}");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    first scene frame shown: {Describe(scene[name])}; {sceneMedian / SceneTargetSeconds:F2} x the target of {SceneTargetSeconds} s"));
-                string prefix = name == "development" ? string.Empty : name + "_";
+                    $"    ready screen shown: {Describe(build.Scene)}; {sceneMedian / SceneTargetSeconds:F2} x the target of {SceneTargetSeconds} s"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    first launch (makes the content cache): first frame {build.FirstLaunch:F3} s, ready screen {build.FirstLaunchScene:F3} s"));
+                string prefix = build.Name == "development" ? string.Empty : build.Name + "_";
                 json.Append(CultureInfo.InvariantCulture,
-                    $",\"{prefix}first_frame_median_s\":{Figures.Median(first[name]):F3},\"{prefix}first_frame_max_s\":{first[name].Max():F3},\"{prefix}scene_frame_median_s\":{sceneMedian:F3},\"{prefix}scene_frame_ratio\":{sceneMedian / SceneTargetSeconds:F2}");
+                    $",\"{prefix}first_frame_median_s\":{Figures.Median(build.First):F3},\"{prefix}first_frame_max_s\":{build.First.Max():F3},\"{prefix}scene_frame_median_s\":{sceneMedian:F3},\"{prefix}scene_frame_ratio\":{sceneMedian / SceneTargetSeconds:F2},\"{prefix}first_launch_scene_frame_s\":{build.FirstLaunchScene:F3}");
             }
+            json.Append(CultureInfo.InvariantCulture, $",\"load_before\":\"{loadBefore}\",\"load_after\":\"{loadAfter}\"");
             Console.WriteLine(json.Append('}').ToString());
             return 0;
         }
@@ -74,17 +78,39 @@ internal sealed partial class StartBenchmark : IBenchmark
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            foreach (Build build in builds)
+            {
+                Directory.Delete(build.DataDirectory, recursive: true);
+            }
         }
     }
 
-    /// <summary>Runs the game for 30 frames and returns the two moments its log gives.</summary>
-    private static (double First, double Scene) Launch(string program, string dataDir)
+    /// <summary>The load averages over 1, 5 and 15 minutes, where the system tells them.</summary>
+    private static string MachineLoad()
     {
+        const string LoadFile = "/proc/loadavg";
+        return File.Exists(LoadFile) ? string.Join(' ', File.ReadAllText(LoadFile).Split(' ').Take(3)) : "unknown";
+    }
+
+    private sealed class Build(string name, string program)
+    {
+        public string Name { get; } = name;
+        public string Program { get; } = program;
+        public string DataDirectory { get; } = Directory.CreateTempSubdirectory($"kwixbird-bench-start-{name}-").FullName;
+        public List<double> First { get; } = [];
+        public List<double> Scene { get; } = [];
+        public double FirstLaunch { get; set; }
+        public double FirstLaunchScene { get; set; }
+    }
+
+    /// <summary>Runs the game for 30 frames and returns the two moments its log gives.</summary>
+    private static (double First, double Scene) Launch(Build build)
+    {
+        string dataDir = build.DataDirectory;
         string log = Path.Combine(dataDir, ProductFiles.LogFileName);
         File.Delete(log);
         string shot = Path.Combine(dataDir, "shot.png");
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(build.Program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string arg in new[] { "--data-dir", dataDir, "--mute", "--offline", "--screenshot", shot, "--frames", "30" })
         {
             start.ArgumentList.Add(arg);

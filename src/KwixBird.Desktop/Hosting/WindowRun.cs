@@ -5,7 +5,6 @@ using KwixBird.Desktop.Windowing;
 using KwixBird.Game;
 using KwixBird.Game.Content;
 using KwixBird.Platform;
-using KwixBird.Services.Ads;
 
 namespace KwixBird.Desktop.Hosting;
 
@@ -27,15 +26,27 @@ internal static class WindowRun
         // The game gets ready while the display and the window library start (which takes as long), and before
         // the window opens, so that a bad option is reported before a window flashes up.
         Task<GameStart> preparing = Task.Run(() => GameStart.Prepare(options));
+        // With this build's content in the cache the scene is built as soon as the game is ready, while the window
+        // opens. Content still to be made is made while the start screen shows: made beside the window's opening, it
+        // held the window back.
+        Task<bool> building = preparing.ContinueWith(prepared => prepared.Result.BuildSceneFromCache(), TaskScheduler.Default);
+        WindowIcon.DrawAhead();
         GameWindow.StartLibrary();
         using GameStart start = preparing.GetAwaiter().GetResult();
         Runtime runtime = start.Runtime;
-        // The sound device gets ready on another thread while the window opens. The content is made while the start
-        // screen shows: made beside the window's opening, it held the window back.
+        // The sound device gets ready on another thread while the window opens.
         Task<SoundOutput?> opening = Task.Run(() => options.Mute ? null : SoundOutput.TryOpen(runtime.Audio, runtime.Log));
         DisplayLoss.OnLoss(runtime.Window, runtime.Quit);
-        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, WindowPlacement.Load(runtime.Settings));
-        bool closed = StartScreen.ShowWhile(window, GameApp.StartBackdrop, static () => _ = GameContent.Shared, () => StartTiming.Report(runtime.Log, "First frame shown"));
+        using GameWindow window = GameWindow.Open(options.Size, options.Fullscreen, start.Placement);
+        bool startScreen = !building.IsCompletedSuccessfully || !building.Result;
+        bool closed = startScreen && StartScreen.ShowWhile(window, GameApp.StartBackdrop, () =>
+        {
+            if (!building.GetAwaiter().GetResult())
+            {
+                _ = GameContent.Shared;
+            }
+        }, () => StartTiming.Report(runtime.Log, "First frame shown"));
+        bool built = building.GetAwaiter().GetResult();
         using SoundOutput? sound = opening.GetAwaiter().GetResult();
         if (closed)
         {
@@ -43,9 +54,13 @@ internal static class WindowRun
             return 0;
         }
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound, options.Uncapped, GameApp.AdStripShare);
-        using GameServerLink server = GameServerLink.Open(options, runtime.DataDirectory, runtime.Log, runtime.Settings);
-        AdNetwork.ServerAddress = () => GameServerLink.Address;
-        runtime.LoadSceneNow(start.Scene);
+        if (!built)
+        {
+            runtime.LoadSceneNow(start.Scene);
+        }
+        // Content this run made is stored for the next start once the scene shows (or at the end of a run that ends
+        // sooner), and in full before the program ends.
+        Task? storing = built ? Task.CompletedTask : null;
         try
         {
             int counted = 0;
@@ -68,13 +83,19 @@ internal static class WindowRun
                 shell.Present();
                 if (frame == 1)
                 {
+                    if (!startScreen)
+                    {
+                        StartTiming.Report(runtime.Log, "First frame shown");
+                    }
                     StartTiming.Report(runtime.Log, "First scene frame shown");
+                    storing ??= Task.Run(start.StoreContent);
                 }
-                server.AfterFrame();
+                start.Server.AfterFrame();
             }
         }
         finally
         {
+            (storing ?? Task.Run(start.StoreContent)).GetAwaiter().GetResult();
             window.Placement.Save(runtime.Settings);
             if (sound is not null)
             {

@@ -8,7 +8,8 @@ namespace KwixBird.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private static readonly Lazy<GameContent> s_shared = new(() => new GameContent(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lock s_sharing = new();
+    private static GameContent? s_shared;
     // Generation allocates about 150 MB in a burst of short-lived buffers; collecting during it only costs time.
     private const long AllocationEstimate = 256L * 1024 * 1024;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
@@ -16,7 +17,42 @@ public sealed class GameContent
     private readonly Dictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
     [ThreadStatic] private static ContentRequests? t_recording;
 
-    private GameContent()
+    private GameContent(Sprite[] sprites, AudioClip[] clips, BitmapFont? font)
+    {
+        Font = font;
+        foreach (Sprite sprite in sprites) _sprites.Add(sprite.Name, sprite);
+        foreach (AudioClip clip in clips) _clips.Add(clip.Name, clip);
+        foreach (AnimationClip animation in AnimationCatalog.Build(Sprite)) _animations.Add(animation.Name, animation);
+    }
+
+    /// <summary>The content of this process: taken from the cache by <see cref="ShareCached"/>, else made on first use.</summary>
+    public static GameContent Shared => Volatile.Read(ref s_shared) ?? MakeShared();
+
+    /// <summary>
+    /// Takes <paramref name="cached"/> as the content of this process unless it has its content already; true when
+    /// the content is there now, false when it is still to be made.
+    /// </summary>
+    public static bool ShareCached(CachedContent cached)
+    {
+        ArgumentNullException.ThrowIfNull(cached);
+        lock (s_sharing)
+        {
+            s_shared ??= cached.Content;
+            return s_shared is not null;
+        }
+    }
+
+    private static GameContent MakeShared()
+    {
+        lock (s_sharing)
+        {
+            return s_shared ??= Make();
+        }
+    }
+
+    internal static GameContent From(Sprite[] sprites, AudioClip[] clips, BitmapFont? font) => new(sprites, clips, font);
+
+    private static GameContent Make()
     {
         IReadOnlyList<SoundRecipe> soundRecipes = SoundCatalog.All;
         var clips = new AudioClip[soundRecipes.Count];
@@ -33,14 +69,11 @@ public sealed class GameContent
         {
             RunAll(jobs);
         }
-        Font = font;
-        foreach (Sprite sprite in sprites) _sprites.Add(sprite.Name, sprite);
-        foreach (AudioClip clip in clips) _clips.Add(clip.Name, clip);
-        foreach (AnimationClip animation in AnimationCatalog.Build(Sprite)) _animations.Add(animation.Name, animation);
+        return new GameContent(sprites, clips, font);
     }
 
-    /// <summary>The content of this process, generated on first use.</summary>
-    public static GameContent Shared => s_shared.Value;
+    /// <summary>Bytes of pixels and samples held.</summary>
+    internal int ByteSize => _sprites.Values.Sum(s => s.Texture.Pixels.Length * 4) + _clips.Values.Sum(c => c.Data.Length * sizeof(float)) + (Font?.Atlas.Pixels.Length * 4 ?? 0);
 
     public BitmapFont? Font { get; }
 

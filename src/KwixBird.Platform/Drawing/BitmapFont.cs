@@ -17,6 +17,9 @@ public sealed class BitmapFont
     public string Name { get; }
     public Texture2D Atlas { get; }
 
+    /// <summary>Every glyph's rectangle on the atlas.</summary>
+    public IReadOnlyDictionary<char, RectInt> Glyphs => _glyphs;
+
     /// <summary>Height of a line in atlas pixels.</summary>
     public int LineHeight { get; }
 

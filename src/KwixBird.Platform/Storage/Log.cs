@@ -9,10 +9,14 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>The program's log: kept in memory (the latest lines), echoed to the console on request, appended to a file.</summary>
+/// <summary>
+/// The program's log: kept in memory (the latest lines), echoed to the console on request, appended to a file. Any
+/// thread may write to it; each line is written whole.
+/// </summary>
 public sealed class Log
 {
     private const int KeptLines = 512;
+    private readonly Lock _writing = new();
     private readonly Queue<(LogLevel Level, string Text)> _recent = new();
     private readonly string? _filePath;
     private readonly bool _echo;
@@ -24,7 +28,17 @@ public sealed class Log
         _echo = echoToConsole;
     }
 
-    public IEnumerable<(LogLevel Level, string Text)> Recent => _recent;
+    /// <summary>The latest lines, as they stand now.</summary>
+    public IEnumerable<(LogLevel Level, string Text)> Recent
+    {
+        get
+        {
+            lock (_writing)
+            {
+                return _recent.ToArray();
+            }
+        }
+    }
 
     /// <summary>The file the log is appended to, if any.</summary>
     public string? FilePath => _filePath;
@@ -40,29 +54,35 @@ public sealed class Log
 
     public bool Contains(LogLevel level, string text)
     {
-        foreach ((LogLevel l, string t) in _recent)
+        lock (_writing)
         {
-            if (l == level && t.Contains(text, StringComparison.Ordinal))
+            foreach ((LogLevel l, string t) in _recent)
             {
-                return true;
+                if (l == level && t.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
             }
+            return false;
         }
-        return false;
     }
 
     public void Write(LogLevel level, string text)
     {
-        if (_recent.Count == KeptLines)
+        lock (_writing)
         {
-            _recent.Dequeue();
-        }
-        _recent.Enqueue((level, text));
-        string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        string line = $"{stamp} {level.ToString().ToUpperInvariant()} {text}";
-        AppendToFile(line);
-        if (_echo)
-        {
-            UnfailingWriter.WriteLine(Console.Error, line);
+            if (_recent.Count == KeptLines)
+            {
+                _recent.Dequeue();
+            }
+            _recent.Enqueue((level, text));
+            string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            string line = $"{stamp} {level.ToString().ToUpperInvariant()} {text}";
+            AppendToFile(line);
+            if (_echo)
+            {
+                UnfailingWriter.WriteLine(Console.Error, line);
+            }
         }
     }
 

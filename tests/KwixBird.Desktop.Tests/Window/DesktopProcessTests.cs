@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using KwixBird.Desktop.Hosting;
 using KwixBird.Desktop.Tests.Support;
 
 namespace KwixBird.Desktop.Tests.Window;
@@ -23,6 +24,23 @@ public sealed class DesktopProcessTests : IDisposable
         // The 248 x 440 play area and the ad strip the window keeps under it.
         Assert.Equal((248, 479), (picture.Width, picture.Height));
         Assert.True(Picture.Near(picture.At(124, 220), 255, 0, 0), $"centre is {picture.At(124, 220)}");
+    }
+
+    [WindowFact]
+    public void A_start_after_the_first_reads_the_content_from_its_cache_and_shows_the_same_picture()
+    {
+        string data = Path.Combine(_directory, "data");
+        string made = Path.Combine(_directory, "made.png"), read = Path.Combine(_directory, "read.png");
+        string[] Start(string shot) => ["--screenshot", shot, "--frames", "5", "--mute", "--offline", "--data-dir", data];
+
+        (int first, _, string firstErrors) = ProgramProcess.Run(null, Start(made));
+        (int second, _, string secondErrors) = ProgramProcess.Run(null, Start(read));
+
+        Assert.True(first == 0, firstErrors);
+        Assert.True(second == 0, secondErrors);
+        string log = File.ReadAllText(Path.Combine(data, ProductFiles.LogFileName));
+        Assert.Single(log.Split('\n'), line => line.EndsWith(GameStart.ContentReadLine, StringComparison.Ordinal));
+        Assert.Equal(File.ReadAllBytes(made), File.ReadAllBytes(read));
     }
 
     [Fact]
