@@ -1,11 +1,13 @@
+using System.IO.Hashing;
+
 namespace KwixBird.Game.Content;
 
-/// <summary>Reads another stream on from where it stands, keeping the CRC-32C of every byte read through it.</summary>
+/// <summary>Reads another stream on from where it stands, keeping the CRC-32 of every byte read through it.</summary>
 internal sealed class ChecksumStream(Stream inner) : Stream
 {
-    private Crc32C _crc = Crc32C.Start;
+    private readonly Crc32 _crc = new();
 
-    public uint Checksum => _crc.Finish();
+    public uint Checksum => _crc.GetCurrentHashAsUInt32();
 
     public override bool CanRead => true;
     public override bool CanSeek => false;
@@ -23,7 +25,7 @@ internal sealed class ChecksumStream(Stream inner) : Stream
     public override int Read(Span<byte> buffer)
     {
         int read = inner.Read(buffer);
-        _crc = Crc32C.Append(_crc, buffer[..read]);
+        _crc.Append(buffer[..read]);
         return read;
     }
 

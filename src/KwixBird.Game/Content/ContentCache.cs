@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
 using KwixBird.Platform;
@@ -36,7 +37,7 @@ public sealed class ContentCache
     /// runtime, and the layout of numbers in memory that the file copies as it is.
     /// </summary>
     internal static string BuildKey { get; } = string.Join(' ',
-        "content-1",
+        "content-2",
         typeof(ContentCache).Assembly.ManifestModule.ModuleVersionId,
         typeof(Texture2D).Assembly.ManifestModule.ModuleVersionId,
         Environment.Version,
@@ -109,7 +110,7 @@ public sealed class ContentCache
             _key.CopyTo(whole[(s_magic.Length + sizeof(int))..]);
             Span<byte> sizes = whole[(headerLength - sizeof(long) - sizeof(uint))..headerLength];
             BitConverter.TryWriteBytes(sizes, (long)payload.Length);
-            BitConverter.TryWriteBytes(sizes[sizeof(long)..], Crc32C.Append(Crc32C.Start, payload).Finish());
+            BitConverter.TryWriteBytes(sizes[sizeof(long)..], Crc32.HashToUInt32(payload));
             AtomicFile.WriteAllBytes(_path, whole);
             return null;
         }
