@@ -47,6 +47,9 @@ public sealed class GameFixture : IDisposable
     public Rigidbody2D BirdBody => Bird.GameObject.GetComponent<Rigidbody2D>()!;
     public GameController Controller => GameController.Instance!;
 
+    /// <summary>The bird's speed at the end of the frame that takes a flap: the flap less one step of gravity, which moves it in that frame.</summary>
+    public float FlapSpeedAfterItsFrame => KwixBird.Game.Scenes.Tuning.JumpForce + (Runtime.Physics.Gravity.Y * BirdBody.GravityScale * (float)RunRecording.Step);
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     public void Seconds(double seconds) => Host.RunFor(seconds);

@@ -11,6 +11,27 @@ internal sealed class Mover : Component
     protected internal override void Update() => Transform.Position += Velocity * Time.deltaTime;
 }
 
+/// <summary>Sets its body's velocity in its first Update, and notes whether a contact had come by then.</summary>
+internal sealed class Kicker : Component
+{
+    public Vector2 Kick;
+    public bool ContactBeforeUpdate;
+    private bool _kicked;
+    private bool _touched;
+
+    protected internal override void Update()
+    {
+        if (!_kicked)
+        {
+            _kicked = true;
+            ContactBeforeUpdate = _touched;
+            GameObject.GetComponent<Rigidbody2D>()!.Velocity = Kick;
+        }
+    }
+
+    protected internal override void OnTriggerEnter2D(Collider2D other) => _touched = true;
+}
+
 public sealed class PhysicsTests
 {
     private static Rigidbody2D Bird(Vector2 velocity, bool kinematic = true)
@@ -66,6 +87,28 @@ public sealed class PhysicsTests
         Time.timeScale = 1f;
         world.Step(60);
         Assert.Equal(0f, falling.Velocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(FrameOrder.PhysicsFirst, 0f, true)]
+    [InlineData(FrameOrder.UpdatesFirst, 0.05f, false)]
+    public void Updates_first_move_the_bodies_by_what_they_set_in_the_same_frame_and_see_its_contacts_next_frame(FrameOrder order, float movedInFirstFrame, bool contactBeforeUpdate)
+    {
+        Kicker kicker = null!;
+        using var world = TestWorld.Start(() =>
+        {
+            Rigidbody2D body = Bird(Vector2.Zero);
+            kicker = body.GameObject.AddComponent<Kicker>();
+            kicker.Kick = new Vector2(3f, 0f);
+            var wall = new GameObject("Wall");
+            wall.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        });
+        world.Runtime.Order = order;
+
+        world.Step();
+
+        Assert.Equal(movedInFirstFrame, kicker.Transform.Position.X, 5);
+        Assert.Equal(contactBeforeUpdate, kicker.ContactBeforeUpdate);
     }
 
     [Fact]

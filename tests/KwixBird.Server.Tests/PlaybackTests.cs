@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using KwixBird.Game;
+using KwixBird.Tests.Shared;
 
 namespace KwixBird.Server.Tests;
 
@@ -45,6 +46,21 @@ public class PlaybackTests
         string watched = await server.Http.GetStringAsync($"{Board}/players/{honest.Id}/run");
         Assert.Equal(run.Score, RunRecordingFile.Parse(watched, "the board's run").Recording!.Score);
         await (await server.Http.GetAsync($"{Board}/players/{cheater.Id}/run")).AssertProblemAsync(404);
+    }
+
+    [Fact]
+    public async Task A_run_of_the_older_rules_still_reaches_the_board_by_its_playback()
+    {
+        await using TestServer server = await TestServer.StartPlayingBackAsync(Backend.Sqlite);
+        Player player = await server.SignInAsync("kept");
+        RunRecording kept = KeptRecordings.Read(KeptRecordings.Rules2Ordinary);
+
+        using HttpResponseMessage queued = await server.SendAsync(HttpMethod.Post, $"{Board}/scores", player.AccessToken, new { score = kept.Score, replay = Recordings.Of(kept) });
+
+        Assert.Equal("confirmed", (await server.WaitForRunAsync(player, queued)).GetProperty("status").GetString());
+        Assert.Equal([(1L, player.Id, (long)kept.Score)], await TopAsync(server));
+        string watched = await server.Http.GetStringAsync($"{Board}/players/{player.Id}/run");
+        Assert.Equal(kept.Rules, RunRecordingFile.Parse(watched, "the board's run").Recording!.Rules);
     }
 
     private static async Task<List<(long Rank, long Player, long Score)>> TopAsync(TestServer server)

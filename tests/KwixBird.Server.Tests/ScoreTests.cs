@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using KwixBird.Game;
 using Npgsql;
 
 namespace KwixBird.Server.Tests;
@@ -91,6 +92,7 @@ public class ScoreTests
             (new { score = 500, replay = "not a recording" }, 422),
             (new { score = 500, replay = Edited(claim, "endFrame", 10) }, 422),
             (new { score = 500, replay = Edited(claim, "rules", 1) }, 422),
+            (new { score = 500, replay = Edited(claim, "rules", RunRecording.CurrentRules + 1) }, 422),
             (new { score = 500, replay = Edited(claim, "scene", "elsewhere") }, 422),
         ];
         foreach ((object body, int status) in refused)

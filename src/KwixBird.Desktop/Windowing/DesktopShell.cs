@@ -85,6 +85,12 @@ internal sealed class DesktopShell : IDisposable
     public void Present()
     {
         _window.SwapBuffers();
+        EndFrame();
+    }
+
+    /// <summary>The part of <see cref="Present"/> after the buffer swap: the wait to the frame's end and the window's events.</summary>
+    public void EndFrame()
+    {
         _pacer.WaitForFrameEnd(_runtime.Clock.TargetFrameRate);
         _window.PollEvents();
     }

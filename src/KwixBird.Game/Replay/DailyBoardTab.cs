@@ -15,7 +15,7 @@ public sealed class DailyBoardTab : Component
     public const string TabText = "TODAY'S DAILY";
     public const string AllTimeText = "ALL TIME";
     public const string NoScoresText = "NO DAILY SCORES YET";
-    public const string NoRankText = "PLAY TODAY'S DAILY FOR A RANK";
+    public const string NoRankText = "PLAY THE DAILY FOR A RANK";
 
     public Window Board = null!;
     public GameServicesWindows Windows = null!;

@@ -162,6 +162,8 @@ public static class Replays
         DailyDay = day;
         int seed = playback?.Seed ?? (daily ? DailyChallenge.SeedOf(today) : host.NextInt(0, int.MaxValue));
         runtime.Random = new SystemRandomSource(seed);
+        int rules = playback?.Rules ?? RunRecording.CurrentRules;
+        runtime.Order = RunRecording.FrameOrderOf(rules);
         if (playback is not null)
         {
             s_liveClock = runtime.DateTime;
@@ -170,7 +172,7 @@ public static class Replays
         }
         var recorderObject = new GameObject(nameof(RunRecorder));
         RunRecorder recorder = recorderObject.AddComponent<RunRecorder>();
-        recorder.Begin(scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright(), BirdController.LastScoreSound?.Name, day);
+        recorder.Begin(rules, scene, seed, runtime.DateTime.UtcNow, KwixMasterRace.IsCopyright(), BirdController.LastScoreSound?.Name, day);
         if (playback is null)
         {
             GameServices.RecordingRun();

@@ -23,6 +23,7 @@ public sealed class RunRecorder : Component
     private static readonly List<RunMark> s_marks = new(MarkRoom);
     private FrameInputs _held;
     private int _score;
+    private int _rules = RunRecording.CurrentRules;
     private string _scene = string.Empty;
     private int _seed;
     private DateTime _startClock;
@@ -48,8 +49,9 @@ public sealed class RunRecorder : Component
         s_marks.Clear();
     }
 
-    public void Begin(string scene, int seed, DateTime startClockUtc, bool contentVariant, string? lastScoreSound, string? daily)
+    public void Begin(int rules, string scene, int seed, DateTime startClockUtc, bool contentVariant, string? lastScoreSound, string? daily)
     {
+        _rules = rules;
         _daily = daily;
         _lastScoreSound = lastScoreSound;
         _scene = scene;
@@ -84,6 +86,7 @@ public sealed class RunRecorder : Component
         {
             Finished = new RunRecording
             {
+                Rules = _rules,
                 Scene = _scene,
                 Seed = _seed,
                 StartClockUtc = _startClock,

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using KwixBird.Platform;
 
 namespace KwixBird.Game;
 
@@ -46,12 +47,27 @@ public sealed record RunRecording
 
     /// <summary>
     /// The version of everything that decides how a run goes: the fixed step, the scenes, the physics, the order of
-    /// random draws. Raise it with any change that makes an old recording play out differently.
+    /// random draws. Raise it with any change that makes an old recording play out differently, and keep the old
+    /// way where a playback of the older rules asks for it (<see cref="FrameOrderOf"/>).
     /// </summary>
-    public const int CurrentRules = 2;
+    public const int CurrentRules = 3;
+
+    /// <summary>The oldest rules this version still plays back exactly.</summary>
+    public const int OldestRules = 2;
 
     /// <summary>Seconds per frame of every run, in the window as headless.</summary>
     public const double Step = 1.0 / 60.0;
+
+    public static bool CanPlay(int rules) => rules is >= OldestRules and <= CurrentRules;
+
+    /// <summary>
+    /// Rules 2 moved the bodies before the updates read the frame's press, so a flap showed one frame late; from
+    /// rules 3 the updates run first and a flap moves the bird in the frame that reads it.
+    /// </summary>
+    public static FrameOrder FrameOrderOf(int rules) => rules >= 3 ? FrameOrder.UpdatesFirst : FrameOrder.PhysicsFirst;
+
+    /// <summary>The rules a refusal names: the versions this one plays.</summary>
+    public static string PlayableRulesText => $"{OldestRules} to {CurrentRules}";
 
     [JsonPropertyName("format")] public int Format { get; init; } = CurrentFormat;
     [JsonPropertyName("rules")] public int Rules { get; init; } = CurrentRules;

@@ -58,9 +58,9 @@ public static class RunRecordingFile
                 return RecordingRead.Refused($"{source} is not a recording this version of the game can read (layout {format}, this version reads {RunRecording.CurrentFormat})");
             }
             int rules = NumberOf(root, "rules");
-            if (rules != RunRecording.CurrentRules)
+            if (!RunRecording.CanPlay(rules))
             {
-                return RecordingRead.Refused($"{source} was recorded by another version of the game (rules {rules}; this version plays rules {RunRecording.CurrentRules}) and cannot be played back exactly");
+                return RecordingRead.Refused($"{source} was recorded by another version of the game (rules {rules}; this version plays rules {RunRecording.PlayableRulesText}) and cannot be played back exactly");
             }
             RunRecording? recording = root.Deserialize(RecordingJson.Default.RunRecording);
             return recording is not null && IsWhole(recording)

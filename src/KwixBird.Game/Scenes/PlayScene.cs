@@ -247,8 +247,9 @@ internal static class PlayScene
         IReadOnlyList<Color32> colours = Palette.Text.Shouts;
         scene.Kwix = Obj("KwixText").AddComponent<KwixText>();
         // The pictures flashed on a score come first, so the labels shown with them are drawn over them. They flash right
-        // of the bird's column (one at a time, so they may share room), never over the bird.
-        (float X, float Y, float Size)[] pics = [(180f, 470f, 360f), (350f, 480f, 360f), (120f, -40f, 320f), (340f, -60f, 320f), (200f, 260f, 420f), (150f, -560f, 340f), (330f, -560f, 340f), (220f, -300f, 380f)];
+        // of the bird's column (one at a time, so they may share room), never over the bird, and above or below every
+        // height a gap and its pipes' caps can come at: in the top corner right of the live score, or low over the ground.
+        (float X, float Y, float Size)[] pics = [(420f, 825f, 225f), (20f, -610f, 300f), (360f, -610f, 300f), (190f, -620f, 280f), (420f, 830f, 215f), (60f, -640f, 260f), (330f, -630f, 320f), (200f, -600f, 240f)];
         scene.Pics = new GameObject[pics.Length];
         for (int i = 0; i < pics.Length; i++)
         {

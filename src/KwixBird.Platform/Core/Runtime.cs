@@ -27,6 +27,8 @@ namespace KwixBird.Platform;
 ///   3. Start, once, for every enabled component of an active object that has not started (in the order they were enabled);
 ///   4. physics: bodies move, new trigger contacts are delivered (also to disabled components);
 ///   5. Update of every started, enabled component of an active object;
+///   (with <see cref="FrameOrder.UpdatesFirst"/> steps 4 and 5 change places: what an update sets, a velocity say,
+///   moves the bodies in the same frame, and contacts are delivered after the updates)
 ///   6. timed sequences resume whose wait is over (never in the frame they started waiting; one waiting for another
 ///      sequence goes on in the frame that one ends), then due timed calls;
 ///   7. LateUpdate (animators, animations and camera shakes step here);
@@ -113,6 +115,9 @@ public sealed class Runtime
 
     /// <summary>While set, a host that paces frames to real time runs frames as fast as it can (a recorded run skipped to its end).</summary>
     public bool FastForward { get; set; }
+
+    /// <summary>Whether physics runs before or after the frame's updates; the engine starts with physics first.</summary>
+    public FrameOrder Order { get; set; } = FrameOrder.PhysicsFirst;
 
     /// <summary>While set, camera shakes leave the cameras still (a player setting against motion).</summary>
     public bool CameraShakeSuppressed { get; set; }
@@ -280,8 +285,16 @@ public sealed class Runtime
         Ui.ProcessPointer();
         Ui.ProcessKeys();
         RunStarts();
-        Physics.Step(Clock.DeltaTime);
-        RunUpdates(_updaters, late: false);
+        if (Order == FrameOrder.PhysicsFirst)
+        {
+            Physics.Step(Clock.DeltaTime);
+            RunUpdates(_updaters, late: false);
+        }
+        else
+        {
+            RunUpdates(_updaters, late: false);
+            Physics.Step(Clock.DeltaTime);
+        }
         Coroutines.Tick();
         Invokes.Tick();
         RunUpdates(_lateUpdaters, late: true);

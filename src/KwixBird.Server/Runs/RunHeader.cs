@@ -27,9 +27,9 @@ internal sealed record RunHeader(string Scene, int Seed, string? Daily, int EndF
         {
             return (null, $"The recording's \"format\" must be {RunRecording.CurrentFormat}, the layout this server reads.");
         }
-        if (Number(root, "rules") != RunRecording.CurrentRules)
+        if (Number(root, "rules") is not { } rules || !RunRecording.CanPlay(rules))
         {
-            return (null, $"The recording's \"rules\" must be {RunRecording.CurrentRules}: this server plays back runs of the game's current rules only.");
+            return (null, $"The recording's \"rules\" must be {RunRecording.PlayableRulesText}: the rules this server plays back exactly.");
         }
         string? scene = Text(root, "scene");
         if (scene is not (SceneNames.Ordinary or SceneNames.Copyright))

@@ -56,7 +56,7 @@ public sealed class ResumeHoldTests
         Assert.True(game.BirdBody.Velocity.Y < vy, "the press that ended the wait did not flap");
         Assert.False(GameController.GameOver);
         game.Tap();
-        Assert.Equal(game.Bird.JumpForce, game.BirdBody.Velocity.Y);
+        Assert.Equal(game.FlapSpeedAfterItsFrame, game.BirdBody.Velocity.Y, 5);
     }
 
     [Theory]

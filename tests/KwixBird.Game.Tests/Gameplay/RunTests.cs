@@ -14,11 +14,13 @@ public class RunTests
         using var game = new GameFixture();
         Assert.NotNull(GameObject.Find("ReadyScreen"));
         Assert.False(game.Bird.GameObject.GetComponent<Rigidbody2D>()!.Velocity.Y > 0f);
+        float before = game.Bird.Transform.Position.Y;
 
         game.Tap();
 
         Assert.Null(GameObject.Find("ReadyScreen"));
-        Assert.Equal(Tuning.JumpForce, game.BirdBody.Velocity.Y);
+        Assert.Equal(game.FlapSpeedAfterItsFrame, game.BirdBody.Velocity.Y, 5);
+        Assert.True(game.Bird.Transform.Position.Y > before, "the frame that takes the tap shows the bird risen");
         Assert.Equal(26f, game.Bird.Transform.LocalEulerAngles.Z);
         Assert.Equal("Fly", game.Bird.GameObject.GetComponent<Animator>()!.CurrentState);
         Assert.Equal(1, RunStats.Runs);
@@ -35,7 +37,7 @@ public class RunTests
         game.Host.PressSpace();
         game.Step();
         Assert.Null(GameObject.Find("ReadyScreen"));
-        Assert.Equal(Tuning.JumpForce, game.BirdBody.Velocity.Y);
+        Assert.Equal(game.FlapSpeedAfterItsFrame, game.BirdBody.Velocity.Y, 5);
     }
 
     [Fact]
@@ -198,13 +200,28 @@ public class RunTests
     }
 
     [Fact]
+    public void A_flap_in_play_shows_in_the_frame_that_takes_the_press()
+    {
+        using var game = new GameFixture();
+        game.QuietPipes();
+        game.StartRun(holdBird: false);
+        game.Seconds(0.5);
+        Assert.True(game.BirdBody.Velocity.Y < 0f, "the bird falls before the press");
+        float before = game.Bird.Transform.Position.Y;
+
+        game.Tap();
+
+        Assert.True(game.Bird.Transform.Position.Y > before, "the frame that takes the press shows the bird risen");
+    }
+
+    [Fact]
     public void A_flap_replaces_the_velocity()
     {
         using var game = new GameFixture();
         game.StartRun(holdBird: false);
         game.BirdBody.Velocity = new Vector2(0.3f, -4f);
         game.Tap();
-        Assert.Equal(new Vector2(0f, Tuning.JumpForce), game.BirdBody.Velocity);
+        Assert.Equal(new Vector2(0f, game.FlapSpeedAfterItsFrame), game.BirdBody.Velocity);
     }
 
     public static TheoryData<CurrentPowerUp, bool, bool> PipeContactCases => new()

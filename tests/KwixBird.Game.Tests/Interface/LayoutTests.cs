@@ -91,6 +91,38 @@ public sealed class LayoutTests
         }
     }
 
+    [Fact]
+    public void The_score_pictures_never_cover_a_gap_or_a_pipes_cap_at_any_height_the_pipes_come_at()
+    {
+        using var game = new GameFixture();
+        game.Step();
+        GameObject pair = game.All(SceneNames.PipeTemplate(game.Runtime.ActiveSceneName)).First();
+        var halves = new List<SpriteRenderer>();
+        pair.GetComponentsInChildren(halves, includeInactive: true);
+        float cap = halves.Max(r => CapRows(r.Sprite!) / r.Sprite!.PixelsPerUnit);
+        Assert.True(cap > 0f, "the pipes' pictures have caps wider than their bodies");
+        float spread = PipeGenerator.Instance!.Spread;
+        float lowest = Tuning.GapCentre - (Tuning.Gap / 2f) - spread - cap;
+        float highest = Tuning.GapCentre + (Tuning.Gap / 2f) + spread + cap;
+        foreach (GameObject pic in game.Bird.Pics)
+        {
+            Rect r = pic.GetComponent<RectTransform>()!.WorldRect;
+            float bottom = (r.Y - (CanvasHeight / 2f)) / UnitsPerWorldUnit;
+            float top = (r.Y + r.Height - (CanvasHeight / 2f)) / UnitsPerWorldUnit;
+            Assert.True(bottom >= highest || top <= lowest, $"{pic.Name} ({bottom:F2}..{top:F2}) covers heights a gap or a cap comes at ({lowest:F2}..{highest:F2})");
+        }
+    }
+
+    /// <summary>The rows of a pipe's picture as wide as its cap, which stands out past the body on both sides.</summary>
+    private static int CapRows(Sprite sprite)
+    {
+        RectInt region = sprite.Region;
+        int Opaque(int y) => Enumerable.Range(region.X, region.Width).Count(x => sprite.Texture.GetPixel(x, y).a > 0);
+        IEnumerable<int> rows = Enumerable.Range(region.Y, region.Height);
+        int widest = rows.Max(Opaque);
+        return rows.Count(y => Opaque(y) == widest);
+    }
+
     private static void AssertInsidePlayArea(string name, Rect box, float degrees)
     {
         float radians = degrees * MathF.PI / 180f;

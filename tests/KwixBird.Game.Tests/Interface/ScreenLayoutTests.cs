@@ -153,6 +153,30 @@ public sealed class ScreenLayoutTests
         AssertClear(game);
     }
 
+    public static TheoryData<string> FullWindowAds => ["interstitial", "video"];
+
+    [Theory]
+    [MemberData(nameof(FullWindowAds))]
+    public void A_full_window_ad_dims_the_ad_banner_under_the_play_area_as_it_dims_the_play(string ad)
+    {
+        using var game = new GameFixture();
+        game.Step(2);
+        ShowAd(AdType.Banner);
+        s_screens[ad](game);
+        game.Step(2);
+
+        BannerAdView banner = AdDisplay.Ensure().Banner;
+        Assert.True(banner.GameObject.ActiveInHierarchy);
+        GameObject view = game.Runtime.Objects.Single(o => !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Modal>() is not null);
+        Color dim = view.GetComponent<Image>()!.Color;
+        Rect strip = banner.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        bool dimmed = Enumerable.Range(0, view.Transform.ChildCount).Select(i => view.Transform.GetChild(i).GameObject)
+            .Any(o => o.ActiveSelf && o.GetComponent<Image>() is { } image && image.Color == dim && Covers(image.Rect.WorldRect, strip));
+        Assert.True(dimmed, $"the {ad} leaves the banner brighter than the play under it");
+    }
+
+    private static bool Covers(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
+
     private static void AssertClear(GameFixture game)
     {
         List<string> faults = LayoutAudit.Faults(game.Runtime);

@@ -58,7 +58,7 @@ public sealed class WindowKitTests
         Assert.Equal(System.Numerics.Vector2.Zero, game.BirdBody.Velocity);
 
         game.Tap();
-        Assert.Equal(Tuning.JumpForce, game.BirdBody.Velocity.Y, 3);
+        Assert.Equal(game.FlapSpeedAfterItsFrame, game.BirdBody.Velocity.Y, 3);
     }
 
     [Fact]

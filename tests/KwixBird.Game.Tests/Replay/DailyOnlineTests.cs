@@ -127,6 +127,7 @@ public sealed class DailyOnlineTests : IDisposable
         game.Host.Click(tab);
         game.StepUntil(() => windows.Leaderboard.Title.Value == DailyBoardTab.DailyTitle);
         Assert.Equal([$"#1  {rival}  {rivals.Score}", DailyBoardTab.NoRankText], Shown(windows));
+        Assert.Empty(Interface.LayoutAudit.Faults(game.Runtime));
         game.Host.Click(tab);
         Assert.Equal("TOP M8S", windows.Leaderboard.Title.Value);
         Assert.Equal(allTime, Shown(windows));

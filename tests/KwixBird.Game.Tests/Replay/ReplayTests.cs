@@ -1,6 +1,7 @@
 using KwixBird.Game.Tests.Online;
 using KwixBird.Platform;
 using KwixBird.Services.GameServices;
+using KwixBird.Tests.Shared;
 
 namespace KwixBird.Game.Tests.Replay;
 
@@ -25,6 +26,7 @@ public sealed class ReplayTests
     {
         RunRecording recorded = Record(seed, scene, runOfSession, calmRecording);
         Assert.True(recorded.Score > 0, "the autopilot scores before it lets go");
+        Assert.Equal(RunRecording.CurrentRules, recorded.Rules);
 
         using var playback = new GameFixture(scene: null, seed: 1000 + seed, options: new GameOptions { Calm = !calmRecording });
         ReplayOutcome outcome = ReplayCheck.Run(playback.Host, Reread(recorded));
@@ -32,6 +34,24 @@ public sealed class ReplayTests
         Assert.True(outcome.Matches, outcome.ToString());
         Assert.Equal(recorded.Score, outcome.Score);
         Assert.Equal(recorded.EndFrame, outcome.Frames);
+    }
+
+    public static TheoryData<string> KeptRuns => [KeptRecordings.Rules2Ordinary, KeptRecordings.Rules2Copyright, KeptRecordings.Rules2Daily];
+
+    [Theory]
+    [MemberData(nameof(KeptRuns))]
+    public void A_run_kept_from_older_rules_plays_back_by_them_to_its_score_and_the_next_run_plays_by_the_current_ones(string name)
+    {
+        RunRecording kept = KeptRecordings.Read(name);
+        using var game = new GameFixture(scene: null);
+        ReplayOutcome outcome = ReplayCheck.Run(game.Host, kept);
+        Assert.True(outcome.Matches, outcome.ToString());
+        Assert.Equal((kept.Score, kept.EndFrame), (outcome.Score, outcome.Frames));
+        Assert.Equal(FrameOrder.PhysicsFirst, game.Runtime.Order);
+
+        game.Host.LoadScene(kept.Scene);
+        Assert.Null(Replays.Playing);
+        Assert.Equal(FrameOrder.UpdatesFirst, game.Runtime.Order);
     }
 
     [Fact]
@@ -99,6 +119,7 @@ public sealed class ReplayTests
     [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[{\"frame\":9,\"inputs\":1,\"x\":0.5,\"y\":0.5}],\"marks\":[],\"endFrame\":5,\"score\":0}", true)]
     [InlineData("{\"format\":1,\"rules\":1,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
     [InlineData("{\"format\":1,\"rules\":2,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[{\"frame\":5,\"score\":0,\"birdY\":0}],\"endFrame\":5,\"score\":9999}", true)]
+    [InlineData("{\"format\":1,\"rules\":4,\"scene\":\"scene_UNIVERSAL\",\"seed\":1,\"clock\":\"2020-01-01T00:00:00Z\",\"variant\":true,\"inputs\":[],\"marks\":[],\"endFrame\":5,\"score\":0}", false)]
     [InlineData("{\"format\":7}", false)]
     public void A_damaged_or_foreign_best_run_is_never_played_and_only_a_damaged_one_is_set_aside(string content, bool damaged)
     {

@@ -32,6 +32,8 @@ internal static class InterfaceArt
         IconButton("button_pause", s_blue, PauseIcon),
         WordButton("button_buy", s_green, "BUY"),
         WordButton("button_spin", s_pink, "SPIN"),
+        LabelButton("button_watch_run", s_violet, 132),
+        LabelButton("button_save_run", s_blue, 60),
         new("frame_banner", 128, 32, PaintBanner),
         new("frame_toast", 128, 24, PaintToast),
     ];
@@ -68,6 +70,16 @@ internal static class InterfaceArt
             text.TextCentred(Glyphs.Large, word, 32, 3, Palette.White, 2);
             Emboss(c, text, 0, 2, colours.Side);
         });
+
+    /// <summary>A button face of the others' make with no word of its own: its caption is a label laid over it.</summary>
+    private static SpriteRecipe LabelButton(string name, ButtonColours colours, int width) =>
+        new(name, width, LabelButtonHeight, c => PaintButton(c, width, LabelButtonHeight, colours));
+
+    /// <summary>The height of a caption button's picture; its face is the part above the side's 5 rows.</summary>
+    public const int LabelButtonHeight = 28;
+
+    /// <summary>How far above a caption button's middle its face's middle is, as a share of its height.</summary>
+    public const float LabelButtonFaceRise = 2.5f / LabelButtonHeight;
 
     private static void PaintButton(PixelCanvas c, int width, int height, ButtonColours colours)
     {

@@ -83,9 +83,10 @@ internal static class OnlineScene
         windows.AchievementLabels = new Text[count];
         for (int i = 0; i < count; i++)
         {
-            GameObject row = Widget($"Achievement{i}", windows.AchievementsView.RowArea, Placement.Top(0f, -110f).Below(i * 210f).Sized(920f, 200f));
-            windows.AchievementPictures[i] = Widget("Picture", row, Placement.Centre(-360f, 0f).Square(180f)).Picture($"medal_{i + 1}");
-            windows.AchievementLabels[i] = Widget("Label", row, Placement.Centre(100f, 0f).Sized(700f, 190f)).Label(string.Empty, 44f, Palette.White);
+            // Rows a little tighter than the medals' height, so the last stays clear of the frame's bottom edge.
+            GameObject row = Widget($"Achievement{i}", windows.AchievementsView.RowArea, Placement.Top(0f, -105f).Below(i * 195f).Sized(920f, 190f));
+            windows.AchievementPictures[i] = Widget("Picture", row, Placement.Centre(-360f, 0f).Square(170f)).Picture($"medal_{i + 1}");
+            windows.AchievementLabels[i] = Widget("Label", row, Placement.Centre(100f, 0f).Sized(700f, 180f)).Label(string.Empty, 44f, Palette.White);
         }
         windows.Toasts = WindowKit.Toast(Canvas("ToastCanvas", CanvasLayer.Toasts));
     }

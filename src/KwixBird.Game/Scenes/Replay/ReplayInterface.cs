@@ -39,16 +39,22 @@ internal static class ReplayInterface
     /// <summary>Below the restart button, clear of the rewards button's caption, and shown with it; the run's save control beside it.</summary>
     private static void BuildWatchButton(GameObject restartButton)
     {
-        GameObject watch = Widget("WatchBestRun", restartButton, Placement.Centre(0f, -185f).Sized(540f, 110f));
-        watch.AddComponent<Image>().Color = Palette.Violet.ToColor();
-        Widget("WatchLabel", watch, Placement.Centre(0f, 0f).Sized(540f, 110f)).Label("WATCH BEST RUN", 46f, Palette.White);
+        GameObject watch = CaptionButton("WatchBestRun", restartButton, Placement.Centre(0f, -185f).Sized(540f, 110f), "button_watch_run", "WatchLabel", "WATCH BEST RUN", 46f);
         watch.AddComponent<WatchBestRun>();
         watch.AddComponent<Button>().OnClick.AddListener(Replays.WatchBestFromGameOver);
-        GameObject save = Widget(SaveRunName, restartButton, Placement.Centre(400f, -185f).Sized(240f, 110f));
-        save.AddComponent<Image>().Color = Palette.Azure.ToColor();
-        Widget("SaveLabel", save, Placement.Centre(0f, 0f).Sized(240f, 110f)).Label("SAVE RUN", 40f, Palette.White);
+        GameObject save = CaptionButton(SaveRunName, restartButton, Placement.Centre(400f, -185f).Sized(240f, 110f), "button_save_run", "SaveLabel", "SAVE RUN", 40f);
         save.AddComponent<SaveRunButton>();
         save.AddComponent<Button>().OnClick.AddListener(Replays.WatchersOwn(SavedRuns.SaveShown));
+    }
+
+    /// <summary>A button drawn like the panel's others, its caption centred on the button's face.</summary>
+    private static GameObject CaptionButton(string name, GameObject parent, Placement place, string sprite, string labelName, string caption, float size)
+    {
+        GameObject button = Widget(name, parent, place);
+        button.Picture(sprite, preserveAspect: false, raycast: true);
+        float rise = place.Size.Y * InterfaceArt.LabelButtonFaceRise;
+        Widget(labelName, button, Placement.Centre(0f, rise).Sized(place.Size.X, place.Size.Y - (2f * rise))).Label(caption, size, Palette.White);
+        return button;
     }
 
     /// <summary>A canvas of its own over the play: nothing on it takes the pointer, so recorded presses reach the scene as they did.</summary>
