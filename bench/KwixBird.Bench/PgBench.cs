@@ -7,9 +7,9 @@ namespace KwixBird.Bench;
 
 /// <summary>
 /// pgbench running the store's part of a score report that improves a best (the read of the player's confirmed
-/// best; then, in one transaction, the look for this exact run, the count of waiting runs and the queued run's
-/// insert) with as many clients, prepared: what PostgreSQL itself does with that work, for the server's figure to
-/// be set against. Null when pgbench is not installed.
+/// best; then, in one transaction, the look for this exact run, the queue's depth, the queued run's insert and its
+/// count in the depth) with as many clients, prepared: what PostgreSQL itself does with that work, for the server's
+/// figure to be set against. Null when pgbench is not installed.
 /// </summary>
 internal static partial class PgBench
 {
@@ -19,8 +19,9 @@ internal static partial class PgBench
         SELECT score, achieved_at FROM scores WHERE player_id = :id AND run_id IS NOT NULL;
         BEGIN;
         SELECT id, player_id, board, claimed_score, state, problem FROM runs WHERE board = 'highed_scores' AND digest = md5(:run::text);
-        SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming');
+        SELECT COALESCE(SUM(waiting), 0) FROM run_queue_depth;
         INSERT INTO runs (id, board, digest, player_id, claimed_score, recording, state, submitted_at) VALUES (:run, 'highed_scores', md5(:run::text), :id, 30, repeat('x', 300), 'pending', 0);
+        UPDATE run_queue_depth SET waiting = waiting + 1 WHERE slot = :id % 64;
         COMMIT;
         """;
 

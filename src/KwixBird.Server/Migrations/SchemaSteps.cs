@@ -1,5 +1,6 @@
 using System.Data.Common;
 using KwixBird.Server.Daily;
+using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
 
 namespace KwixBird.Server.Migrations;
@@ -12,6 +13,7 @@ internal static class SchemaSteps
         new(1, "players, tokens, scores, achievements, push tokens, analytics, promoted games, ad serves, daily boards", FirstTablesAsync),
         new(2, "banned devices; token expiry indexes for the purge", BansAndExpiryIndexesAsync),
         new(3, "runs and their playback: the queue of runs, kept achievement reports, the run behind each best and each day's row", RunsAsync),
+        new(4, "the count of waiting runs, kept with the queue", WaitingCountAsync),
     ];
 
     public static int Latest => All[^1].Version;
@@ -77,5 +79,16 @@ internal static class SchemaSteps
             """);
         await connection.Execute(transaction, "ALTER TABLE scores ADD COLUMN run_id BIGINT");
         await connection.Execute(transaction, "ALTER TABLE daily_scores ADD COLUMN run_id BIGINT");
+    }
+
+    /// <summary>The queue's depth in slots that the writes of a run keep up to date, filled once from the runs waiting now.</summary>
+    private static async Task WaitingCountAsync(DbConnection connection, DbTransaction transaction, Dialect dialect)
+    {
+        await connection.Execute(transaction, "CREATE TABLE IF NOT EXISTS run_queue_depth (slot INTEGER PRIMARY KEY, waiting BIGINT NOT NULL)");
+        for (int slot = 0; slot < RunQueue.WaitingSlots; slot++)
+        {
+            await connection.Execute(transaction, "INSERT INTO run_queue_depth (slot, waiting) VALUES (@slot, 0)", ("@slot", slot));
+        }
+        await connection.Execute(transaction, "UPDATE run_queue_depth SET waiting = (SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')) WHERE slot = 0");
     }
 }

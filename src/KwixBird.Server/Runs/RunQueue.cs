@@ -52,8 +52,7 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
             {
                 return known[0].PlayerId == playerId ? new Submission.Stored(known[0], false) : new Submission.Foreign();
             }
-            object? waiting = await connection.Scalar(transaction, "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')");
-            if (Convert.ToInt64(waiting, System.Globalization.CultureInfo.InvariantCulture) >= settings.ConfirmQueueCapacity)
+            if (await WaitingAsync(connection, transaction) >= settings.ConfirmQueueCapacity)
             {
                 return new Submission.Full();
             }
@@ -66,6 +65,7 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
                 """,
                 ("@id", id), ("@board", board), ("@digest", header.Digest), ("@player", playerId), ("@score", (long)header.Score),
                 ("@recording", recording), ("@now", now));
+            await CountWaiting(connection, transaction, playerId, +1);
             return new Submission.Stored(new StoredRun(id, playerId, board, header.Score, StoredRun.Pending, null), true);
         });
 
@@ -107,11 +107,10 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
                 """,
                 ("@state", problem is null ? StoredRun.Confirmed : StoredRun.Refused), ("@problem", problem), ("@now", now),
                 ("@id", run.Id), ("@claim", run.Claim));
-            if (finished == 1 && problem is null)
-            {
-                await applyConfirmed(connection, transaction, now);
-            }
-            return finished == 1;
+            if (finished == 0) return false;
+            if (problem is null) await applyConfirmed(connection, transaction, now);
+            await CountWaiting(connection, transaction, run.PlayerId, -1);
+            return true;
         });
 
     /// <summary>Gives a claimed run back to the queue unplayed (its playback could not be made), oldest first as before.</summary>
@@ -145,16 +144,28 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
     }
 
     /// <summary>How many runs wait to be played back, across instances.</summary>
-    public async Task<long> WaitingCountAsync() => Convert.ToInt64(
-        await database.ReadAsync(connection => connection.Scalar(null, "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')")),
-        System.Globalization.CultureInfo.InvariantCulture);
+    public Task<long> WaitingCountAsync() => database.ReadAsync(connection => WaitingAsync(connection, null));
 
     /// <summary>Lets go of the recordings of days before <paramref name="oldestKept"/>: their played-back runs keep their rows, not their presses.</summary>
     public Task<int> ForgetDaysBeforeAsync(DateOnly oldestKept) => database.WriteAsync((connection, transaction) => connection.Execute(transaction,
         "UPDATE runs SET recording = NULL WHERE board LIKE 'daily:%' AND board < @oldest AND state IN ('confirmed', 'refused') AND recording IS NOT NULL",
         ("@oldest", RunBoards.Daily(oldestKept))));
 
+    /// <summary>
+    /// Rows the queue's depth is kept in: a run counts in its player's slot, so that submissions on a shared store
+    /// seldom wait for one another's row; the depth is their sum.
+    /// </summary>
+    public const int WaitingSlots = 64;
+
     private const string Columns = "id, player_id, board, claimed_score, state, problem";
+
+    private static async Task<long> WaitingAsync(DbConnection connection, DbTransaction? transaction) => Convert.ToInt64(
+        await connection.Scalar(transaction, "SELECT COALESCE(SUM(waiting), 0) FROM run_queue_depth"), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Done last in its transaction, so that the slot's row is held only while the transaction commits.</summary>
+    private static Task CountWaiting(DbConnection connection, DbTransaction transaction, long playerId, int change) =>
+        connection.Execute(transaction, "UPDATE run_queue_depth SET waiting = waiting + @change WHERE slot = @slot",
+            ("@change", change), ("@slot", (int)((ulong)playerId % WaitingSlots)));
 
     private static StoredRun Read(DbDataReader r) =>
         new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5));
