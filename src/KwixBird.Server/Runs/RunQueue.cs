@@ -69,27 +69,35 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
             return new Submission.Stored(new StoredRun(id, playerId, board, header.Score, StoredRun.Pending, null), true);
         });
 
-    /// <summary>Takes the oldest waiting run whose player has none in play (or whose claim has lapsed), or null.</summary>
+    /// <summary>
+    /// Takes over the oldest claim that has lapsed, else takes the oldest pending run, of a player with none in play;
+    /// null when there is none. Each look walks its state's runs in the order of an index, from the oldest.
+    /// </summary>
     public Task<ClaimedRun?> ClaimAsync() => database.WriteAsync<ClaimedRun?>(async (connection, transaction) =>
     {
         long now = time.NowMs();
         long claim = NewId();
-        string pick = $"""
-            SELECT id FROM runs r
-            WHERE (r.state = 'pending' OR (r.state = 'confirming' AND r.claimed_until < @now))
-            AND NOT EXISTS (SELECT 1 FROM runs c WHERE c.player_id = r.player_id AND c.state = 'confirming' AND c.claimed_until >= @now)
-            ORDER BY r.submitted_at, r.id LIMIT 1{(SkipsLocked ? " FOR UPDATE SKIP LOCKED" : string.Empty)}
-            """;
+        return await TakeAsync(connection, transaction, LapsedClaim, now, claim) ?? await TakeAsync(connection, transaction, PendingRun, now, claim);
+    });
+
+    private const string LapsedClaim = "r.state = 'confirming' AND r.claimed_until < @now";
+    private const string PendingRun = "r.state = 'pending'";
+
+    private async Task<ClaimedRun?> TakeAsync(DbConnection connection, DbTransaction transaction, string which, long now, long claim)
+    {
         List<ClaimedRun> claimed = await connection.Rows(transaction,
             $"""
             UPDATE runs SET state = 'confirming', claim = @claim, claimed_until = @until
-            WHERE id = ({pick})
+            WHERE id = (
+                SELECT id FROM runs r WHERE {which}
+                AND NOT EXISTS (SELECT 1 FROM runs c WHERE c.player_id = r.player_id AND c.state = 'confirming' AND c.claimed_until >= @now)
+                ORDER BY r.submitted_at, r.id LIMIT 1{(SkipsLocked ? " FOR UPDATE SKIP LOCKED" : string.Empty)})
             RETURNING id, player_id, board, claimed_score, recording, submitted_at
             """,
             r => new ClaimedRun(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5), claim),
             ("@now", now), ("@claim", claim), ("@until", now + (settings.ConfirmLeaseSeconds * 1000L)));
         return claimed.Count == 0 ? null : claimed[0];
-    });
+    }
 
     /// <summary>
     /// Records the playback's outcome while the claim is still the worker's, and (for a confirmed run) applies it
