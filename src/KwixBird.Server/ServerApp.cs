@@ -95,7 +95,8 @@ internal static class ServerApp
         services.AddProblemDetails();
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<IServiceProvider>((options, s) => RateLimits.Configure(options, settings,
-            string.IsNullOrEmpty(settings.RedisConnection) ? null : s.GetRequiredService<IConnectionMultiplexer>));
+            string.IsNullOrEmpty(settings.RedisConnection) ? null : s.GetRequiredService<IConnectionMultiplexer>,
+            s.GetRequiredService<TimeProvider>(), s.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits))));
         replace?.Invoke(services);
 
         WebApplication app = builder.Build();
