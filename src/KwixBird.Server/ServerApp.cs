@@ -27,18 +27,20 @@ internal static class ServerApp
     /// </summary>
     public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null, ServerRole role = ServerRole.Standalone)
     {
-        WebApplication app = Build(args, replace, role);
-        // Connecting to Redis (when configured) goes on while the schema step runs.
+        (WebApplication app, ServerSettings settings) = Build(args, replace, role);
+        // Connecting to Redis (when configured) and the schema step go on while the requests' pipeline is made.
         Task<RankIndexGate> ranks = Task.Run(app.Services.GetRequiredService<RankIndexGate>);
-        await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
+        Task schema = Task.Run(() => app.Services.GetRequiredService<Database>().CreateSchemaAsync());
+        Pipeline(app, settings, role);
+        await schema;
         (await ranks).FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
         await app.StartAsync();
         return app;
     }
 
-    private static WebApplication Build(string[] args, Action<IServiceCollection>? replace, ServerRole role)
+    private static (WebApplication, ServerSettings) Build(string[] args, Action<IServiceCollection>? replace, ServerRole role)
     {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(ServerConfiguration.BuilderArgs(args));
         ServerConfiguration.AddDefaults(builder);
         ServerSettings settings = ReadSettings(builder.Configuration);
         if (!ServerConfiguration.NamesAddresses(builder.Configuration))
@@ -99,7 +101,11 @@ internal static class ServerApp
             s.GetRequiredService<TimeProvider>(), s.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits))));
         replace?.Invoke(services);
 
-        WebApplication app = builder.Build();
+        return (builder.Build(), settings);
+    }
+
+    private static void Pipeline(WebApplication app, ServerSettings settings, ServerRole role)
+    {
         app.UseMiddleware<RequestLog>();
         app.UseMiddleware<VersionHeader>();
         app.UseMiddleware<ServerTiming>();
@@ -130,7 +136,6 @@ internal static class ServerApp
             ServerTelemetry.Map(app);
             OperatorEndpoints.Map(app);
         }
-        return app;
     }
 
     internal static ServerSettings ReadSettings(IConfiguration configuration)
