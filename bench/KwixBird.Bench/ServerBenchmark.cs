@@ -14,8 +14,8 @@ namespace KwixBird.Bench;
 
 /// <summary>
 /// The game's web server as its own process over loopback, on SQLite and (when KWIXBIRD_POSTGRES is set) on
-/// PostgreSQL, each seeded with a million ranked players, beside a bare minimal API (<see cref="BareApi"/>) measured in
-/// the same run: time from process start to the first committed write, score reports that improve nothing (answered
+/// PostgreSQL, with Redis for the ranks and limits when KWIXBIRD_REDIS is set too, each seeded with a million ranked
+/// players, beside a bare minimal API (<see cref="BareApi"/>) measured in the same run: time from process start to the first committed write, score reports that improve nothing (answered
 /// from the store) and that improve a best (each with a recording, queued for its playback), around-me and top pages,
 /// each from 64 concurrent clients with many players' tokens, with the ratio to the bare API, the bytes allocated per
 /// request and the ratio to each target. One JSON line per store, after the playback's own figures
@@ -61,6 +61,7 @@ internal sealed class ServerBenchmark : IBenchmark
 
     private static async Task Measure(string store, int players, int seconds, string? postgres, string? published)
     {
+        string? redis = Environment.GetEnvironmentVariable("KWIXBIRD_REDIS") is { Length: > 0 } r ? r : null;
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-server-bench-").FullName;
         var serverArgs = new List<string> { "--data-dir", dataDir };
         var seedTime = Stopwatch.StartNew();
@@ -73,6 +74,11 @@ internal sealed class ServerBenchmark : IBenchmark
         {
             postgresStore = await ServerBenchmarkSeed.PostgresAsync(postgres!, players);
             serverArgs.Add("--ConnectionStrings:Postgres=" + postgresStore);
+            if (redis is not null)
+            {
+                serverArgs.AddRange(["--ConnectionStrings:Redis=" + redis, "--KwixBird:RedisKeyPrefix=" + RedisKeyPrefix]);
+                store = "postgres+redis";
+            }
         }
         Console.WriteLine($"{store}: seeded {players} ranked players in {seedTime.Elapsed.TotalSeconds:F1} s");
         TimeSpan length = TimeSpan.FromSeconds(seconds);
@@ -135,7 +141,17 @@ internal sealed class ServerBenchmark : IBenchmark
             await server.WaitForExitAsync();
             await bare.WaitForExitAsync();
             Directory.Delete(dataDir, recursive: true);
+            if (redis is not null && postgresStore is not null) await ForgetRanksAsync(redis);
         }
+    }
+
+    private const string RedisKeyPrefix = "kwixbird-bench:";
+
+    /// <summary>The benchmark's million ranks in Redis go with it.</summary>
+    private static async Task ForgetRanksAsync(string redis)
+    {
+        await using StackExchange.Redis.ConnectionMultiplexer connection = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis);
+        await connection.GetDatabase().KeyDeleteAsync([RedisKeyPrefix + "ranks:highed_scores", RedisKeyPrefix + "ranks:highed_scores:members"]);
     }
 
     /// <summary>What a stretch of load measured: answers a second, p99 seen by the client, failures, bytes allocated per request by the process served.</summary>
