@@ -45,27 +45,33 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
     public Task<Submission> SubmitAsync(long playerId, string board, RunHeader header, string recording) =>
         database.WriteAsync<Submission>(async (connection, transaction) =>
         {
-            List<StoredRun> known = await connection.Rows(transaction,
-                $"SELECT {Columns} FROM runs WHERE board = @board AND digest = @digest", Read,
-                ("@board", board), ("@digest", header.Digest));
-            if (known.Count > 0)
+            // One look for both: the queue's depth, and this exact run if it is stored already.
+            List<(long Depth, StoredRun? Known)> looked = await connection.Rows(transaction,
+                $"""
+                SELECT (SELECT CAST(COALESCE(SUM(waiting), 0) AS BIGINT) FROM run_queue_depth), {Columns}
+                FROM (SELECT 1 AS one) AS anchor LEFT JOIN runs ON board = @board AND digest = @digest
+                """,
+                r => (r.GetInt64(0), r.IsDBNull(1) ? null : Read(r, 1)), ("@board", board), ("@digest", header.Digest));
+            (long depth, StoredRun? known) = looked[0];
+            if (known is not null)
             {
-                return known[0].PlayerId == playerId ? new Submission.Stored(known[0], false) : new Submission.Foreign();
+                return known.PlayerId == playerId ? new Submission.Stored(known, false) : new Submission.Foreign();
             }
-            if (await WaitingAsync(connection, transaction) >= settings.ConfirmQueueCapacity)
+            if (depth >= settings.ConfirmQueueCapacity)
             {
                 return new Submission.Full();
             }
             long id = NewId();
             long now = time.NowMs();
+            // The run and its count in the depth in one command; the slot's row is held only while the transaction commits.
             await connection.Execute(transaction,
-                """
+                $"""
                 INSERT INTO runs (id, board, digest, player_id, claimed_score, recording, state, submitted_at)
-                VALUES (@id, @board, @digest, @player, @score, @recording, 'pending', @now)
+                VALUES (@id, @board, @digest, @player, @score, @recording, 'pending', @now);
+                {CountInDepth}
                 """,
                 ("@id", id), ("@board", board), ("@digest", header.Digest), ("@player", playerId), ("@score", (long)header.Score),
-                ("@recording", recording), ("@now", now));
-            await CountWaiting(connection, transaction, playerId, +1);
+                ("@recording", recording), ("@now", now), ("@change", 1), ("@slot", SlotOf(playerId)));
             return new Submission.Stored(new StoredRun(id, playerId, board, header.Score, StoredRun.Pending, null), true);
         });
 
@@ -117,7 +123,8 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
                 ("@id", run.Id), ("@claim", run.Claim));
             if (finished == 0) return false;
             if (problem is null) await applyConfirmed(connection, transaction, now);
-            await CountWaiting(connection, transaction, run.PlayerId, -1);
+            // Last, so that the slot's row is held only while the transaction commits.
+            await connection.Execute(transaction, CountInDepth, ("@change", -1), ("@slot", SlotOf(run.PlayerId)));
             return true;
         });
 
@@ -167,16 +174,19 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
 
     private const string Columns = "id, player_id, board, claimed_score, state, problem";
 
+    private const string CountInDepth = "UPDATE run_queue_depth SET waiting = waiting + @change WHERE slot = @slot";
+
     private static async Task<long> WaitingAsync(DbConnection connection, DbTransaction? transaction) => Convert.ToInt64(
         await connection.Scalar(transaction, "SELECT COALESCE(SUM(waiting), 0) FROM run_queue_depth"), System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Done last in its transaction, so that the slot's row is held only while the transaction commits.</summary>
-    private static Task CountWaiting(DbConnection connection, DbTransaction transaction, long playerId, int change) =>
-        connection.Execute(transaction, "UPDATE run_queue_depth SET waiting = waiting + @change WHERE slot = @slot",
-            ("@change", change), ("@slot", (int)((ulong)playerId % WaitingSlots)));
+    private static int SlotOf(long playerId) => (int)((ulong)playerId % WaitingSlots);
 
-    private static StoredRun Read(DbDataReader r) =>
-        new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5));
+    /// <summary>The run in the <see cref="Columns"/> from the reader's column <paramref name="first"/> on.</summary>
+    private static StoredRun Read(DbDataReader r, int first) =>
+        new(r.GetInt64(first), r.GetInt64(first + 1), r.GetString(first + 2), r.GetInt64(first + 3), r.GetString(first + 4),
+            r.IsDBNull(first + 5) ? null : r.GetString(first + 5));
+
+    private static StoredRun Read(DbDataReader r) => Read(r, 0);
 
     /// <summary>Ids are drawn, not counted, so that instances never contend for a sequence: 63 random bits, never 0.</summary>
     private static long NewId()
