@@ -7,9 +7,10 @@ namespace KwixBird.Bench;
 
 /// <summary>
 /// pgbench running the store's part of a score report that improves a best (the read of the player's confirmed
-/// best; then, in one transaction, the look for this exact run, the count of waiting runs and the queued run's
-/// insert) with as many clients, prepared: what PostgreSQL itself does with that work, for the server's figure to
-/// be set against. Null when pgbench is not installed.
+/// best; then, in one transaction, one look for this exact run and the queue's depth, then the queued run's insert
+/// with its count in the depth, in as many round trips as the server makes) with as many clients, prepared: what
+/// PostgreSQL itself does with that work, for the server's figure to be set against. Null when pgbench is not
+/// installed.
 /// </summary>
 internal static partial class PgBench
 {
@@ -18,9 +19,8 @@ internal static partial class PgBench
         \set run random(1, 9000000000000000000)
         SELECT score, achieved_at FROM scores WHERE player_id = :id AND run_id IS NOT NULL;
         BEGIN;
-        SELECT id, player_id, board, claimed_score, state, problem FROM runs WHERE board = 'highed_scores' AND digest = md5(:run::text);
-        SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming');
-        INSERT INTO runs (id, board, digest, player_id, claimed_score, recording, state, submitted_at) VALUES (:run, 'highed_scores', md5(:run::text), :id, 30, repeat('x', 300), 'pending', 0);
+        SELECT (SELECT CAST(COALESCE(SUM(waiting), 0) AS BIGINT) FROM run_queue_depth), id, player_id, board, claimed_score, state, problem FROM (SELECT 1 AS one) AS anchor LEFT JOIN runs ON board = 'highed_scores' AND digest = md5(:run::text);
+        WITH queued AS (INSERT INTO runs (id, board, digest, player_id, claimed_score, recording, state, submitted_at) VALUES (:run, 'highed_scores', md5(:run::text), :id, 30, repeat('x', 300), 'pending', 0) RETURNING id) UPDATE run_queue_depth SET waiting = waiting + 1 WHERE slot = :id % 64 AND EXISTS (SELECT 1 FROM queued);
         COMMIT;
         """;
 

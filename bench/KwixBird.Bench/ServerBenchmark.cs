@@ -14,20 +14,24 @@ namespace KwixBird.Bench;
 
 /// <summary>
 /// The game's web server as its own process over loopback, on SQLite and (when KWIXBIRD_POSTGRES is set) on
-/// PostgreSQL, each seeded with a million ranked players, beside a bare minimal API (<see cref="BareApi"/>) measured in
-/// the same run: time from process start to the first committed write, score reports that improve nothing (answered
+/// PostgreSQL, with Redis for the ranks and limits when KWIXBIRD_REDIS is set too, each seeded with a million ranked
+/// players, beside a bare minimal API (<see cref="BareApi"/>) measured in the same run: time from process start to the first committed write, score reports that improve nothing (answered
 /// from the store) and that improve a best (each with a recording, queued for its playback), around-me and top pages,
 /// each from 64 concurrent clients with many players' tokens, with the ratio to the bare API, the bytes allocated per
 /// request and the ratio to each target. One JSON line per store, after the playback's own figures
 /// (<see cref="ServerConfirmation"/>).
+/// The cold start is measured for the development build beside the benchmark and, given with --published, for the
+/// server as scripts/publish.sh publishes it (self-contained, ReadyToRun: its folder's KwixBird.Server program), start
+/// for start in turns.
 /// Options: --store sqlite|postgres|none, --seconds N (length of the score phase, default 10), --players N,
-/// --runs N (real runs per playback figure, default 60; 0 leaves those figures out).
+/// --runs N (real runs per playback figure, default 60; 0 leaves those figures out), --published PROGRAM.
 /// </summary>
 internal sealed class ServerBenchmark : IBenchmark
 {
     private const int Clients = BenchPlayers.Clients;
     private const int PlayersPerClient = BenchPlayers.PerClient;
     private const int RankReads = 3000;
+    private const int ColdStarts = 7;
     private const string OperatorKey = "bench-operator-key";
 
     public string Name => "server";
@@ -46,16 +50,18 @@ internal sealed class ServerBenchmark : IBenchmark
             else stores.Add("postgres");
         }
         int runs = int.Parse(Option(args, "--runs") ?? "60", CultureInfo.InvariantCulture);
+        string? published = Option(args, "--published") is { } program ? Path.GetFullPath(program) : null;
         if (runs > 0) ServerConfirmation.MeasureAsync(runs).GetAwaiter().GetResult();
         foreach (string store in stores)
         {
-            Measure(store, players, seconds, postgres).GetAwaiter().GetResult();
+            Measure(store, players, seconds, postgres, published).GetAwaiter().GetResult();
         }
         return 0;
     }
 
-    private static async Task Measure(string store, int players, int seconds, string? postgres)
+    private static async Task Measure(string store, int players, int seconds, string? postgres, string? published)
     {
+        string? redis = Environment.GetEnvironmentVariable("KWIXBIRD_REDIS") is { Length: > 0 } r ? r : null;
         string dataDir = Directory.CreateTempSubdirectory("kwixbird-server-bench-").FullName;
         var serverArgs = new List<string> { "--data-dir", dataDir };
         var seedTime = Stopwatch.StartNew();
@@ -68,19 +74,27 @@ internal sealed class ServerBenchmark : IBenchmark
         {
             postgresStore = await ServerBenchmarkSeed.PostgresAsync(postgres!, players);
             serverArgs.Add("--ConnectionStrings:Postgres=" + postgresStore);
+            if (redis is not null)
+            {
+                serverArgs.AddRange(["--ConnectionStrings:Redis=" + redis, "--KwixBird:RedisKeyPrefix=" + RedisKeyPrefix]);
+                store = "postgres+redis";
+            }
         }
         Console.WriteLine($"{store}: seeded {players} ranked players in {seedTime.Elapsed.TotalSeconds:F1} s");
         TimeSpan length = TimeSpan.FromSeconds(seconds);
+
+        double coldTarget = store == "sqlite" ? 300 : 450;
+        (double coldStartMs, double publishedStartMs) = await ColdStartsAsync(serverArgs, published);
+        Console.WriteLine(Line($"{store}: first committed write after process start, median of {ColdStarts}: development build {coldStartMs:F0} ms ({Ratio(coldStartMs, coldTarget)} of the {coldTarget} ms target), published {(published is null ? "not measured (--published)" : $"{publishedStartMs:F0} ms ({Ratio(publishedStartMs, coldTarget)} of it)")}"));
 
         // The yardstick runs beside the server in the same run, each of its stretches right before the server's
         // matching one, so both meet the same load of the machine.
         using var bareHttp = NewClient();
         Process bare = await StartBareApiAsync(bareHttp);
         using var http = NewClient();
-        (Process server, double coldStartMs) = await StartServerAsync(http, serverArgs);
+        (Process server, _) = await StartServerAsync(http, serverArgs);
         try
         {
-            Console.WriteLine(Line($"{store}: first committed write {coldStartMs:F0} ms after process start ({Ratio(coldStartMs, store == "sqlite" ? 300 : 450)} of the {(store == "sqlite" ? 300 : 450)} ms target; compiled at run time, not the ReadyToRun build publishing makes)"));
             string[][] tokens = await SignInAsync(http);
             Func<Task<long>> allocated = () => AllocatedByServerAsync(http);
             Func<Task<long>> bareAllocated = () => AllocatedByBareAsync(bareHttp);
@@ -118,7 +132,7 @@ internal sealed class ServerBenchmark : IBenchmark
             double rankP99 = await ReadRanksAsync(http, tokens);
             Console.WriteLine(Line($"{store}: around-me read one at a time, p99 {rankP99:F3} ms of server time"));
             Console.WriteLine(Line(
-                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"drained_s\":{drained:F1},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3}}}"));
+                $"{{\"bench\":\"server\",\"store\":\"{store}\",\"clients\":{Clients},\"players\":{players},\"cold_start_ms\":{coldStartMs:F0},\"cold_start_published_ms\":{publishedStartMs:F0},\"kept_rps\":{kept.Rps:F0},\"kept_ratio\":{kept.Rps / bareReports.Rps:F3},\"kept_p99_ms\":{kept.P99:F2},\"kept_bytes\":{kept.BytesPerRequest:F0},\"improving_rps\":{improving.Rps:F0},\"improving_ratio\":{improving.Rps / bareReports2.Rps:F3},\"improving_p99_ms\":{improving.P99:F2},\"improving_bytes\":{improving.BytesPerRequest:F0},\"pgbench_tps\":{pgbench ?? 0:F0},\"drained_s\":{drained:F1},\"around_rps\":{around.Rps:F0},\"around_ratio\":{around.Rps / bareAround.Rps:F3},\"around_p99_ms\":{around.P99:F2},\"around_bytes\":{around.BytesPerRequest:F0},\"top_ratio\":{top.Rps / bareTop.Rps:F3},\"top_p99_ms\":{top.P99:F2},\"bare_report_rps\":{bareReports.Rps:F0},\"bare_around_rps\":{bareAround.Rps:F0},\"bare_bytes\":{bareReports.BytesPerRequest:F0},\"rank_p99_ms\":{rankP99:F3}}}"));
         }
         finally
         {
@@ -127,7 +141,17 @@ internal sealed class ServerBenchmark : IBenchmark
             await server.WaitForExitAsync();
             await bare.WaitForExitAsync();
             Directory.Delete(dataDir, recursive: true);
+            if (redis is not null && postgresStore is not null) await ForgetRanksAsync(redis);
         }
+    }
+
+    private const string RedisKeyPrefix = "kwixbird-bench:";
+
+    /// <summary>The benchmark's million ranks in Redis go with it.</summary>
+    private static async Task ForgetRanksAsync(string redis)
+    {
+        await using StackExchange.Redis.ConnectionMultiplexer connection = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis);
+        await connection.GetDatabase().KeyDeleteAsync([RedisKeyPrefix + "ranks:highed_scores", RedisKeyPrefix + "ranks:highed_scores:members"]);
     }
 
     /// <summary>What a stretch of load measured: answers a second, p99 seen by the client, failures, bytes allocated per request by the process served.</summary>
@@ -268,13 +292,40 @@ internal sealed class ServerBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Starts the server process and times it until a push registration (a committed write) is answered.</summary>
-    internal static async Task<(Process, double)> StartServerAsync(HttpClient http, List<string> serverArgs)
+    /// <summary>
+    /// The medians of the time to the first committed write of the development build and of the published one (NaN
+    /// when none is given), started in turns on the seeded store; the first start of each warms the disk cache.
+    /// </summary>
+    private static async Task<(double Development, double Published)> ColdStartsAsync(List<string> serverArgs, string? published)
+    {
+        var builds = new List<(string? Program, List<double> Times)> { (null, []) };
+        if (published is not null) builds.Add((published, []));
+        for (int start = 0; start <= ColdStarts; start++)
+        {
+            foreach ((string? program, List<double> times) in builds)
+            {
+                using HttpClient http = NewClient();
+                (Process server, double ms) = await StartServerAsync(http, serverArgs, program);
+                server.Kill(entireProcessTree: true);
+                await server.WaitForExitAsync();
+                if (start > 0) times.Add(ms);
+            }
+        }
+        return (Median(builds[0].Times), builds.Count > 1 ? Median(builds[1].Times) : double.NaN);
+    }
+
+    private static double Median(List<double> times) => times.Count == 0 ? double.NaN : Percentile([.. times.Order()], 0.5);
+
+    /// <summary>
+    /// Starts the server process (the development build beside the benchmark, or <paramref name="program"/>) and times
+    /// it until a push registration (a committed write) is answered.
+    /// </summary>
+    internal static async Task<(Process, double)> StartServerAsync(HttpClient http, List<string> serverArgs, string? program = null)
     {
         int port = FreePort();
         http.BaseAddress = new Uri($"http://127.0.0.1:{port}/");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "kwixbird-server.dll"));
+        var start = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (program is null) start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "kwixbird-server.dll"));
         // Limits out of the way: the load comes from one address, and improving reports come faster than play could
         // score and than the playbacks take them off the queue.
         foreach (string arg in serverArgs.Concat(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning",

@@ -37,56 +37,15 @@ internal sealed class PostgresAndRedis : IScaleOut
     /// <summary>Fixed windows counted in Redis.</summary>
     private sealed class RedisWindows(Func<IConnectionMultiplexer> redis) : ISharedWindows
     {
-        public RateLimiter Window(string key, int permits) => new AsynchronousOnly(new RedisFixedWindowRateLimiter<string>(key, new RedisFixedWindowRateLimiterOptions
+        public RateLimiter Window(string key, int permits) => new RedisFixedWindowRateLimiter<string>(key, new RedisFixedWindowRateLimiterOptions
         {
             ConnectionMultiplexerFactory = redis,
             PermitLimit = permits,
             Window = TimeSpan.FromMinutes(1),
-        }));
+        });
 
         public int? RetryAfterSeconds(RateLimitLease lease) => lease.TryGetMetadata(RateLimitMetadataName.RetryAfter, out int seconds) ? seconds : null;
-    }
 
-    /// <summary>
-    /// A limiter whose every answer comes asynchronously: the middleware's synchronous first try is told "not yet"
-    /// at once, so a request thread never blocks on a round trip to Redis; the asynchronous try that follows asks.
-    /// </summary>
-    private sealed class AsynchronousOnly(RateLimiter shared) : RateLimiter
-    {
-        public override TimeSpan? IdleDuration => shared.IdleDuration;
-
-        public override RateLimiterStatistics? GetStatistics() => shared.GetStatistics();
-
-        protected override RateLimitLease AttemptAcquireCore(int permitCount) => NotYet.Instance;
-
-        protected override ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken) =>
-            shared.AcquireAsync(permitCount, cancellationToken);
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) shared.Dispose();
-            base.Dispose(disposing);
-        }
-
-        protected override async ValueTask DisposeAsyncCore()
-        {
-            await shared.DisposeAsync();
-            await base.DisposeAsyncCore();
-        }
-    }
-
-    private sealed class NotYet : RateLimitLease
-    {
-        public static readonly NotYet Instance = new();
-
-        public override bool IsAcquired => false;
-
-        public override IEnumerable<string> MetadataNames => [];
-
-        public override bool TryGetMetadata(string metadataName, out object? metadata)
-        {
-            metadata = null;
-            return false;
-        }
+        public bool CannotCount(Exception failure) => failure is RedisException;
     }
 }

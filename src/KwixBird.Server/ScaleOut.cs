@@ -32,4 +32,7 @@ internal interface ISharedWindows
 
     /// <summary>How long a refused request should wait, when the window said so.</summary>
     int? RetryAfterSeconds(RateLimitLease lease);
+
+    /// <summary>Whether <paramref name="failure"/> means the shared store cannot count now (out of reach, refusing).</summary>
+    bool CannotCount(Exception failure);
 }

@@ -28,18 +28,20 @@ internal static class ServerApp
     /// </summary>
     public static async Task<WebApplication> StartAsync(string[] args, Action<IServiceCollection>? replace = null, ServerRole role = ServerRole.Standalone, IScaleOut? scaleOut = null)
     {
-        WebApplication app = Build(args, replace, role, scaleOut);
-        // Connecting to Redis (when configured) goes on while the schema step runs.
+        (WebApplication app, ServerSettings settings) = Build(args, replace, role, scaleOut);
+        // Connecting to Redis (when configured) and the schema step go on while the requests' pipeline is made.
         Task<RankIndexGate> ranks = Task.Run(app.Services.GetRequiredService<RankIndexGate>);
-        await app.Services.GetRequiredService<Database>().CreateSchemaAsync();
+        Task schema = Task.Run(() => app.Services.GetRequiredService<Database>().CreateSchemaAsync());
+        Pipeline(app, settings, role);
+        await schema;
         (await ranks).FillInBackground(app.Services.GetRequiredService<Scores>().AllAsync);
         await app.StartAsync();
         return app;
     }
 
-    private static WebApplication Build(string[] args, Action<IServiceCollection>? replace, ServerRole role, IScaleOut? scaleOut)
+    private static (WebApplication, ServerSettings) Build(string[] args, Action<IServiceCollection>? replace, ServerRole role, IScaleOut? scaleOut)
     {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(ServerConfiguration.BuilderArgs(args));
         ServerConfiguration.AddDefaults(builder);
         ServerSettings settings = ReadSettings(builder.Configuration);
         bool postgres = !string.IsNullOrEmpty(settings.PostgresConnection), redis = !string.IsNullOrEmpty(settings.RedisConnection);
@@ -95,10 +97,15 @@ internal static class ServerApp
         services.AddProblemDetails();
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<IServiceProvider>((options, s) => RateLimits.Configure(options, settings,
-            redis ? scaleOut!.SharedWindows(s) : null));
+            redis ? scaleOut!.SharedWindows(s) : null,
+            s.GetRequiredService<TimeProvider>(), s.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits))));
         replace?.Invoke(services);
 
-        WebApplication app = builder.Build();
+        return (builder.Build(), settings);
+    }
+
+    private static void Pipeline(WebApplication app, ServerSettings settings, ServerRole role)
+    {
         app.UseMiddleware<RequestLog>();
         app.UseMiddleware<VersionHeader>();
         app.UseMiddleware<ServerTiming>();
@@ -130,7 +137,6 @@ internal static class ServerApp
             ServerTelemetry.Map(app);
             OperatorEndpoints.Map(app);
         }
-        return app;
     }
 
     internal static ServerSettings ReadSettings(IConfiguration configuration)

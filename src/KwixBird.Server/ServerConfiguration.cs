@@ -38,6 +38,22 @@ internal static class ServerConfiguration
         builder.Services.Configure<ConsoleFormatterOptions>(console.GetSection("FormatterOptions"));
     }
 
+    private const string ReloadSetting = "hostBuilder:reloadConfigOnChange";
+
+    /// <summary>
+    /// The builder's arguments. Settings files are read once at start unless <see cref="ReloadSetting"/> (from the
+    /// command line, or DOTNET_ / ASPNETCORE_ environment variables) asks for reloads: watching them means watching
+    /// every folder under the working directory, which alone took most of a cold start in a large one.
+    /// </summary>
+    public static string[] BuilderArgs(string[] args)
+    {
+        string environmentName = ReloadSetting.Replace(":", "__", StringComparison.Ordinal);
+        bool asked = args.Any(a => a.Contains(ReloadSetting, StringComparison.OrdinalIgnoreCase))
+            || Environment.GetEnvironmentVariables().Keys.Cast<string>().Any(name =>
+                name.Equals("DOTNET_" + environmentName, StringComparison.OrdinalIgnoreCase) || name.Equals("ASPNETCORE_" + environmentName, StringComparison.OrdinalIgnoreCase));
+        return asked ? args : [$"--{ReloadSetting}=false", .. args];
+    }
+
     /// <summary>Whether any source names the addresses to listen on; only when none does, the server stays on loopback.</summary>
     public static bool NamesAddresses(IConfiguration configuration) =>
         !string.IsNullOrEmpty(configuration["urls"])

@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using KwixBird.Server.Http;
+using StackExchange.Redis;
 
 namespace KwixBird.Server.Tests;
 
@@ -66,5 +68,48 @@ public class LimitTests
             new { score = 90, replay = JsonDocument.Parse(longRun).RootElement })).StatusCode);
         (await server.Http.PostAsync("cloud/register_gcm.php", new FormUrlEncodedContent([new("regId", "still-here")]))).EnsureSuccessStatusCode();
         Assert.Equal(HttpStatusCode.OK, (await server.Http.PostAsJsonAsync("v1/auth/device", new { device_id = "d", device_secret = "a-long-device-secret-0001" })).StatusCode);
+    }
+}
+
+/// <summary>The shared limits when Redis cannot count them.</summary>
+[Collection(nameof(RedisOutage))]
+public class SharedLimitOutageTests
+{
+    [SkippableFact]
+    public async Task While_Redis_cannot_count_each_instance_counts_its_own_limits_and_shares_them_again_once_it_can()
+    {
+        await using TestServer first = await TestServer.StartAsync(Backend.PostgresAndRedis, "PlayerPermitsPerMinute=3");
+        await using TestServer second = await first.SecondInstanceAsync();
+        ConfigurationOptions admin = ConfigurationOptions.Parse(Services.Redis!);
+        admin.AllowAdmin = true;
+        await using ConnectionMultiplexer redis = await ConnectionMultiplexer.ConnectAsync(admin);
+        IServer redisServer = redis.GetServers()[0];
+        Player alone = await first.SignInAsync("alone"), shared = await first.SignInAsync("shared");
+        try
+        {
+            // Only the rank keys: the limits' scripts are refused.
+            await redisServer.ExecuteAsync("ACL", "SETUSER", "default", "resetkeys", "~*ranks:*");
+            Assert.Equal(new[] { 200, 200, 200, 429 }, await AchievementsAsync([first, first, first, first], alone));
+            Assert.Equal(new[] { 200 }, await AchievementsAsync([second], alone));
+            string metrics = await (await first.OperatorAsync(HttpMethod.Get, "metrics")).Content.ReadAsStringAsync();
+            Assert.Contains(metrics.Split('\n'), line => line.StartsWith("kwixbird_rate_limits_unshared_total", StringComparison.Ordinal) && !line.EndsWith(" 0", StringComparison.Ordinal));
+        }
+        finally
+        {
+            await redisServer.ExecuteAsync("ACL", "SETUSER", "default", "resetkeys", "~*");
+        }
+        first.Clock.Advance(SharedLimitOutage.OwnWindowsFor + TimeSpan.FromSeconds(1));
+        Assert.Equal(new[] { 200, 200, 200, 429 }, await AchievementsAsync([first, second, first, second], shared));
+    }
+
+    private static async Task<int[]> AchievementsAsync(TestServer[] instances, Player player)
+    {
+        var codes = new List<int>();
+        foreach (TestServer instance in instances)
+        {
+            using HttpResponseMessage answer = await instance.SendAsync(HttpMethod.Get, "v1/achievements", player.AccessToken);
+            codes.Add((int)answer.StatusCode);
+        }
+        return [.. codes];
     }
 }

@@ -46,11 +46,14 @@ public class RunQueueTests
         Assert.Equal(Enumerable.Range(0, 8).Select(i => 48L - i), top.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("score").GetInt64()));
     }
 
-    [Fact]
-    public async Task A_full_queue_answers_429_with_Retry_After_and_takes_runs_again_once_it_drains()
+    public static TheoryData<Backend> Stores => [Backend.Sqlite, Backend.Postgres];
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores))]
+    public async Task A_full_queue_answers_429_with_Retry_After_across_restarts_and_instances_and_takes_runs_again_once_it_drains(Backend backend)
     {
         var gate = new GatedConfirmer();
-        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, services => services.AddSingleton<IReplayConfirmer>(gate), "ConfirmQueueCapacity=2", "ConfirmWorkers=1");
+        await using TestServer server = await TestServer.StartAsync(backend, services => services.AddSingleton<IReplayConfirmer>(gate), "ConfirmQueueCapacity=2", "ConfirmWorkers=1");
         Player player = await server.SignInAsync("busy"), other = await server.SignInAsync("other"), third = await server.SignInAsync("third");
         using HttpResponseMessage one = await server.SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", player.AccessToken, new { score = 5, replay = Recordings.Claiming(5) });
         using HttpResponseMessage two = await server.SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", other.AccessToken, new { score = 6, replay = Recordings.Claiming(6) });
@@ -58,8 +61,18 @@ public class RunQueueTests
 
         await full.AssertProblemAsync(429);
         Assert.Equal(TimeSpan.FromSeconds(RunSubmissions.FullQueueRetrySeconds), full.Headers.RetryAfter!.Delta);
+        // The queue's depth is the store's, not the instance's: a restarted instance and another beside it count the same runs.
+        await server.RestartAsync();
+        await (await server.SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", third.AccessToken, new { score = 7, replay = Recordings.Claiming(7) })).AssertProblemAsync(429);
+        if (backend != Backend.Sqlite)
+        {
+            await using TestServer beside = await server.SecondInstanceAsync();
+            await (await beside.SendAsync(HttpMethod.Post, "v1/leaderboards/highed_scores/scores", third.AccessToken, new { score = 7, replay = Recordings.Claiming(7) })).AssertProblemAsync(429);
+        }
         gate.Open();
+        Assert.Equal("confirmed", (await server.WaitForRunAsync(player, one)).GetProperty("status").GetString());
         Assert.Equal("confirmed", (await server.WaitForRunAsync(other, two)).GetProperty("status").GetString());
+        Assert.Equal(0, await server.Services.GetRequiredService<RunQueue>().WaitingCountAsync());
         (await server.ReportAsync(third, 7)).EnsureSuccessStatusCode();
     }
 

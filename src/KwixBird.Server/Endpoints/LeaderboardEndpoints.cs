@@ -64,8 +64,10 @@ internal static class LeaderboardEndpoints
         {
             return Problems.BadRequest($"\"offset\" must be at least 0 and \"limit\" 1 to {MaxPage}.");
         }
+        // The page's parts are asked for side by side: with a shared index each is a round trip of its own.
+        Task<long> total = ranks.CountAsync();
         IReadOnlyList<RankedEntry> rows = await ranks.TopAsync(offset ?? 0, limit ?? 25);
-        return Page(leaderboard, await ranks.CountAsync(), null, await RowsAsync(rows, accounts));
+        return Page(leaderboard, await total, null, await RowsAsync(rows, accounts));
     }
 
     private static async Task<Results<JsonHttpResult<BoardPage>, ProblemHttpResult>> AroundAsync(
@@ -77,10 +79,12 @@ internal static class LeaderboardEndpoints
             return Problems.BadRequest($"\"before\" and \"after\" must be 0 to {MaxAround}.");
         }
         long player = PlayerAuthentication.PlayerOf(context)!.Value;
+        // As for the top: the parts side by side.
+        Task<long> total = ranks.CountAsync();
+        Task<StoredRun?> waiting = queue.WaitingAsync(player, RunBoards.AllTime);
         IReadOnlyList<RankedEntry> entries = await ranks.AroundAsync(player, before ?? 5, after ?? 5);
         List<BoardRow> rows = await RowsAsync(entries, accounts);
-        long? pending = (await queue.WaitingAsync(player, RunBoards.AllTime))?.ClaimedScore;
-        return Page(leaderboard, await ranks.CountAsync(), rows.Find(r => r.PlayerId == player), rows, pending);
+        return Page(leaderboard, await total, rows.Find(r => r.PlayerId == player), rows, (await waiting)?.ClaimedScore);
     }
 
     private static JsonHttpResult<BoardPage> Page(string leaderboard, long total, BoardRow? me, List<BoardRow> rows, long? pending = null) =>

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using KwixBird.Server.Daily;
+using KwixBird.Server.Runs;
 using KwixBird.Server.Store;
 
 namespace KwixBird.Server.Migrations;
@@ -12,6 +13,7 @@ internal static class SchemaSteps
         new(1, "players, tokens, scores, achievements, push tokens, analytics, promoted games, ad serves, daily boards", FirstTablesAsync),
         new(2, "banned devices; token expiry indexes for the purge", BansAndExpiryIndexesAsync),
         new(3, "runs and their playback: the queue of runs, kept achievement reports, the run behind each best and each day's row", RunsAsync),
+        new(4, "the depth of the run queue, kept with it; the waiting runs in the order they are claimed", QueueDepthAndOrderAsync),
     ];
 
     public static int Latest => All[^1].Version;
@@ -77,5 +79,21 @@ internal static class SchemaSteps
             """);
         await connection.Execute(transaction, "ALTER TABLE scores ADD COLUMN run_id BIGINT");
         await connection.Execute(transaction, "ALTER TABLE daily_scores ADD COLUMN run_id BIGINT");
+    }
+
+    /// <summary>
+    /// The queue's depth in slots that the writes of a run keep up to date, filled once from the runs waiting now;
+    /// an index whose order is the claims' own (oldest first, then by id), so a claim reads no more than it takes.
+    /// </summary>
+    private static async Task QueueDepthAndOrderAsync(DbConnection connection, DbTransaction transaction, Dialect dialect)
+    {
+        await connection.Execute(transaction, "CREATE TABLE IF NOT EXISTS run_queue_depth (slot INTEGER PRIMARY KEY, waiting BIGINT NOT NULL)");
+        for (int slot = 0; slot < RunQueue.WaitingSlots; slot++)
+        {
+            await connection.Execute(transaction, "INSERT INTO run_queue_depth (slot, waiting) VALUES (@slot, 0)", ("@slot", slot));
+        }
+        await connection.Execute(transaction, "UPDATE run_queue_depth SET waiting = (SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')) WHERE slot = 0");
+        await connection.Execute(transaction, "CREATE INDEX IF NOT EXISTS runs_in_claim_order ON runs (state, submitted_at, id)");
+        await connection.Execute(transaction, "DROP INDEX IF EXISTS runs_waiting");
     }
 }

@@ -46,51 +46,65 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
     public Task<Submission> SubmitAsync(long playerId, string board, RunHeader header, string recording) =>
         database.WriteAsync<Submission>(async (connection, transaction) =>
         {
-            List<StoredRun> known = await connection.Rows(transaction,
-                $"SELECT {Columns} FROM runs WHERE board = @board AND digest = @digest", Read,
-                ("@board", board), ("@digest", header.Digest));
-            if (known.Count > 0)
+            // One look for both: the queue's depth, and this exact run if it is stored already.
+            List<(long Depth, StoredRun? Known)> looked = await connection.Rows(transaction,
+                $"""
+                SELECT (SELECT CAST(COALESCE(SUM(waiting), 0) AS BIGINT) FROM run_queue_depth), {Columns}
+                FROM (SELECT 1 AS one) AS anchor LEFT JOIN runs ON board = @board AND digest = @digest
+                """,
+                r => (r.GetInt64(0), r.IsDBNull(1) ? null : Read(r, 1)), ("@board", board), ("@digest", header.Digest));
+            (long depth, StoredRun? known) = looked[0];
+            if (known is not null)
             {
-                return known[0].PlayerId == playerId ? new Submission.Stored(known[0], false) : new Submission.Foreign();
+                return known.PlayerId == playerId ? new Submission.Stored(known, false) : new Submission.Foreign();
             }
-            object? waiting = await connection.Scalar(transaction, "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')");
-            if (Convert.ToInt64(waiting, System.Globalization.CultureInfo.InvariantCulture) >= settings.ConfirmQueueCapacity)
+            if (depth >= settings.ConfirmQueueCapacity)
             {
                 return new Submission.Full();
             }
             long id = NewId();
             long now = time.NowMs();
+            // The run and its count in the depth in one command; the slot's row is held only while the transaction commits.
             await connection.Execute(transaction,
-                """
+                $"""
                 INSERT INTO runs (id, board, digest, player_id, claimed_score, recording, state, submitted_at)
-                VALUES (@id, @board, @digest, @player, @score, @recording, 'pending', @now)
+                VALUES (@id, @board, @digest, @player, @score, @recording, 'pending', @now);
+                {CountInDepth}
                 """,
                 ("@id", id), ("@board", board), ("@digest", header.Digest), ("@player", playerId), ("@score", (long)header.Score),
-                ("@recording", recording), ("@now", now));
+                ("@recording", recording), ("@now", now), ("@change", 1), ("@slot", SlotOf(playerId)));
             return new Submission.Stored(new StoredRun(id, playerId, board, header.Score, StoredRun.Pending, null), true);
         });
 
-    /// <summary>Takes the oldest waiting run whose player has none in play (or whose claim has lapsed), or null.</summary>
+    /// <summary>
+    /// Takes over the oldest claim that has lapsed, else takes the oldest pending run, of a player with none in play;
+    /// null when there is none. Each look walks its state's runs in the order of an index, from the oldest.
+    /// </summary>
     public Task<ClaimedRun?> ClaimAsync() => database.WriteAsync<ClaimedRun?>(async (connection, transaction) =>
     {
         long now = time.NowMs();
         long claim = NewId();
-        string pick = $"""
-            SELECT id FROM runs r
-            WHERE (r.state = 'pending' OR (r.state = 'confirming' AND r.claimed_until < @now))
-            AND NOT EXISTS (SELECT 1 FROM runs c WHERE c.player_id = r.player_id AND c.state = 'confirming' AND c.claimed_until >= @now)
-            ORDER BY r.submitted_at, r.id LIMIT 1{(SkipsLocked ? " FOR UPDATE SKIP LOCKED" : string.Empty)}
-            """;
+        return await TakeAsync(connection, transaction, LapsedClaim, now, claim) ?? await TakeAsync(connection, transaction, PendingRun, now, claim);
+    });
+
+    private const string LapsedClaim = "r.state = 'confirming' AND r.claimed_until < @now";
+    private const string PendingRun = "r.state = 'pending'";
+
+    private async Task<ClaimedRun?> TakeAsync(DbConnection connection, DbTransaction transaction, string which, long now, long claim)
+    {
         List<ClaimedRun> claimed = await connection.Rows(transaction,
             $"""
             UPDATE runs SET state = 'confirming', claim = @claim, claimed_until = @until
-            WHERE id = ({pick})
+            WHERE id = (
+                SELECT id FROM runs r WHERE {which}
+                AND NOT EXISTS (SELECT 1 FROM runs c WHERE c.player_id = r.player_id AND c.state = 'confirming' AND c.claimed_until >= @now)
+                ORDER BY r.submitted_at, r.id LIMIT 1{(SkipsLocked ? " FOR UPDATE SKIP LOCKED" : string.Empty)})
             RETURNING id, player_id, board, claimed_score, recording, submitted_at
             """,
             r => new ClaimedRun(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5), claim),
             ("@now", now), ("@claim", claim), ("@until", now + (settings.ConfirmLeaseSeconds * 1000L)));
         return claimed.Count == 0 ? null : claimed[0];
-    });
+    }
 
     /// <summary>
     /// Records the playback's outcome while the claim is still the worker's, and (for a confirmed run) applies it
@@ -108,11 +122,11 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
                 """,
                 ("@state", problem is null ? StoredRun.Confirmed : StoredRun.Refused), ("@problem", problem), ("@now", now),
                 ("@id", run.Id), ("@claim", run.Claim));
-            if (finished == 1 && problem is null)
-            {
-                await applyConfirmed(connection, transaction, now);
-            }
-            return finished == 1;
+            if (finished == 0) return false;
+            if (problem is null) await applyConfirmed(connection, transaction, now);
+            // Last, so that the slot's row is held only while the transaction commits.
+            await connection.Execute(transaction, CountInDepth, ("@change", -1), ("@slot", SlotOf(run.PlayerId)));
+            return true;
         });
 
     /// <summary>Gives a claimed run back to the queue unplayed (its playback could not be made), oldest first as before.</summary>
@@ -146,19 +160,34 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
     }
 
     /// <summary>How many runs wait to be played back, across instances.</summary>
-    public async Task<long> WaitingCountAsync() => Convert.ToInt64(
-        await database.ReadAsync(connection => connection.Scalar(null, "SELECT COUNT(*) FROM runs WHERE state IN ('pending', 'confirming')")),
-        System.Globalization.CultureInfo.InvariantCulture);
+    public Task<long> WaitingCountAsync() => database.ReadAsync(connection => WaitingAsync(connection, null));
 
     /// <summary>Lets go of the recordings of days before <paramref name="oldestKept"/>: their played-back runs keep their rows, not their presses.</summary>
     public Task<int> ForgetDaysBeforeAsync(DateOnly oldestKept) => database.WriteAsync((connection, transaction) => connection.Execute(transaction,
         "UPDATE runs SET recording = NULL WHERE board LIKE 'daily:%' AND board < @oldest AND state IN ('confirmed', 'refused') AND recording IS NOT NULL",
         ("@oldest", RunBoards.Daily(oldestKept))));
 
+    /// <summary>
+    /// Rows the queue's depth is kept in: a run counts in its player's slot, so that submissions on a shared store
+    /// seldom wait for one another's row; the depth is their sum.
+    /// </summary>
+    public const int WaitingSlots = 64;
+
     private const string Columns = "id, player_id, board, claimed_score, state, problem";
 
-    private static StoredRun Read(DbDataReader r) =>
-        new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5));
+    private const string CountInDepth = "UPDATE run_queue_depth SET waiting = waiting + @change WHERE slot = @slot";
+
+    private static async Task<long> WaitingAsync(DbConnection connection, DbTransaction? transaction) => Convert.ToInt64(
+        await connection.Scalar(transaction, "SELECT COALESCE(SUM(waiting), 0) FROM run_queue_depth"), System.Globalization.CultureInfo.InvariantCulture);
+
+    private static int SlotOf(long playerId) => (int)((ulong)playerId % WaitingSlots);
+
+    /// <summary>The run in the <see cref="Columns"/> from the reader's column <paramref name="first"/> on.</summary>
+    private static StoredRun Read(DbDataReader r, int first) =>
+        new(r.GetInt64(first), r.GetInt64(first + 1), r.GetString(first + 2), r.GetInt64(first + 3), r.GetString(first + 4),
+            r.IsDBNull(first + 5) ? null : r.GetString(first + 5));
+
+    private static StoredRun Read(DbDataReader r) => Read(r, 0);
 
     /// <summary>Ids are drawn, not counted, so that instances never contend for a sequence: 63 random bits, never 0.</summary>
     private static long NewId()

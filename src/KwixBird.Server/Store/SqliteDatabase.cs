@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Diagnostics;
 using System.Threading.Channels;
@@ -9,7 +10,8 @@ namespace KwixBird.Server.Store;
 /// <summary>
 /// SQLite in write-ahead-log mode. One writer connection takes the queued units of work in batches and commits
 /// each batch in one transaction (one sync to disk for many requests). Units are repeatable, so when one fails the
-/// batch is undone and its units run again one by one. Reads use their own pooled connections beside the writer.
+/// batch is undone and its units run again one by one. Reads use connections of their own beside the writer, each
+/// used by one read at a time and kept open with its prepared statements for the next.
 /// </summary>
 internal sealed class SqliteDatabase : Database
 {
@@ -20,6 +22,9 @@ internal sealed class SqliteDatabase : Database
     private readonly SqliteConnection _writer;
     private readonly Channel<QueuedWork> _queue = Channel.CreateUnbounded<QueuedWork>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writerLoop;
+    private readonly ConcurrentBag<SqliteConnection> _idleReaders = [];
+    private readonly int _mostIdleReaders = 2 * Environment.ProcessorCount;
+    private volatile bool _disposed;
 
     private SqliteDatabase(string connectionString, SqliteConnection writer)
     {
@@ -65,24 +70,53 @@ internal sealed class SqliteDatabase : Database
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
         long start = Stopwatch.GetTimestamp();
+        if (!_idleReaders.TryTake(out SqliteConnection? connection))
+        {
+            connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync();
+            connection.KeepCommands();
+        }
+        bool reusable = false;
         try
         {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync();
-            return await read(connection);
+            T result = await read(connection);
+            reusable = true;
+            return result;
         }
         finally
         {
+            if (reusable && _idleReaders.Count < _mostIdleReaders && !_disposed)
+            {
+                _idleReaders.Add(connection);
+                // A read that ends while the store closes must not leave its connection open behind it.
+                if (_disposed) await CloseIdleReadersAsync();
+            }
+            else
+            {
+                await CloseAsync(connection);
+            }
             ServerMetrics.Store(Store, "read", start);
         }
     }
 
+    private async Task CloseIdleReadersAsync()
+    {
+        while (_idleReaders.TryTake(out SqliteConnection? reader)) await CloseAsync(reader);
+    }
+
+    private static async Task CloseAsync(SqliteConnection connection)
+    {
+        connection.ReleaseCommands();
+        await connection.DisposeAsync();
+    }
+
     public override async ValueTask DisposeAsync()
     {
+        _disposed = true;
         _queue.Writer.TryComplete();
         await _writerLoop;
-        _writer.ReleaseCommands();
-        await _writer.DisposeAsync();
+        await CloseAsync(_writer);
+        await CloseIdleReadersAsync();
         await using var pooled = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(pooled);
     }

@@ -30,6 +30,11 @@ internal static class ServerMetrics
     private static readonly Histogram<double> s_ranks = s_meter.CreateHistogram<double>("kwixbird.ranks.duration", "s",
         "Time of a rank-index operation.");
 
+    private static readonly Counter<long> s_unsharedLimits = s_meter.CreateCounter<long>("kwixbird.rate_limits.unshared", "{request}",
+        "Requests whose rate limits this instance counted alone because Redis could not count them.");
+
+    public static void UnsharedLimit() => s_unsharedLimits.Add(1);
+
     public static void ScoreReport(string outcome) => s_scoreReports.Add(1, new KeyValuePair<string, object?>("outcome", outcome));
 
     public static void AdFill(string kind) => s_adFills.Add(1, new KeyValuePair<string, object?>("kind", kind));
