@@ -33,6 +33,10 @@ public sealed class GhostTests : IDisposable
     {
         Replays.PlayDailyNext();
         game.Host.LoadScene(DailyChallenge.Scene);
+        // Headless frames take no time: on a busy machine, tracks made on other threads would keep the ready screen (where
+        // the bird bobs) up for more frames than a run flown without ghosts had, and the run would start elsewhere.
+        // The tracks already under way are made before the first frame.
+        Assert.True(SpinWait.SpinUntil(() => GhostRuns.Current is not { } set || Enumerable.Range(0, set.Count).All(i => set[i].Track.IsCompleted), GhostRuns.PrepareBound));
         game.Host.StepUntil(() => !GhostRuns.Preparing, 10_000);
         // A track made on another thread between two frames is taken by the flock in the next.
         game.Step();
