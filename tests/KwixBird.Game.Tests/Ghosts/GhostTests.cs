@@ -163,6 +163,11 @@ public sealed class GhostTests : IDisposable
             return;
         }
         Assert.Equal(names, Shown(game));
+        // The longest name the server makes, at the lowest rank a rival ghost can have, shows whole too.
+        Text label = Ghosts(game)[0].NameLabel;
+        label.Value = "#101 SneakyFlapper1337";
+        game.Step();
+        Assert.Equal("#101 SneakyFlapper1337", label.Value);
         Assert.Equal(mode == GhostMode.On ? 3 : 1, asked.Count);
         Assert.Equal(topIsDamaged, game.Runtime.Log.Recent.Any(line => line.Text.Contains($"No ghost of #1 {first}: the recording is damaged", StringComparison.Ordinal)));
     }

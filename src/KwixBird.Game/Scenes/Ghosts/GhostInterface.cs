@@ -31,7 +31,7 @@ internal static class GhostInterface
             GhostBird bird = birds[i] = ghost.AddComponent<GhostBird>();
             bird.Renderer = ghost.Sprite("bird_0", order: Order);
             GameObject name = Widget($"GhostName{i}", canvas, Placement.Centre(0f, 0f).Sized(560f, 70f), active: false);
-            bird.NameLabel = name.Label(string.Empty, 38f, tints[i], align: TextAnchor.MiddleLeft).Fitted();
+            bird.NameLabel = name.Label(string.Empty, 38f, tints[i], align: TextAnchor.MiddleLeft).Fitted(minSize: 30f);
             bird.NameBox = name.GetComponent<RectTransform>()!;
             (bird.Camera, bird.Tint) = (camera, tints[i].ToColor());
         }
