@@ -2,6 +2,7 @@ using System.Text.Json;
 using KwixBird.Desktop.Hosting;
 using KwixBird.Desktop.Tests.Support;
 using KwixBird.Game;
+using KwixBird.Platform;
 
 namespace KwixBird.Desktop.Tests;
 
@@ -19,10 +20,13 @@ public sealed class GhostTrackTests : IDisposable
 
         GhostTrack track = await GhostTrackProcess.MakeAsync(RunRecordingFile.ToJson(run));
 
-        // The run starts in the frame of its first press; every mark after it is a frame of the track.
+        // The run starts in the frame of its first press; every mark after it is a frame of the track. A mark is
+        // taken by an update: where the updates run first, before that frame's physics, it holds where the frame
+        // before left the bird.
         int start = run.Inputs[0].Frame;
+        int lag = RunRecording.FrameOrderOf(run.Rules) == FrameOrder.UpdatesFirst ? 1 : 0;
         Assert.Equal((run.EndFrame - start + 1, run.EndFrame, run.Score), (track.Count, track.EndFrame, track.Score));
-        Assert.All(run.Marks.Where(mark => mark.Frame >= start), mark => Assert.Equal(mark.BirdY, track.Y[mark.Frame - start]));
+        Assert.All(run.Marks.Where(mark => mark.Frame - lag >= start), mark => Assert.Equal(mark.BirdY, track.Y[mark.Frame - lag - start]));
         Assert.All(track.X, x => Assert.Equal(track.X[0], x));
         Assert.Contains(track.Angle, angle => angle != track.Angle[0]);
 
