@@ -70,7 +70,7 @@ internal static class ServerApp
         }
         services.AddSingleton(s => new RankIndexGate(redis ? scaleOut!.RedisRanks(s, settings) : new MemoryRankIndex(), s.GetRequiredService<ILogger<RankIndexGate>>()));
         services.AddSingleton<IRankIndex>(s => s.GetRequiredService<RankIndexGate>());
-        services.AddSingleton<IMemoryCache>(_ => new MemoryCache(new MemoryCacheOptions { SizeLimit = 1_000_000 }));
+        services.AddSingleton<IMemoryCache>(s => new MemoryCache(new MemoryCacheOptions { SizeLimit = 1_000_000, Clock = new CacheClock(s.GetRequiredService<TimeProvider>()) }));
         services.AddSingleton<Accounts>();
         services.AddSingleton<Scores>();
         services.AddSingleton<Achievements>();

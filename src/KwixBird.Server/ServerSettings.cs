@@ -35,6 +35,12 @@ public sealed class ServerSettings
 
     public int AccessTokenMinutes { get; set; } = 15;
 
+    /// <summary>
+    /// On PostgreSQL, which several instances may share, how long an instance trusts an access token it has read
+    /// before it reads it again: a ban made on another instance holds here within this time.
+    /// </summary>
+    public int SharedTokenCheckSeconds { get; set; } = 30;
+
     public int RefreshTokenDays { get; set; } = 30;
 
     public int AddressPermitsPerMinute { get; set; } = 1200;

@@ -34,6 +34,22 @@ public class ModerationTests
     }
 
     [SkippableTheory]
+    [InlineData(Backend.Postgres)]
+    [InlineData(Backend.PostgresAndRedis)]
+    public async Task A_ban_taken_by_one_instance_holds_on_another_that_had_checked_the_token_within_its_check_time(Backend backend)
+    {
+        await using TestServer first = await TestServer.StartAsync(backend);
+        await using TestServer second = await first.SecondInstanceAsync();
+        Player cheat = await first.SignInAsync("cheat-device");
+        (await second.SendAsync(HttpMethod.Get, "v1/achievements", cheat.AccessToken)).EnsureSuccessStatusCode();
+
+        (await first.OperatorAsync(HttpMethod.Post, "ops/devices/cheat-device/ban")).EnsureSuccessStatusCode();
+        first.Clock.Advance(TimeSpan.FromSeconds(new ServerSettings().SharedTokenCheckSeconds + 1));
+
+        await (await second.SendAsync(HttpMethod.Get, "v1/achievements", cheat.AccessToken)).AssertProblemAsync(401);
+    }
+
+    [SkippableTheory]
     [MemberData(nameof(Services.All), MemberType = typeof(Services))]
     public async Task The_commands_list_the_top_with_devices_and_take_a_row_off_the_board(Backend backend)
     {

@@ -60,12 +60,16 @@ internal sealed class Accounts(Database database, TimeProvider time, ServerSetti
         });
     }
 
-    /// <summary>The player an access token belongs to, or null when it is unknown or expired.</summary>
+    /// <summary>
+    /// The player an access token belongs to, or null when it is unknown or expired. A token read from the store is
+    /// kept in memory; on a store that other instances share it is read again after
+    /// <see cref="ServerSettings.SharedTokenCheckSeconds"/>, so a ban made on another instance reaches this one too.
+    /// </summary>
     public async ValueTask<long?> PlayerOfAsync(string accessToken)
     {
         string hash = Secrets.Hash(accessToken);
         long now = time.NowMs();
-        if (cache.TryGetValue(hash, out (long PlayerId, long ExpiresAt) known))
+        if (cache.TryGetValue(hash, out (long PlayerId, long ExpiresAt, long CheckAt) known) && known.CheckAt > now)
         {
             return known.ExpiresAt > now ? known.PlayerId : null;
         }
@@ -74,10 +78,12 @@ internal sealed class Accounts(Database database, TimeProvider time, ServerSetti
             r => (r.GetInt64(0), r.GetInt64(1)), ("@hash", hash)));
         if (rows.Count == 0)
         {
+            cache.Remove(hash);
             return null;
         }
         (long playerId, long expiresAt) = rows[0];
-        cache.Set(hash, rows[0], new MemoryCacheEntryOptions { Size = 1, AbsoluteExpiration = DateTimeOffset.FromUnixTimeMilliseconds(expiresAt) });
+        long checkAt = string.IsNullOrEmpty(settings.PostgresConnection) ? long.MaxValue : now + settings.SharedTokenCheckSeconds * 1000L;
+        cache.Set(hash, (playerId, expiresAt, checkAt), new MemoryCacheEntryOptions { Size = 1, AbsoluteExpiration = DateTimeOffset.FromUnixTimeMilliseconds(expiresAt) });
         return expiresAt > now ? playerId : null;
     }
 
