@@ -128,14 +128,12 @@ public static class GameServices
     public static void ReportScore(string board, long score, Action<bool, string>? done = null)
     {
         ReleaseHeld();
-        if (s_recording && score > s_knownBest && s_offered?.Score != score && KeptScore.RecordingOf(board, score) is null)
+        string? recording = score > s_knownBest ? OfferedRecording(score) ?? KeptScore.RecordingOf(board, score) : null;
+        if (s_recording && score > s_knownBest && recording is null)
         {
             s_held = new HeldReport(board, score, done);
             return;
         }
-        string? recording = score <= s_knownBest ? null
-            : s_offered is { } offered && offered.Score == score ? offered.Recording
-            : KeptScore.RecordingOf(board, score);
         SendSigned(token => WebRequest.PostJson(Routes.ScoresOf(board), ScoreBody(score, recording), token), request =>
         {
             bool success = request.Error.Length == 0;
@@ -146,7 +144,7 @@ public static class GameServices
             }
             else if (GameServicesErrors.IsUnreachable(request) || request.Status is 429 or >= 500)
             {
-                KeepScore(board, score, recording);
+                KeptScore.Keep(board, score, recording);
             }
             else if (request.Status != 401)
             {
@@ -158,13 +156,13 @@ public static class GameServices
     }
 
     /// <summary>Keeps a score made while it could not be reported; the highest kept one goes out at the next successful sign-in.</summary>
-    public static void KeepScore(string board, long score) =>
-        KeepScore(board, score, s_offered is { } offered && offered.Score == score ? offered.Recording : null);
+    public static void KeepScore(string board, long score) => KeptScore.Keep(board, score, OfferedRecording(score));
 
     /// <summary>The highest score kept for <paramref name="board"/>, or -1.</summary>
     public static long PendingScore(string board) => KeptScore.Of(board);
 
-    private static void KeepScore(string board, long score, string? recording) => KeptScore.Keep(board, score, recording);
+    /// <summary>The recording <see cref="OfferRun"/> gave for a run of <paramref name="score"/>, if any.</summary>
+    private static string? OfferedRecording(long score) => s_offered is { } offered && offered.Score == score ? offered.Recording : null;
 
     private static string ScoreBody(long score, string? recording)
     {

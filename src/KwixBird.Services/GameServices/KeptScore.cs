@@ -14,12 +14,13 @@ internal static class KeptScore
 
     public static void Keep(string board, long score, string? recording)
     {
-        if (score > Of(board))
+        long kept = Of(board);
+        if (score > kept)
         {
             ObscuredPrefs.SetString(Key, string.Create(CultureInfo.InvariantCulture, $"{board} {score}"));
             KeepRecording(recording);
         }
-        else if (score == Of(board) && recording is not null && RecordingOf(board, score) is null)
+        else if (score == kept && recording is not null && RecordingOf(board, score) is null)
         {
             KeepRecording(recording);
         }
