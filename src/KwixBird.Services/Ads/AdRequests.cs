@@ -52,9 +52,9 @@ internal static class AdRequests
             using HttpResponseMessage response = await s_http.PostAsync(At(server, Routes.AdRewardOf(adId)), content: null).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status is 408 or 429 or >= 500) return null;
-            if (response.StatusCode != HttpStatusCode.OK) return new RewardGrant(false, 0, "");
+            if (response.StatusCode != HttpStatusCode.OK) return RewardGrant.Refused;
             RewardAnswer reward = Bodies.Read(await response.Content.ReadAsStringAsync().ConfigureAwait(false), ProtocolJson.Default.RewardAnswer);
-            return reward.Amount < 0 ? new RewardGrant(false, 0, "") : new RewardGrant(true, reward.Amount, reward.Currency);
+            return reward.Amount < 0 ? RewardGrant.Refused : new RewardGrant(true, reward.Amount, reward.Currency);
         }, done);
 
     /// <summary>Blocks until no request is in flight: each has queued its answer for the main thread.</summary>

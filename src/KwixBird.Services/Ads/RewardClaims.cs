@@ -3,7 +3,10 @@ using KwixBird.Platform;
 namespace KwixBird.Services.Ads;
 
 /// <summary>What the server said to a reward claim: granted (with the amount and its name), refused, or nothing.</summary>
-internal readonly record struct RewardGrant(bool Granted, int Amount, string Name);
+internal readonly record struct RewardGrant(bool Granted, int Amount, string Name)
+{
+    public static RewardGrant Refused => new(false, 0, "");
+}
 
 /// <summary>
 /// Finished videos whose reward the server has not answered yet. They are claimed one at a time until the server
