@@ -33,7 +33,7 @@ public sealed class ShopItem
     /// <summary>A locked entry cannot be bought. Not stored: the lock is the game's to set in every run.</summary>
     public bool IsLocked { get; private set; }
 
-    public bool IsOwned => Kind == ShopItemKind.BoughtOnce && _shop.Owns(Id);
+    public bool IsOwned => _shop.Owns(this);
 
     public bool IsSelected => _shop.IsSelected(Id);
 

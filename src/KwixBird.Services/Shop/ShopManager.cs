@@ -91,7 +91,7 @@ public sealed class ShopManager
     /// <summary>True when the identifier is among the selected entries of the stored record.</summary>
     public bool IsSelected(string itemId) => _record.Selected.Contains(itemId);
 
-    internal bool Owns(string itemId) => _record.Owned.Contains(itemId);
+    internal bool Owns(ShopItem item) => Owns(_record, item);
 
     internal bool Purchase(ShopItem item)
     {
@@ -100,7 +100,7 @@ public sealed class ShopManager
         {
             bool stored = Commit(next =>
             {
-                refusal = item.Kind == ShopItemKind.BoughtOnce && next.Owned.Contains(item.Id) ? ShopTexts.AlreadyOwned
+                refusal = Owns(next, item) ? ShopTexts.AlreadyOwned
                     : Funds(next, item.Currency) < item.Price ? ShopTexts.NotEnoughFunds
                     : null;
                 if (refusal is not null)
@@ -132,7 +132,7 @@ public sealed class ShopManager
         bool selected = false;
         bool stored = CommitOrShow(next =>
         {
-            bool owned = item.Kind == ShopItemKind.BoughtOnce && next.Owned.Contains(item.Id);
+            bool owned = Owns(next, item);
             selected = owned && next.Selected.Contains(item.Id);
             if (!owned || selected)
             {
@@ -164,6 +164,8 @@ public sealed class ShopManager
             Tell("item deselected", item.Id, l => l.OnItemDeselected(item.Id));
         }
     }
+
+    private static bool Owns(ShopRecord record, ShopItem item) => item.Kind == ShopItemKind.BoughtOnce && record.Owned.Contains(item.Id);
 
     private static int Funds(ShopRecord record, CurrencyDefinition currency) =>
         record.Funds.TryGetValue(currency.Id, out int funds) ? funds : currency.StartingFunds;
