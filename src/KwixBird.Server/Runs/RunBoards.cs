@@ -21,10 +21,7 @@ internal sealed class RunBoards(Scores scores, IRankIndex ranks)
     public static string Daily(DateOnly day) => DailyPrefix + DailyChallenge.DayText(day);
 
     public static DateOnly? DayOf(string board) =>
-        board.StartsWith(DailyPrefix, StringComparison.Ordinal)
-        && DateOnly.TryParseExact(board.AsSpan(DailyPrefix.Length), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day)
-            ? day
-            : null;
+        board.StartsWith(DailyPrefix, StringComparison.Ordinal) ? DailyEndpoints.Parse(board[DailyPrefix.Length..]) : null;
 
     /// <summary>The score achievements a best reaches.</summary>
     public static IEnumerable<string> AchievementsReachedBy(long best) =>
