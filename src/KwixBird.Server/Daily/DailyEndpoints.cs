@@ -14,7 +14,6 @@ namespace KwixBird.Server.Daily;
 internal static class DailyEndpoints
 {
     private const int MaxTop = DailyPage.MaxRows;
-    private const int RetryAfterSeconds = 60;
 
     public static void Map(WebApplication app, ServerSettings settings)
     {

@@ -34,7 +34,7 @@ internal sealed partial class ConfirmationWorkers(
         {
             try
             {
-                DateOnly today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
+                DateOnly today = DailyEndpoints.Today(time);
                 int forgotten = await queue.ForgetDaysBeforeAsync(today.AddDays(1 - settings.DailyRecordingDays));
                 if (forgotten > 0) DaysForgotten(logger, forgotten, settings.DailyRecordingDays);
             }

@@ -12,7 +12,7 @@ namespace KwixBird.Server.Runs;
 /// The boards a run can be for, named as the queue stores them, and what a confirmed run changes on its board: the
 /// player's all-time best (with the score achievements it reached) or the player's run of the day.
 /// </summary>
-internal sealed class RunBoards(Database database, IRankIndex ranks)
+internal sealed class RunBoards(Scores scores, IRankIndex ranks)
 {
     private const string DailyPrefix = "daily:";
 
@@ -21,10 +21,7 @@ internal sealed class RunBoards(Database database, IRankIndex ranks)
     public static string Daily(DateOnly day) => DailyPrefix + DailyChallenge.DayText(day);
 
     public static DateOnly? DayOf(string board) =>
-        board.StartsWith(DailyPrefix, StringComparison.Ordinal)
-        && DateOnly.TryParseExact(board.AsSpan(DailyPrefix.Length), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day)
-            ? day
-            : null;
+        board.StartsWith(DailyPrefix, StringComparison.Ordinal) ? DailyEndpoints.Parse(board[DailyPrefix.Length..]) : null;
 
     /// <summary>The score achievements a best reaches.</summary>
     public static IEnumerable<string> AchievementsReachedBy(long best) =>
@@ -59,12 +56,9 @@ internal sealed class RunBoards(Database database, IRankIndex ranks)
         {
             return;
         }
-        List<RankEntry> best = await database.ReadAsync(connection => connection.Rows(null,
-            "SELECT player_id, score, achieved_at FROM scores WHERE player_id = @player AND run_id IS NOT NULL",
-            r => new RankEntry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@player", run.PlayerId)));
-        if (best.Count == 1)
+        if (await scores.BestAsync(run.PlayerId) is { } best)
         {
-            await ranks.UpdateAsync(best[0]);
+            await ranks.UpdateAsync(new RankEntry(run.PlayerId, best.Score, best.AchievedAt));
         }
     }
 

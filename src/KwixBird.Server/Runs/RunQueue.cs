@@ -151,16 +151,10 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
         return runs.Count == 0 ? null : runs[0];
     }
 
-    /// <summary>The recording of a confirmed run.</summary>
-    public async Task<string?> RecordingAsync(long id)
-    {
-        object? recording = await database.ReadAsync(connection =>
-            connection.Scalar(null, "SELECT recording FROM runs WHERE id = @id AND state = 'confirmed'", ("@id", id)));
-        return recording as string;
-    }
-
     /// <summary>How many runs wait to be played back, across instances.</summary>
-    public Task<long> WaitingCountAsync() => database.ReadAsync(connection => WaitingAsync(connection, null));
+    public async Task<long> WaitingCountAsync() => Convert.ToInt64(
+        await database.ReadAsync(connection => connection.Scalar(null, "SELECT COALESCE(SUM(waiting), 0) FROM run_queue_depth")),
+        System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Lets go of the recordings of days before <paramref name="oldestKept"/>: their played-back runs keep their rows, not their presses.</summary>
     public Task<int> ForgetDaysBeforeAsync(DateOnly oldestKept) => database.WriteAsync((connection, transaction) => connection.Execute(transaction,
@@ -176,9 +170,6 @@ internal sealed class RunQueue(Database database, TimeProvider time, ServerSetti
     private const string Columns = "id, player_id, board, claimed_score, state, problem";
 
     private const string CountInDepth = "UPDATE run_queue_depth SET waiting = waiting + @change WHERE slot = @slot";
-
-    private static async Task<long> WaitingAsync(DbConnection connection, DbTransaction? transaction) => Convert.ToInt64(
-        await connection.Scalar(transaction, "SELECT COALESCE(SUM(waiting), 0) FROM run_queue_depth"), System.Globalization.CultureInfo.InvariantCulture);
 
     private static int SlotOf(long playerId) => (int)((ulong)playerId % WaitingSlots);
 

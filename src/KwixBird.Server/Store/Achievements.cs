@@ -10,10 +10,7 @@ namespace KwixBird.Server.Store;
 internal sealed record AchievementState(string Id, long? UnlockedAt);
 
 /// <summary>What became of an achievement report: unlocked (now or before), or kept until a confirmed best reaches it.</summary>
-internal sealed record AchievementReport(long? UnlockedAt, bool New)
-{
-    public bool Pending => UnlockedAt is null;
-}
+internal sealed record AchievementReport(long? UnlockedAt, bool New);
 
 /// <summary>
 /// The score achievements. One unlocks once the player's confirmed best reaches its threshold: a report that comes
