@@ -45,10 +45,33 @@ public static class HatKinds
     /// <summary>The reward hats in the order of their values, as the reward panel lists them.</summary>
     public static readonly IReadOnlyList<HatKind> Rewards = [.. All.Where(h => h.Reward is not null).OrderBy(h => h.Reward)];
 
-    public static bool IsHat(string itemId) => All.Any(h => h.Id == itemId);
+    public static bool IsHat(string itemId)
+    {
+        for (int i = 0; i < All.Count; i++)
+        {
+            if (All[i].Id == itemId)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
-    /// <summary>The row of a reward hat; null for the default (no hat) and for values outside the list.</summary>
-    public static HatKind? Of(RewardManager.CurrentHat hat) => All.FirstOrDefault(h => h.Reward == hat);
+    /// <summary>
+    /// The row of a reward hat; null for the default (no hat) and for values outside the list. A plain loop: the
+    /// offer's preview asks every frame, and a lookup there makes no garbage.
+    /// </summary>
+    public static HatKind? Of(RewardManager.CurrentHat hat)
+    {
+        for (int i = 0; i < All.Count; i++)
+        {
+            if (All[i].Reward == hat)
+            {
+                return All[i];
+            }
+        }
+        return null;
+    }
 
     public static HatKind? Of(RewardManager.Selection offer) => Of((RewardManager.CurrentHat)(int)offer);
 }

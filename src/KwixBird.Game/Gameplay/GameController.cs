@@ -135,9 +135,7 @@ public sealed class GameController : Component
         PipeGenerator.Instance!.StopGenerator();
         PowerUpGenerator.Instance!.StopGenerator();
         StartCoroutine(Buttons.Instance!.ShowButtons());
-        ScoresController.Instance!.SetScore(score);
-        ScoresController.Instance.SetRecord(Record);
-        MedalController.Instance!.SetMedal(score);
+        ShowEndScores(score);
         StartCoroutine(GameOverEnable());
         StartGameEnable(false);
         EndPowerUpEffects();
@@ -153,12 +151,18 @@ public sealed class GameController : Component
         readyScreen.SetActive(false);
         GameOver = true;
         Scores = score;
-        ScoresController.Instance!.SetScore(score);
-        ScoresController.Instance.SetRecord(Record);
-        MedalController.Instance!.SetMedal(score);
+        ShowEndScores(score);
         StartGameEnable(false);
         GameOverUI.SetActive(true);
         Buttons.Instance!.RestartButton2.SetActive(true);
+    }
+
+    /// <summary>The game-over panel's score, best and medal for a run that ended with <paramref name="score"/>.</summary>
+    private static void ShowEndScores(int score)
+    {
+        ScoresController.Instance!.SetScore(score);
+        ScoresController.Instance.SetRecord(Record);
+        MedalController.Instance!.SetMedal(score);
     }
 
     /// <summary>The game-over panel comes over a still screen: the colour cycling stops and the phase's overlays go.</summary>

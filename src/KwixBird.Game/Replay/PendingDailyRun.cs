@@ -1,4 +1,3 @@
-using System.Text.Json;
 using KwixBird.Platform;
 using KwixBird.Protocol;
 using KwixBird.Services.GameServices;
@@ -81,11 +80,8 @@ public static class PendingDailyRun
     }
 
     /// <summary>The report of a run: its recording, in the recording's own JSON.</summary>
-    private static string DailyBody(RunRecording recording)
-    {
-        using var replay = JsonDocument.Parse(RunRecordingFile.ToJson(recording));
-        return Bodies.Write(new DailyScoreReport(replay.RootElement), ProtocolJson.Default.DailyScoreReport);
-    }
+    private static string DailyBody(RunRecording recording) =>
+        Bodies.Write(new DailyScoreReport(RunRecordingFile.ToElement(recording)), ProtocolJson.Default.DailyScoreReport);
 
     /// <summary>A 4xx other than a lapsed sign-in, a timeout or a rate limit would be refused again.</summary>
     private static bool IsRefusedForGood(int status) => status is >= 400 and < 500 and not (401 or 408 or 429);

@@ -22,6 +22,9 @@ public static class RunRecordingFile
 
     public static string ToJson(RunRecording recording) => JsonSerializer.Serialize(recording, RecordingJson.Default.RunRecording);
 
+    /// <summary>The recording's JSON as an element, for a body that carries it inside its own.</summary>
+    public static JsonElement ToElement(RunRecording recording) => JsonSerializer.SerializeToElement(recording, RecordingJson.Default.RunRecording);
+
     public static void Write(string path, RunRecording recording) => AtomicFile.WriteAllText(path, ToJson(recording));
 
     /// <summary>Reads a recording file; a missing, unreadable, damaged or foreign file is refused with the reason.</summary>

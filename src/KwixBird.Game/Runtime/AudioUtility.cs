@@ -32,19 +32,9 @@ public sealed class AudioUtility : AutoComponent<AudioUtility>
 
     private void Play(AudioClip clip, bool loop, AudioBus bus, float volume)
     {
-        if (TakePlayer() is not { } player)
+        if (TakePlayer() is { } player)
         {
-            return;
-        }
-        AudioSource source = player.GetComponent<AudioSource>()!;
-        source.Bus = bus;
-        source.Volume = volume;
-        source.Clip = clip;
-        source.Loop = loop;
-        source.Play();
-        if (!loop)
-        {
-            StartCoroutine(Deactivate(player, clip.Length));
+            Play(player, clip, loop, bus, volume);
         }
     }
 
@@ -57,13 +47,21 @@ public sealed class AudioUtility : AutoComponent<AudioUtility>
         }
         AudioClip clip = RandomPick.OtherThan(clips, _lastPlayedClip);
         _lastPlayedClip = clip;
+        Play(player, clip, false, AudioBus.Effects, 1f);
+    }
+
+    private void Play(GameObject player, AudioClip clip, bool loop, AudioBus bus, float volume)
+    {
         AudioSource source = player.GetComponent<AudioSource>()!;
-        source.Bus = AudioBus.Effects;
-        source.Volume = 1f;
+        source.Bus = bus;
+        source.Volume = volume;
         source.Clip = clip;
-        source.Loop = false;
+        source.Loop = loop;
         source.Play();
-        StartCoroutine(Deactivate(player, clip.Length));
+        if (!loop)
+        {
+            StartCoroutine(Deactivate(player, clip.Length));
+        }
     }
 
     /// <summary>Cross-fades the music to <paramref name="to"/>; none fades it out and stops it.</summary>

@@ -153,6 +153,22 @@ public class RewardManagerTests
         Assert.False(GameObject.Find(Scenes.PauseMenuBuilder.WindowName) is { ActiveInHierarchy: true }, "the press also opened the pause menu");
     }
 
+    [Fact]
+    public void Looking_up_a_reward_hat_makes_no_garbage_since_the_offer_preview_does_it_every_frame()
+    {
+        RewardManager.CurrentHat[] hats = Enum.GetValues<RewardManager.CurrentHat>();
+        foreach (RewardManager.CurrentHat hat in hats)
+        {
+            _ = HatKinds.Of(hat);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (RewardManager.CurrentHat hat in hats)
+        {
+            _ = HatKinds.Of(hat);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static List<GameObject> EquipSounds(GameFixture game) =>
         [.. game.Active(PoolNames.AudioPlayer).Where(p => p.GetComponent<AudioSource>()!.Clip?.Name == "equip")];
 }
