@@ -46,7 +46,7 @@ internal static class Program
             {
                 return Written(HeadlessRun.Run(options, output), output, stderr);
             }
-            if (options.GalleryPath is not null || options.ExportSoundsDirectory is not null || options.ExportIconsDirectory is not null)
+            if (options.ContentTools > 0)
             {
                 return Written(ContentToolRun.Run(options, output), output, stderr);
             }

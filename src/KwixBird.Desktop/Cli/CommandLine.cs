@@ -96,7 +96,7 @@ internal static class CommandLine
 
     private static ParseResult Validate(ShellOptions o)
     {
-        int tools = (o.Headless ? 1 : 0) + (o.GalleryPath is null ? 0 : 1) + (o.ExportSoundsDirectory is null ? 0 : 1) + (o.ExportIconsDirectory is null ? 0 : 1);
+        int tools = (o.Headless ? 1 : 0) + o.ContentTools;
         if (tools > 1)
         {
             return ParseResult.Fail("--headless, --gallery, --export-sounds and --export-icons cannot be combined");

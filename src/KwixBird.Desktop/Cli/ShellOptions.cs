@@ -28,4 +28,7 @@ internal sealed record ShellOptions
     public string? ReplayPath { get; init; }
     public string? ExportPath { get; init; }
     public bool Track { get; init; }
+
+    /// <summary>How many of the content tools (--gallery, --export-sounds, --export-icons) are asked for.</summary>
+    public int ContentTools => (GalleryPath is null ? 0 : 1) + (ExportSoundsDirectory is null ? 0 : 1) + (ExportIconsDirectory is null ? 0 : 1);
 }

@@ -37,7 +37,6 @@ internal sealed class MixerFeeder : IDisposable
         }
     }
 
-
     /// <summary>Whether the game runs (not minimised, not held): only then are the sources mixed on.</summary>
     public bool Running
     {

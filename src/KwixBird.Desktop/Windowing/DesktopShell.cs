@@ -8,8 +8,8 @@ namespace KwixBird.Desktop.Windowing;
 
 /// <summary>
 /// Runs a game runtime in the window, one frame at a time: the controls in (and a file dropped on the window, played
-/// as a run), the runtime's frame, the play area drawn and shown; the sound goes out from a feeder thread of its own. Showing the frame (buffer swap and frame
-/// pacing) is a separate step.
+/// as a run), the runtime's frame, the play area drawn and shown; the sound goes out from a feeder thread of its own.
+/// Showing the frame (buffer swap and frame pacing) is a separate step.
 /// </summary>
 internal sealed class DesktopShell : IDisposable
 {

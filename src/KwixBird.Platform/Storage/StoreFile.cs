@@ -143,18 +143,18 @@ internal sealed class StoreFile<T>(
             {
                 return true;
             }
-            try
+            if (onDisk)
             {
-                if (onDisk)
+                try
                 {
                     AtomicFile.WriteAllText(path, serialize(Values));
                     _changed.Clear();
                     return true;
                 }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"{what} {path} could not be saved: {ex.Message}");
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    log.Error($"{what} {path} could not be saved: {ex.Message}");
+                }
             }
             Values.Clear();
             foreach ((string key, T value) in before)
