@@ -27,7 +27,7 @@ internal sealed class FlapBenchmark : IBenchmark
     private const int FallFrames = 6;
     private const int MostFramesToFlap = 30;
     private const int SettleFrames = 8;
-    private static readonly WindowSize s_window = new(540, 960);
+    private static readonly WindowSize s_window = new(GameApp.ScreenWidth, GameApp.ScreenHeight);
 
     public string Name => "flap";
 

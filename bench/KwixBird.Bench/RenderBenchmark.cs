@@ -19,7 +19,7 @@ internal sealed class RenderBenchmark : IBenchmark
     private const int WarmupFrames = 200;
     private const int Rounds = 10;
     private const int FramesPerRound = 200;
-    private static readonly WindowSize s_window = new(540, 960);
+    private static readonly WindowSize s_window = new(GameApp.ScreenWidth, GameApp.ScreenHeight);
 
     public string Name => "render";
 
@@ -77,32 +77,14 @@ internal sealed class RenderBenchmark : IBenchmark
     {
         var runtime = new Runtime(new RuntimeOptions { ScreenWidth = s_window.Width, ScreenHeight = s_window.Height });
         runtime.MakeCurrent();
-        KwixBird.Game.GameApp.RegisterScenes(runtime);
+        GameApp.RegisterScenes(runtime);
         using var shell = new DesktopShell(window, runtime, new WindowInput(), sound: null, uncapped: true);
         runtime.LoadSceneNow("scene_UNIVERSAL_C");
-        shell.RunFrame();
-        runtime.Input.QueuePointerDown(new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f));
-        shell.RunFrame();
-        KwixBird.Game.BirdController bird = KwixBird.Game.BirdController.Instance!;
-        Rigidbody2D body = bird.GameObject.GetComponent<Rigidbody2D>()!;
-        body.IsKinematic = true;
-        body.Velocity = Vector2.Zero;
-        KwixBird.Game.ObjectPooler.Instance!.InstantiatePooled("PowerUPmtn_C", bird.Transform.Position);
-        for (int i = 0; i < 30; i++)
-        {
-            shell.RunFrame();
-        }
-        runtime.Clock.TimeScale = 0f;
-        var engine = new Meter(shell.RunFrame, shell.Present);
-        using var plain = new ReplayDrawing(runtime, s_window);
-        int sprites = plain.Pictures;
-        int labels = plain.Labels;
-        var direct = new Meter(plain.Frame, presentPlain);
-        TakeTurns(engine, direct);
-        runtime.Quit();
-        return new ScreenComparison("powerup", $"The game's copyright scene frozen in a Mtn phase ({sprites} pictures, {labels} labels), against plain raylib replaying them:", engine, direct);
+        BirdController bird = StartHeldRun(runtime, shell);
+        ObjectPooler.Instance!.InstantiatePooled("PowerUPmtn_C", bird.Transform.Position);
+        return CompareFrozen(runtime, shell, frames: 30, presentPlain, "powerup",
+            plain => $"The game's copyright scene frozen in a Mtn phase ({plain.Pictures} pictures, {plain.Labels} labels), against plain raylib replaying them:");
     }
-
 
     /// <summary>A daily run with three ghosts and their names, frozen a second and a half into the run, against plain raylib replaying that frame.</summary>
     private static ScreenComparison MeasureDailyScreen(GameWindow window, Action presentPlain)
@@ -119,13 +101,28 @@ internal sealed class RenderBenchmark : IBenchmark
         Replays.PlayDailyNext();
         runtime.LoadSceneNow(GameApp.FirstScene);
         GhostRuns.Current!.Add(0, GhostRuns.OwnName, Task.FromResult(track));
+        StartHeldRun(runtime, shell);
+        return CompareFrozen(runtime, shell, frames: 90, presentPlain, "daily_ghosts",
+            plain => $"The game's daily run with {GhostedDaily.Ghosts} ghosts and their names, frozen 1.5 s in ({plain.Pictures} pictures, {plain.Labels} labels), against plain raylib replaying them:");
+    }
+
+    /// <summary>Starts the loaded scene's run with a tap in the middle of the screen and holds the bird where it is.</summary>
+    private static BirdController StartHeldRun(Runtime runtime, DesktopShell shell)
+    {
         shell.RunFrame();
         runtime.Input.QueuePointerDown(new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f));
         shell.RunFrame();
-        Rigidbody2D body = BirdController.Instance!.GameObject.GetComponent<Rigidbody2D>()!;
+        BirdController bird = BirdController.Instance!;
+        Rigidbody2D body = bird.GameObject.GetComponent<Rigidbody2D>()!;
         body.IsKinematic = true;
         body.Velocity = Vector2.Zero;
-        for (int i = 0; i < 90; i++)
+        return bird;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> more frames, stops the clock, and measures that frozen screen against plain raylib replaying it.</summary>
+    private static ScreenComparison CompareFrozen(Runtime runtime, DesktopShell shell, int frames, Action presentPlain, string name, Func<ReplayDrawing, string> title)
+    {
+        for (int i = 0; i < frames; i++)
         {
             shell.RunFrame();
         }
@@ -135,7 +132,7 @@ internal sealed class RenderBenchmark : IBenchmark
         var direct = new Meter(plain.Frame, presentPlain);
         TakeTurns(engine, direct);
         runtime.Quit();
-        return new ScreenComparison("daily_ghosts", $"The game's daily run with {GhostedDaily.Ghosts} ghosts and their names, frozen 1.5 s in ({plain.Pictures} pictures, {plain.Labels} labels), against plain raylib replaying them:", engine, direct);
+        return new ScreenComparison(name, title(plain), engine, direct);
     }
 
     private static void Report(IReadOnlyList<ScreenComparison> screens)

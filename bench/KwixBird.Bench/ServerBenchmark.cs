@@ -311,10 +311,8 @@ internal sealed class ServerBenchmark : IBenchmark
                 if (start > 0) times.Add(ms);
             }
         }
-        return (Median(builds[0].Times), builds.Count > 1 ? Median(builds[1].Times) : double.NaN);
+        return (Figures.Median(builds[0].Times), builds.Count > 1 ? Figures.Median(builds[1].Times) : double.NaN);
     }
-
-    private static double Median(List<double> times) => times.Count == 0 ? double.NaN : Percentile([.. times.Order()], 0.5);
 
     /// <summary>
     /// Starts the server process (the development build beside the benchmark, or <paramref name="program"/>) and times

@@ -1,18 +1,19 @@
 using KwixBird.Platform;
+using KwixBird.Platform.Tests.Support;
 
 namespace KwixBird.Platform.Tests;
 
 public sealed class LogTests : IDisposable
 {
-    private readonly string _directory = Directory.CreateTempSubdirectory("kwixbird-log-tests-").FullName;
+    private readonly TempDirectory _directory = new();
 
-    public void Dispose() => Directory.Delete(_directory, recursive: true);
+    public void Dispose() => _directory.Dispose();
 
     [Fact]
     public void Lines_written_from_several_threads_at_once_are_all_kept_whole()
     {
         const int Threads = 8, LinesEach = 300;
-        string path = Path.Combine(_directory, "kwixbird.log");
+        string path = _directory.File("kwixbird.log");
         var log = new Log(path);
 
         Parallel.For(0, Threads, new ParallelOptions { MaxDegreeOfParallelism = Threads }, thread =>

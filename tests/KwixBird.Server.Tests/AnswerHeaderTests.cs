@@ -1,10 +1,6 @@
-using System.Collections.Concurrent;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -61,48 +57,14 @@ public class AnswerHeaderTests
     public async Task An_oversize_body_is_one_warning_line_and_no_error()
     {
         var log = new LogCapture();
-        string dir = Path.Combine(Path.GetTempPath(), "kb" + Guid.NewGuid().ToString("N")[..12]);
-        WebApplication app = await ServerApp.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dir], services => services.AddSingleton<ILoggerProvider>(log));
-        try
-        {
-            using var http = new HttpClient { BaseAddress = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/") };
-            string huge = """{"device_id":"d","device_secret":"a-long-device-secret-0001","pad":""" + "\"" + new string('x', 20_000) + "\"}";
-            await (await http.PostAsync("v1/auth/device", new StringContent(huge, Encoding.UTF8, "application/json"))).AssertProblemAsync(413);
+        await using TestServer server = await TestServer.StartAsync(Backend.Sqlite, services => services.AddSingleton<ILoggerProvider>(log));
+        string huge = """{"device_id":"d","device_secret":"a-long-device-secret-0001","pad":""" + "\"" + new string('x', 20_000) + "\"}";
+        await (await server.Http.PostAsync("v1/auth/device", new StringContent(huge, Encoding.UTF8, "application/json"))).AssertProblemAsync(413);
 
-            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
-            (LogLevel level, string text, bool withException) = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
-            Assert.Contains("/v1/auth/device", text, StringComparison.Ordinal);
-            Assert.Contains("413", text, StringComparison.Ordinal);
-            Assert.False(withException);
-        }
-        finally
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private sealed class LogCapture : ILoggerProvider, ILogger
-    {
-        public ConcurrentQueue<(LogLevel Level, string Text, bool WithException)> Entries { get; } = new();
-
-        public ILogger CreateLogger(string categoryName) => this;
-
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            if (IsEnabled(logLevel))
-            {
-                Entries.Enqueue((logLevel, formatter(state, exception), exception is not null));
-            }
-        }
-
-        public void Dispose()
-        {
-        }
+        Assert.DoesNotContain(log.Lines, e => e.Level >= LogLevel.Error);
+        (_, _, string text, bool withException) = Assert.Single(log.Lines, e => e.Level == LogLevel.Warning);
+        Assert.Contains("/v1/auth/device", text, StringComparison.Ordinal);
+        Assert.Contains("413", text, StringComparison.Ordinal);
+        Assert.False(withException);
     }
 }

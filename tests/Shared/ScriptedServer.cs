@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace KwixBird.Tests.Shared;
@@ -17,7 +16,7 @@ public sealed class ScriptedServer : IDisposable
 
     public ScriptedServer()
     {
-        int port = FreePort();
+        int port = ListenerLoop.FreePort();
         Url = $"http://127.0.0.1:{port}/";
         _listener.Prefixes.Add(Url);
         _listener.Start();
@@ -30,7 +29,7 @@ public sealed class ScriptedServer : IDisposable
     public ConcurrentQueue<(string Path, string Body)> Requests { get; } = new();
 
     /// <summary>An address where nothing listens.</summary>
-    public static string DownUrl => $"http://127.0.0.1:{FreePort()}/";
+    public static string DownUrl => $"http://127.0.0.1:{ListenerLoop.FreePort()}/";
 
     public sealed record Answer(int Status, string Body, string ContentType = "application/json", TimeSpan Delay = default, byte[]? Bytes = null);
 
@@ -39,13 +38,6 @@ public sealed class ScriptedServer : IDisposable
     public void Answers(string path, int status, string body) => Answers(path, () => new Answer(status, body));
 
     public List<string> BodiesSentTo(string path) => [.. Requests.Where(r => r.Path == path).Select(r => r.Body)];
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     private async Task AnswerAsync(HttpListenerContext context)
     {

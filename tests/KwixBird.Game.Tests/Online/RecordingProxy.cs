@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 using KwixBird.Tests.Shared;
@@ -25,11 +24,7 @@ public sealed class RecordingProxy : IDisposable
     public RecordingProxy(string target)
     {
         _target = new Uri(target);
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            Url = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/";
-        }
+        Url = $"http://127.0.0.1:{ListenerLoop.FreePort()}/";
         _listener.Prefixes.Add(Url);
         _listener.Start();
         _loop = Task.Run(() => _listener.ServeEachAsync(ForwardAsync));
